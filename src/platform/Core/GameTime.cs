@@ -1,0 +1,35 @@
+namespace CityDrive.Platform;
+
+/// <summary>The game clock. The world advances it once a frame; scripts read it.</summary>
+public sealed class GameTime
+{
+    public const float FixedStep = 0.02f;
+    public const float MaxFrameTime = 1f / 3f;
+
+    private double _clock;
+    private float _frameDelta;
+    private bool _inFixedStep;
+
+    /// <summary>Seconds of this frame, or the fixed step inside FixedUpdate.</summary>
+    public float DeltaTime => _inFixedStep ? FixedStep : _frameDelta;
+
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>Game seconds since start, as of the start of this frame.</summary>
+    public float Time => (float)_clock;
+
+    /// <summary>The same clock in double precision, for the engine's own due times.</summary>
+    public double TimeAsDouble => _clock;
+
+    public int FrameCount { get; private set; }
+
+    internal void Advance(float delta)
+    {
+        _frameDelta = Math.Clamp(delta, 0f, MaxFrameTime);
+        _clock += _frameDelta;
+        FrameCount++;
+    }
+
+    internal void EnterFixedStep() => _inFixedStep = true;
+    internal void LeaveFixedStep() => _inFixedStep = false;
+}

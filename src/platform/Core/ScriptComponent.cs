@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// The base of every game script. The engine calls only the hooks a type overrides; each call
+/// is guarded, so a script that throws is logged and the frame goes on.
+/// </summary>
+public abstract class ScriptComponent : Component
+{
+    private bool _awoken;
+    private bool _enableFired;
+
+    internal Hooks OverriddenHooks { get; private set; }
+    internal bool Started { get; set; }
+    internal bool InStartQueue { get; set; }
+    internal bool IsDestroyedScript { get; private set; }
+
+    /// <summary>Enabled and live: the state in which Update and FixedUpdate run.</summary>
+    internal bool Running => _enableFired;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnDestroy() { }
+
+    // --- The engine's services, named the way the scripts read them.
+    protected GameTime Time => World.Time;
+    protected InputState Input => World.Input;
+    protected GameRandom Random => World.Random;
+    protected Log Log => World.Log;
+    protected PrefsStore Prefs => World.Prefs;
+    protected GraphicsSettings Graphics => World.Graphics;
+    protected MainThread MainThread => World.MainThread;
+
+    protected SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);
+    protected SceneObject[] FindAllWithTag(string tag) => World.FindAllWithTag(tag);
+    protected SceneObject? Find(string name) => World.Find(name);
+    protected T? FindObjectOfType<T>() where T : ScriptComponent => World.FindObjectOfType<T>();
+
+    protected SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        World.Instantiate(template, position, rotation);
+
+    protected void Destroy(SceneObject target) => World.Destroy(target);
+    protected void Destroy(SceneObject target, float seconds) => World.Destroy(target, seconds);
+    protected void DontDestroyOnLoad(SceneObject target) => World.DontDestroyOnLoad(target);
+    protected void LoadScene(string name) => World.Scenes.LoadScene(name);
+    protected SceneLoadOperation? LoadSceneAsync(string name) => World.Scenes.LoadSceneAsync(name);
+
+    /// <summary>Runs the routine's first step now, inside this call, up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="first"/> seconds, then every <paramref name="period"/>.</summary>
+    public void InvokeRepeating(string methodName, float first, float period)
+    {
+        MethodInfo method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new ArgumentException($"{GetType().Name} has no parameterless method \"{methodName}\".", nameof(methodName));
+        World.Timers.Add(this, methodName, method.CreateDelegate<Action>(this), first, period);
+    }
+
+    public void CancelInvoke() => World.Timers.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => World.Timers.Cancel(this, methodName);
+
+    // --- Lifecycle, driven by the world.
+    private protected override void OnEnabledChanged() => SyncEnableState();
+
+    internal override void OnLiveChanged(bool live)
+    {
+        if (live && !_awoken)
+        {
+            _awoken = true;
+            OverriddenHooks = HookTable.For(GetType());
+            if (Has(Hooks.Awake)) World.Guard(this, nameof(Awake), Awake);
+            // Awake may have hidden or destroyed the object; the enabled state follows what is now true.
+        }
+        if (!live) World.Routines.StopAll(this);
+        SyncEnableState();
+    }
+
+    internal override void OnComponentDestroyed()
+    {
+        if (IsDestroyedScript) return;
+        FireDisable();
+        IsDestroyedScript = true;
+        World.Routines.StopAll(this);
+        World.Timers.Cancel(this, null);
+        if (_awoken && Has(Hooks.OnDestroy)) World.Guard(this, nameof(OnDestroy), OnDestroy);
+    }
+
+    internal bool Has(Hooks hook) => (OverriddenHooks & hook) != 0;
+
+    internal void RunStart()
+    {
+        Started = true;
+        if (Has(Hooks.Start)) World.Guard(this, nameof(Start), Start);
+    }
+
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunTriggerEnter(Collider other) => World.Guard(this, nameof(OnTriggerEnter), () => OnTriggerEnter(other));
+    internal void RunTriggerExit(Collider other) => World.Guard(this, nameof(OnTriggerExit), () => OnTriggerExit(other));
+    internal void RunCollisionEnter(Collision collision) => World.Guard(this, nameof(OnCollisionEnter), () => OnCollisionEnter(collision));
+
+    private void SyncEnableState()
+    {
+        if (!_awoken || IsDestroyedScript) return;
+        bool shouldRun = Enabled && SceneObject.IsLive;
+        if (shouldRun && !_enableFired)
+        {
+            _enableFired = true;
+            if (Has(Hooks.OnEnable)) World.Guard(this, nameof(OnEnable), OnEnable);
+            if (!Started) World.Scripts.QueueStart(this);
+        }
+        else if (!shouldRun)
+        {
+            FireDisable();
+        }
+    }
+
+    private void FireDisable()
+    {
+        if (!_enableFired) return;
+        _enableFired = false;
+        if (Has(Hooks.OnDisable)) World.Guard(this, nameof(OnDisable), OnDisable);
+    }
+}

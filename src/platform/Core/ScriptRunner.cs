@@ -1,0 +1,73 @@
+namespace CityDrive.Platform;
+
+/// <summary>
+/// The Start queue and the lists of started scripts that override Update or FixedUpdate.
+/// The per-frame loops only read a flag and make one virtual call per script.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    private readonly World _world;
+    private readonly List<ScriptComponent> _startQueue = new();
+    private readonly List<ScriptComponent> _updaters = new();
+    private readonly List<ScriptComponent> _fixedUpdaters = new();
+    private bool _needsCompaction;
+
+    public ScriptRunner(World world) => _world = world;
+
+    public void QueueStart(ScriptComponent script)
+    {
+        if (script.InStartQueue) return;
+        script.InStartQueue = true;
+        _startQueue.Add(script);
+    }
+
+    /// <summary>Starts every queued script that is still enabled and live; the others wait for their next OnEnable.</summary>
+    public void RunStarts()
+    {
+        // Scripts created by a Start join the queue and start in this same pass, before any Update.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            ScriptComponent script = _startQueue[i];
+            script.InStartQueue = false;
+            if (script.Started || !script.Running) continue;
+            script.RunStart();
+            if (script.Has(Hooks.Update)) _updaters.Add(script);
+            if (script.Has(Hooks.FixedUpdate)) _fixedUpdaters.Add(script);
+        }
+        _startQueue.Clear();
+    }
+
+    public void RunUpdates() => RunAll(_updaters, fixedStep: false);
+
+    public void RunFixedUpdates() => RunAll(_fixedUpdaters, fixedStep: true);
+
+    public void MarkRemoved() => _needsCompaction = true;
+
+    public void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _updaters.RemoveAll(s => s.IsDestroyedScript);
+        _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
+    }
+
+    private void RunAll(List<ScriptComponent> scripts, bool fixedStep)
+    {
+        // Scripts started during the loop wait for the next frame: iterate the count seen at the start.
+        int count = scripts.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ScriptComponent script = scripts[i];
+            if (!script.Running) continue;
+            try
+            {
+                if (fixedStep) script.RunFixedUpdate();
+                else script.RunUpdate();
+            }
+            catch (Exception ex)
+            {
+                _world.ReportFailure(script, fixedStep ? "FixedUpdate" : "Update", ex);
+            }
+        }
+    }
+}

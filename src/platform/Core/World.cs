@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// The running game: its objects, scripts, scenes and services, and the frame loop that drives
+/// them. One world per process in the game; tests make as many as they like.
+/// </summary>
+public sealed class World
+{
+    private readonly Stack<ConstructionScope> _scopes = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+    private readonly HashSet<SceneObject> _survivors = new();
+    private readonly ComponentRegistry _components = new();
+    private readonly Stopwatch _frameClock = new();
+    private readonly UiRouter _ui = new();
+    private PrefsStore? _prefs;
+    private long _nextSerial;
+    private float _fixedAccumulator;
+
+    public World(Log log, int seed)
+    {
+        Log = log;
+        Random = new GameRandom(seed);
+        Scenes = new SceneManager(this);
+        Scripts = new ScriptRunner(this);
+        Routines = new RoutineRunner(this);
+        Timers = new RepeatingTimers(this);
+    }
+
+    public Log Log { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public MainThread MainThread { get; } = new();
+    public GraphicsSettings Graphics { get; } = new();
+    public SceneManager Scenes { get; }
+    public FrameStats Stats { get; } = new();
+
+    public PrefsStore Prefs
+    {
+        get => _prefs ?? throw new InvalidOperationException("This world has no store.");
+        set => _prefs = value;
+    }
+
+    /// <summary>Set by a quit button; the host ends the loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<SceneObject> Objects => ObjectsRegistry.All;
+    public IReadOnlyList<MeshRenderer> Renderers => _components.Renderers;
+    public IReadOnlyList<Camera> Cameras => _components.Cameras;
+    public IReadOnlyList<Light> Lights => _components.Lights;
+    public IReadOnlyList<Canvas> Canvases => _components.Canvases;
+    public IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
+    public IReadOnlyList<Animator> Animators => _components.Animators;
+
+    internal ObjectRegistry ObjectsRegistry { get; } = new();
+    internal ScriptRunner Scripts { get; }
+    internal RoutineRunner Routines { get; }
+    internal RepeatingTimers Timers { get; }
+
+    // --- Objects.
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, _nextSerial++);
+        if (_scopes.Count > 0) _scopes.Peek().Add(obj);
+        ObjectsRegistry.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent.Transform);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of the template; its scripts get Awake and OnEnable inside this call.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
+    {
+        var scope = new ConstructionScope();
+        EnterScope(scope);
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            root.Transform.SetParent(null);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            ExitScope(scope);
+        }
+        if (_scopes.Count > 0) scope.MoveTo(_scopes.Peek());
+        else scope.Commit();
+        return root;
+    }
+
+    public SceneObject? FindWithTag(string tag) => ObjectsRegistry.FirstWithTag(tag);
+
+    public SceneObject[] FindAllWithTag(string tag) => ObjectsRegistry.AllWithTag(tag);
+
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject o in ObjectsRegistry.All)
+        {
+            if (o.IsLive && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : ScriptComponent
+    {
+        foreach (SceneObject o in ObjectsRegistry.All)
+        {
+            if (!o.IsLive) continue;
+            T? found = o.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.DestroyRequested || target.IsDestroyed) return;
+        target.DestroyRequested = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object this many seconds of game time from now.</summary>
+    public void Destroy(SceneObject target, float seconds) =>
+        _delayedDestroys.Add((target, Time.TimeAsDouble + Math.Max(0f, seconds)));
+
+    /// <summary>The object's root and its tree survive scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject target) => _survivors.Add(target.Transform.Root.SceneObject);
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The button, slider or field that a click at this canvas point would reach.</summary>
+    public UiElement? UiHandlerAt(Vector2 canvasPoint) => _ui.HandlerAt(_components.Canvases, canvasPoint);
+
+    // --- The frame.
+    /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> (capped at 1/3 s).</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        _frameClock.Restart();
+        Time.Advance(deltaSeconds);
+        Input.Snapshot();
+        MainThread.RunPending(this);
+        _ui.Process(_components.Canvases, Input);
+        RunFixedSteps();
+        Scripts.RunStarts();
+        Scripts.RunUpdates();
+        foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
+        foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
+        Scenes.AdvanceAsync();
+        Routines.ResumeDue();
+        Timers.RunDue();
+        EndOfFrame();
+        Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Saves what must be saved when the game ends.</summary>
+    public void Shutdown() => _prefs?.Flush();
+
+    internal void Guard(ScriptComponent? script, string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(script, what, ex);
+        }
+    }
+
+    internal void ReportFailure(ScriptComponent? script, string what, Exception ex)
+    {
+        string where = script == null ? what : $"{script.GetType().Name}.{what} on \"{script.SceneObject.Name}\"";
+        string frame = ex.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        Log.Error($"{where} failed: {ex.GetType().Name}: {ex.Message} {frame}");
+    }
+
+    internal void EnterScope(ConstructionScope scope) => _scopes.Push(scope);
+
+    internal void ExitScope(ConstructionScope scope)
+    {
+        if (_scopes.Pop() != scope) throw new InvalidOperationException("Construction scopes must nest.");
+    }
+
+    internal void OnComponentAdded(Component component) => _components.Add(component);
+
+    /// <summary>Destroys every root object that neither survives scene loads nor belongs to the scene being built.</summary>
+    internal void DestroyAllButSurvivors()
+    {
+        _survivors.RemoveWhere(o => o.IsDestroyed);
+        foreach (SceneObject o in ObjectsRegistry.All.ToArray())
+        {
+            if (o.Transform.Parent == null && !o.IsDestroyed && !o.IsPending && !_survivors.Contains(o)) DestroyImmediate(o);
+        }
+        CompactRegistries();
+    }
+
+    /// <summary>Destroys an object and its subtree now: OnDisable, then OnDestroy, children included.</summary>
+    internal void DestroyImmediate(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        foreach (Component c in target.Components.ToArray()) c.OnComponentDestroyed();
+        foreach (Transform child in target.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
+        target.MarkDestroyed();
+        target.Transform.DetachFromParent();
+        ObjectsRegistry.MarkRemoved();
+        Scripts.MarkRemoved();
+        _components.MarkRemoved();
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedStep && steps < 8)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            Time.EnterFixedStep();
+            Scripts.RunFixedUpdates();
+            Time.LeaveFixedStep();
+        }
+        // After a long stall, drop the backlog instead of spiralling.
+        if (steps == 8) _fixedAccumulator = Math.Min(_fixedAccumulator, GameTime.FixedStep);
+    }
+
+    private void EndOfFrame()
+    {
+        ProcessDestructions();
+        if (Scenes.SwitchIfRequested())
+        {
+            // Awake of the new scene may destroy objects (duplicate singletons); do it before the next frame.
+            ProcessDestructions();
+            _prefs?.Save();
+        }
+        _prefs?.EndOfFrame(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+    }
+
+    private void ProcessDestructions()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Time.TimeAsDouble;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].Due > now) continue;
+                Destroy(_delayedDestroys[i].Target);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+        if (_destroyQueue.Count == 0) return;
+        SceneObject[] batch = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (SceneObject o in batch) DestroyImmediate(o);
+        CompactRegistries();
+    }
+
+    private void CompactRegistries()
+    {
+        ObjectsRegistry.Compact();
+        Scripts.Compact();
+        _components.Compact();
+    }
+}
+

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace CityDrive.Platform;
+
+/// <summary>A button: a press released over it calls its click listeners, while it is interactable.</summary>
+public sealed class UiButton : UiElement
+{
+    public UiEvent OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+    public Color Color { get; set; } = new(0.16f, 0.18f, 0.24f, 0.92f);
+    public Color TextColor { get; set; } = Color.White;
+    public string Label { get; set; } = "";
+    public float FontSize { get; set; } = 22f;
+    public float CornerRadius { get; set; } = 8f;
+
+    /// <summary>Held down by the pointer right now (drawn darker).</summary>
+    public bool IsPressed { get; private set; }
+
+    public override bool BlocksPointer => true;
+    internal override bool HandlesPointer => true;
+
+    /// <summary>Calls the click listeners as a click would (scripted input, tests).</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled) OnClick.Invoke(World, $"button \"{SceneObject.Name}\"");
+    }
+
+    internal override void OnPointerDown(Vector2 position) => IsPressed = Interactable;
+
+    internal override void OnPointerUp(Vector2 position, bool inside)
+    {
+        bool wasPressed = IsPressed;
+        IsPressed = false;
+        if (wasPressed && inside) Click();
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// Turns the frame's pointer and typing into widget events: the topmost widget under the
+/// pointer that blocks it receives the press, and the press goes to the nearest widget on it or
+/// above it that handles presses (a button under its own label still gets the click).
+/// </summary>
+internal sealed class UiRouter
+{
+    private readonly List<UiElement> _scratch = new();
+    private readonly List<Canvas> _sorted = new();
+    private UiElement? _pressed;
+    private UiInputField? _focused;
+
+    public void Process(IReadOnlyList<Canvas> canvases, InputState input)
+    {
+        if (input.PointerPressed) Press(canvases, input.PointerPosition);
+        else if (input.PointerHeld && _pressed != null && _pressed.IsActiveAndEnabled) _pressed.OnPointerDrag(input.PointerPosition);
+        if (input.PointerReleased) Release(canvases, input.PointerPosition);
+        if (_focused != null)
+        {
+            if (!_focused.IsActiveAndEnabled || !_focused.IsFocused) _focused = null;
+            else if (input.TypedText.Length > 0) _focused.OnTyped(input.TypedText);
+        }
+    }
+
+    /// <summary>The widget a press at this canvas point would reach, or null.</summary>
+    public UiElement? HandlerAt(IReadOnlyList<Canvas> canvases, Vector2 point)
+    {
+        UiElement? hit = TopmostAt(canvases, point);
+        for (Transform? t = hit?.Transform; t != null; t = t.Parent)
+        {
+            foreach (Component c in t.SceneObject.Components)
+            {
+                if (c is UiElement { Enabled: true, HandlesPointer: true } handler) return handler;
+            }
+        }
+        return null;
+    }
+
+    private void Press(IReadOnlyList<Canvas> canvases, Vector2 point)
+    {
+        UiElement? handler = HandlerAt(canvases, point);
+        if (_focused != null && handler != _focused)
+        {
+            _focused.OnFocusLost();
+            _focused = null;
+        }
+        _pressed = handler;
+        handler?.OnPointerDown(point);
+        if (handler is UiInputField field && field.IsFocused) _focused = field;
+    }
+
+    private void Release(IReadOnlyList<Canvas> canvases, Vector2 point)
+    {
+        UiElement? pressed = _pressed;
+        _pressed = null;
+        if (pressed == null || !pressed.IsActiveAndEnabled) return;
+        pressed.OnPointerUp(point, HandlerAt(canvases, point) == pressed);
+    }
+
+    private UiElement? TopmostAt(IReadOnlyList<Canvas> canvases, Vector2 point)
+    {
+        _sorted.Clear();
+        _sorted.AddRange(canvases);
+        // Stable: equal sort orders keep creation order, later ones on top.
+        List<Canvas> ordered = _sorted.OrderBy(c => c.SortOrder).ToList();
+        for (int ci = ordered.Count - 1; ci >= 0; ci--)
+        {
+            ordered[ci].CollectElements(_scratch);
+            for (int i = _scratch.Count - 1; i >= 0; i--)
+            {
+                UiElement e = _scratch[i];
+                if (e.BlocksPointer && e.Rect.CanvasRect.Contains(point)) return e;
+            }
+        }
+        return null;
+    }
+}

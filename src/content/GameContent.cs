@@ -1,0 +1,24 @@
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>Everything the game puts into a world: its scenes and its quality levels.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string FirstScene = GaragemScene.Name;
+
+    public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
+    {
+        new QualityLevel("Baixo", ShadowMapSize: 1024, SoftShadows: false, Msaa: 0, DrawDistance: 180f),
+        new QualityLevel("Médio", ShadowMapSize: 2048, SoftShadows: true, Msaa: 4, DrawDistance: 350f),
+        new QualityLevel("Alto", ShadowMapSize: 4096, SoftShadows: true, Msaa: 4, DrawDistance: 700f),
+    };
+
+    public static void Install(World world)
+    {
+        world.Graphics.QualityLevels = QualityLevels;
+        world.Graphics.SetQualityLevel(2);
+        world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
+    }
+}

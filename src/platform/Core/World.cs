@@ -28,6 +28,7 @@ public sealed class World
         Scripts = new ScriptRunner(this);
         Routines = new RoutineRunner(this);
         Timers = new RepeatingTimers(this);
+        UrlOpener = new SystemUrlOpener(log);
     }
 
     public Log Log { get; }
@@ -38,6 +39,10 @@ public sealed class World
     public GraphicsSettings Graphics { get; } = new();
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; } = new();
+    public GameSettings Settings { get; } = new();
+
+    /// <summary>Opens web addresses; the default starts the desktop's handler.</summary>
+    public IUrlOpener UrlOpener { get; set; }
 
     public PrefsStore Prefs
     {
@@ -156,6 +161,11 @@ public sealed class World
         Timers.RunDue();
         EndOfFrame();
         Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    public void RunFrames(int count, float deltaSeconds)
+    {
+        for (int i = 0; i < count; i++) RunFrame(deltaSeconds);
     }
 
     /// <summary>Saves what must be saved when the game ends.</summary>

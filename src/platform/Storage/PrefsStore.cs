@@ -139,13 +139,7 @@ public sealed class PrefsStore : IDisposable
         {
             SaveNow();
         }
-        lock (_queueGate)
-        {
-            while (_writerBusy)
-            {
-                Monitor.Wait(_queueGate);
-            }
-        }
+        WaitForWriter();
     }
 
     /// <summary>Flushes, then stops the writer thread.</summary>
@@ -171,6 +165,18 @@ public sealed class PrefsStore : IDisposable
         PrefsSnapshot snapshot = TakeSnapshot();
         Write(snapshot);
         Recycle(snapshot);
+    }
+
+    /// <summary>Returns once the writer has nothing queued and is not writing.</summary>
+    internal void WaitForWriter()
+    {
+        lock (_queueGate)
+        {
+            while (_pending is not null || _writerBusy)
+            {
+                Monitor.Wait(_queueGate);
+            }
+        }
     }
 
     private void Add(string key, float value)

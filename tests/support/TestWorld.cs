@@ -1,0 +1,76 @@
+using System.Globalization;
+using CityDrive.Platform;
+
+namespace CityDrive.Testing;
+
+/// <summary>
+/// A headless world for tests: a captured log, a store in a temporary folder, the pt-BR culture
+/// and a fixed frame time. Dispose removes the folder.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "citydrive-test-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Text)> _lines = new();
+
+    public TestWorld(int seed = 1, bool withStore = true)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("pt-BR");
+        Log = new Log { WriteToConsole = false };
+        Log.LineWritten += (level, text) =>
+        {
+            lock (_lines) _lines.Add((level, text));
+        };
+        World = new World(Log, seed);
+        World.Scenes.AsyncBudgetSeconds = 0;
+        if (withStore)
+        {
+            Directory.CreateDirectory(_folder);
+            World.Prefs = new PrefsStore(StorePath, Log);
+        }
+    }
+
+    public World World { get; }
+    public Log Log { get; }
+    public string Folder => _folder;
+    public string StorePath => Path.Combine(_folder, "store.dat");
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_lines) return _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        }
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines) return _lines.Select(l => l.Text).ToList();
+        }
+    }
+
+    /// <summary>Registers a scene built by <paramref name="build"/> and switches to it within one frame.</summary>
+    public void Load(string name, Action<World> build)
+    {
+        World.Scenes.Register(name, w =>
+        {
+            build(w);
+            return new[] { 1f };
+        });
+        World.Scenes.LoadScene(name);
+        Frame();
+    }
+
+    public void Frame() => World.RunFrame(FrameTime);
+
+    public void Frames(int count) => World.RunFrames(count, FrameTime);
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}

@@ -12,14 +12,16 @@ public sealed class GameRandom
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max)
-    {
-        float t = _random.Next(FloatSteps + 1) / (float)FloatSteps;
-        return min + (max - min) * t;
-    }
+    public float Range(float min, float max) => FromStep(_random.Next(FloatSteps + 1), min, max);
 
     /// <summary>An integer in [min, max): the upper end excluded; min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>Maps step 0 to <paramref name="min"/> and the last step to exactly <paramref name="max"/>.</summary>
+    internal static float FromStep(int step, float min, float max) =>
+        step >= FloatSteps ? max : min + (max - min) * (step / (float)FloatSteps);
+
+    internal const int LastStep = FloatSteps;
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);

@@ -53,6 +53,8 @@ public static class Rotations
     private static float Wrap(float degrees)
     {
         float d = degrees % 360f;
-        return d < 0f ? d + 360f : d;
+        if (d < 0f) d += 360f;
+        // A hair below a full turn is float noise around zero.
+        return d > 359.9995f ? 0f : d;
     }
 }

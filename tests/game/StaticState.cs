@@ -1,0 +1,29 @@
+using System.Reflection;
+using CityDrive.Game;
+
+namespace CityDrive.Game.Tests;
+
+/// <summary>
+/// The scripts' static state lives for the whole process, as in the game. Every test that
+/// touches it joins this one non-parallel collection and starts from <see cref="Reset"/>.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticState
+{
+    public const string Name = "Static game state";
+
+    private static readonly Type[] Holders = { typeof(DataGame) };
+
+    /// <summary>Every public static field of the scripts that hold shared state back to its process-start value.</summary>
+    public static void Reset()
+    {
+        foreach (Type holder in Holders)
+        {
+            foreach (FieldInfo field in holder.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (field.IsLiteral || field.IsInitOnly) continue;
+                field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
+            }
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using CityDrive.Platform;
+using CityDrive.Testing;
+
+namespace CityDrive.Game.Tests;
+
+[Collection(StaticState.Name)]
+public class GameStateTests
+{
+    public GameStateTests() => StaticState.Reset();
+
+    private static void LoadDataScene(TestWorld t, int copies = 1) => t.Load("Jogo", w =>
+    {
+        for (int i = 0; i < copies; i++)
+        {
+            SceneObject data = w.CreateObject("DATA" + i);
+            data.Tag = "DATA";
+            data.AddComponent<DataGame>();
+        }
+    });
+
+    [Fact]
+    public void FirstRunWritesEveryKeyWithZero()
+    {
+        using var t = new TestWorld();
+        LoadDataScene(t);
+        t.Frame();
+
+        var keys = t.World.Prefs.Entries().ToDictionary(e => e.Key, e => e.Value);
+        Assert.Equal(0f, keys["Dinheiro"]);
+        Assert.Equal(0f, keys["Carro"]);
+        for (int n = 1; n <= 14; n++) Assert.Equal(0f, keys["Carro" + n]);
+        Assert.Equal(0f, DataGame.Result);
+        Assert.Equal(0, DataGame.SelectionIndexCar);
+    }
+
+    [Fact]
+    public void StoredMoneyAndOwnershipAreLoadedBeforeTheFirstFrame()
+    {
+        using var t = new TestWorld();
+        t.World.Prefs.SetFloat("Dinheiro", -500f);
+        t.World.Prefs.SetFloat("Carro7", 1f);
+        DataGame.Carro3Float = 1f; // in memory only: the missing key takes the current value
+        LoadDataScene(t);
+        t.Frame();
+
+        Assert.Equal(-500f, DataGame.Result);
+        Assert.Equal(1f, DataGame.Carro7Float);
+        Assert.Equal(1f, t.World.Prefs.GetFloat("Carro3"));
+        Assert.Equal(0f, DataGame.Carro6Float);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DuplicateDataObjectsLoseExactlyTheFirstCopy(int copies)
+    {
+        using var t = new TestWorld();
+        LoadDataScene(t, copies);
+        t.Frame();
+
+        SceneObject[] left = t.World.FindAllWithTag("DATA");
+        Assert.Equal(copies - 1, left.Length);
+        Assert.DoesNotContain(left, o => o.Name == "DATA0");
+    }
+
+    [Fact]
+    public void DataObjectSurvivesSceneLoadsAndTheNewCopyReplacesIt()
+    {
+        using var t = new TestWorld();
+        LoadDataScene(t);
+        t.World.Scenes.Register("Outra", w => new[] { 1f });
+        t.World.Scenes.LoadScene("Outra");
+        t.Frame();
+        Assert.Single(t.World.FindAllWithTag("DATA"));
+
+        DataGame.Result = 10f;
+        LoadDataScene(t);
+        t.Frame();
+        Assert.Single(t.World.FindAllWithTag("DATA"));
+        Assert.Equal(0f, DataGame.Result); // reloaded from the store, which no money label updated
+    }
+}

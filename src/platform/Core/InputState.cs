@@ -84,8 +84,8 @@ public sealed class InputState
         Swap(_down, _pressedQueue);
         Swap(_up, _releasedQueue);
         _heldNow.Clear();
-        _heldNow.UnionWith(_held);
-        _heldNow.UnionWith(_down);
+        CopyInto(_heldNow, _held);
+        CopyInto(_heldNow, _down);
         PointerPosition = _pointerQueued;
         PointerPressed = _pointerPressQueued;
         PointerReleased = _pointerReleaseQueued;
@@ -101,7 +101,13 @@ public sealed class InputState
     {
         current.Clear();
         if (queue.Count == 0) return;
-        current.UnionWith(queue);
+        CopyInto(current, queue);
         queue.Clear();
+    }
+
+    // HashSet.UnionWith takes an IEnumerable and boxes the enumerator; this runs every frame.
+    private static void CopyInto(HashSet<string> target, HashSet<string> source)
+    {
+        foreach (string key in source) target.Add(key);
     }
 }

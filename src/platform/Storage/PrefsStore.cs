@@ -37,7 +37,7 @@ public sealed class PrefsStore : IDisposable
     private bool _writerBusy;
     private bool _stopping;
 
-    // Guarded by _fileGate: whoever writes the file (writer thread or Flush on the main thread).
+    // Guarded by _fileGate: held by whoever writes the file, the writer thread or the main thread in Flush.
     private readonly object _fileGate = new();
     private readonly ArrayBufferWriter<byte> _fileContent = new(4096);
     private long _writtenSequence;
@@ -292,6 +292,8 @@ public sealed class PrefsStore : IDisposable
     {
         lock (_fileGate)
         {
+            // The writer can take a snapshot just before Flush writes a newer one on the main thread;
+            // it must not then put the older state back.
             if (snapshot.Sequence <= _writtenSequence)
             {
                 return;

@@ -41,3 +41,8 @@ public sealed class Counter : ScriptComponent
 
     protected override void Update() => Updates++;
 }
+
+/// <summary>A script with no hooks of its own, to run routines on.</summary>
+public sealed class RoutineHost : ScriptComponent
+{
+}

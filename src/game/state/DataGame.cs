@@ -10,7 +10,7 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class DataGame : ScriptComponent
 {
-    public const int LoadedVehicles = 15;
+    public const int LoadedVehicles = 16;
 
     public static float Result;
     public static int SelectionIndexCar;
@@ -160,7 +160,7 @@ public sealed class DataGame : ScriptComponent
         }
     }
 
-    /// <summary>The store key of vehicle <paramref name="number"/>'s ownership: "Carro", "Carro1" … "Carro14".</summary>
+    /// <summary>The store key of vehicle <paramref name="number"/>'s ownership: "Carro", "Carro1" … "Carro15".</summary>
     public static string OwnershipKey(int number) => number == 0 ? "Carro" : "Carro" + number;
 
     protected override void Awake()

@@ -16,13 +16,19 @@ public sealed class UiButton : UiElement
     /// <summary>Held down by the pointer right now (drawn darker).</summary>
     public bool IsPressed { get; private set; }
 
-    public override bool BlocksPointer => true;
-    internal override bool HandlesPointer => true;
+    /// <summary>An image on the same object is the button's face: it is drawn instead of the plain background.</summary>
+    public UiImage? Graphic => SceneObject.GetComponent<UiImage>();
+
+    /// <summary>A button whose face is disabled is neither drawn nor clickable.</summary>
+    public bool IsShown => Graphic is not { Enabled: false };
+
+    public override bool BlocksPointer => IsShown;
+    internal override bool HandlesPointer => IsShown;
 
     /// <summary>Calls the click listeners as a click would (scripted input, tests).</summary>
     public void Click()
     {
-        if (Interactable && IsActiveAndEnabled) OnClick.Invoke(World, $"button \"{SceneObject.Name}\"");
+        if (Interactable && IsShown && IsActiveAndEnabled) OnClick.Invoke(World, $"button \"{SceneObject.Name}\"");
     }
 
     internal override void OnPointerDown(Vector2 position) => IsPressed = Interactable;

@@ -35,6 +35,7 @@ internal sealed class UiRouter
             foreach (Component c in t.SceneObject.Components)
             {
                 if (c is UiElement { Enabled: true, HandlesPointer: true } handler) return handler;
+                if (c is UiButton { Enabled: true }) return null;
             }
         }
         return null;

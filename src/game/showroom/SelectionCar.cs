@@ -46,6 +46,8 @@ public sealed class SelectionCar : ScriptComponent
     public SceneObject[] VeiculosCena = Array.Empty<SceneObject>();
     public SceneObject[] PRONTO = Array.Empty<SceneObject>();
 
+    private readonly FloatText _priceText = new();
+
     public void Proximo() => DataGame.SelectionIndexCar++;
 
     public void Anterior() => DataGame.SelectionIndexCar--;
@@ -125,7 +127,7 @@ public sealed class SelectionCar : ScriptComponent
             // Slot 15 shares the buy button of slot 14.
             int shown = Math.Min(slot, 14);
             for (int button = 0; button <= 14; button++) BotoesComprar[button].SetActive(button == shown);
-            ValorVeiculos!.Text = Price(slot).ToString();
+            ValorVeiculos!.Text = _priceText.Of(Price(slot));
         }
         else if (IsStartView(index))
         {

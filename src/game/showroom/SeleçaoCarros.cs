@@ -30,6 +30,9 @@ public sealed class SeleçaoCarros : ScriptComponent
     public SceneObject[] VeiculosCena = Array.Empty<SceneObject>();
     public SceneObject[] PRONTO = Array.Empty<SceneObject>();
 
+    private readonly FloatText _priceText = new();
+    private readonly FloatText _loggedText = new();
+
     public void Proximo() => DataGame.SelectionIndexCar++;
 
     public void Anterior() => DataGame.SelectionIndexCar--;
@@ -95,12 +98,12 @@ public sealed class SeleçaoCarros : ScriptComponent
             vehicle.SetActive(false);
             Veiculos[index].SetActive(true);
         }
-        if (IsVehicle(index)) ValorVeiculosUI!.Text = ValorVeiculos[index].ToString();
+        if (IsVehicle(index)) ValorVeiculosUI!.Text = _priceText.Of(ValorVeiculos[index]);
         for (int n = 0; n <= LastVehicle; n++)
         {
             if (DataGame.OwnedMarker(n)) DataGame.OwnershipFloat(n) = 1f;
         }
-        Log.Info(DataGame.CarroFloat.ToString());
+        Log.Info(_loggedText.Of(DataGame.CarroFloat));
 
         // The images follow the ownership found at the end of the previous frame.
         if (XX2) botaocompra();

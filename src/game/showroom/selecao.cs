@@ -8,7 +8,10 @@ namespace CityDrive.Game;
 /// first; the next and previous buttons step through the copies, wrapping at both ends. The
 /// copies stand at the world origin, at the top level, so hiding the carousel leaves them alone.
 /// </summary>
+// The scenes know the carousel by this lower-case name.
+#pragma warning disable CS8981
 public sealed class selecao : ScriptComponent
+#pragma warning restore CS8981
 {
     public List<Template> _myTemplates = new();
     private readonly List<SceneObject> _myObjects = new();

@@ -10,6 +10,7 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class DataGame : ScriptComponent
 {
+    /// <summary>Vehicles 0 to 15 keep their ownership in the store.</summary>
     public const int LoadedVehicles = 16;
 
     public static float Result;

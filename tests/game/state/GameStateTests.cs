@@ -28,7 +28,7 @@ public class GameStateTests
         var keys = t.World.Prefs.Entries().ToDictionary(e => e.Key, e => e.Value);
         Assert.Equal(0f, keys["Dinheiro"]);
         Assert.Equal(0f, keys["Carro"]);
-        for (int n = 1; n <= 14; n++) Assert.Equal(0f, keys["Carro" + n]);
+        for (int n = 1; n <= 15; n++) Assert.Equal(0f, keys["Carro" + n]);
         Assert.Equal(0f, DataGame.Result);
         Assert.Equal(0, DataGame.SelectionIndexCar);
     }

@@ -6,7 +6,7 @@ namespace CityDrive.Content;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = GaragemScene.Name;
+    public const string FirstScene = LoadingScreen.OpeningScene;
 
     public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
     {
@@ -20,5 +20,10 @@ public static class GameContent
         world.Graphics.QualityLevels = QualityLevels;
         world.Graphics.SetQualityLevel(2);
         world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
+        world.Scenes.Register(LoadingScreen.OpeningScene, LoadingScreen.BuildOpening);
+        world.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        world.Scenes.Register(LoadingScreen.CityLoadingScene, LoadingScreen.BuildCityLoading);
+        world.Scenes.Register(CidadeScene.Name, CidadeScene.Build);
+        world.Scenes.Register(ConcessionariaScene.Name, ConcessionariaScene.Build);
     }
 }

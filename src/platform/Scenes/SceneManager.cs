@@ -60,11 +60,17 @@ public sealed class SceneManager
         var clock = Stopwatch.StartNew();
         do
         {
-            if (!_async.Step(_world))
+            switch (_async.Step(_world))
             {
-                _async.Operation.Progress = 1f;
-                _async.Operation.IsDone = true;
-                return;
+                case BuildStep.Finished:
+                    _async.Operation.Progress = 1f;
+                    _async.Operation.IsDone = true;
+                    return;
+                case BuildStep.Failed:
+                    // The operation never completes, so nothing switches to a half-built scene.
+                    _async.Abandon(_world);
+                    _async = null;
+                    return;
             }
         } while (clock.Elapsed.TotalSeconds < AsyncBudgetSeconds);
     }
@@ -78,7 +84,9 @@ public sealed class SceneManager
             _pendingName = null;
             _async?.Abandon(_world);
             _async = null;
-            ReplaceScene(name, BuildAll(_builders[name]));
+            ConstructionScope? built = BuildAll(name);
+            if (built == null) return false;
+            ReplaceScene(name, built);
             return true;
         }
         if (_async is { Operation.IsDone: true })
@@ -91,20 +99,25 @@ public sealed class SceneManager
         return false;
     }
 
-    private ConstructionScope BuildAll(SceneBuilder builder)
+    /// <summary>Builds the whole scene now; a builder that fails leaves the current scene in place.</summary>
+    private ConstructionScope? BuildAll(string name)
     {
         var scope = new ConstructionScope();
         _world.EnterScope(scope);
         try
         {
-            foreach (float _ in builder(_world))
+            foreach (float _ in _builders[name](_world))
             {
             }
         }
-        finally
+        catch (Exception ex)
         {
+            _world.ReportFailure(null, $"building scene \"{name}\"", ex);
             _world.ExitScope(scope);
+            foreach (SceneObject o in scope.Objects) _world.DestroyImmediate(o);
+            return null;
         }
+        _world.ExitScope(scope);
         return scope;
     }
 
@@ -121,20 +134,20 @@ public sealed class SceneManager
         public SceneLoadOperation Operation { get; } = operation;
         public ConstructionScope Scope { get; } = new();
 
-        /// <summary>One piece of the build; false when the builder has finished.</summary>
-        public bool Step(World world)
+        /// <summary>One piece of the build.</summary>
+        public BuildStep Step(World world)
         {
             world.EnterScope(Scope);
             try
             {
-                if (!steps.MoveNext()) return false;
+                if (!steps.MoveNext()) return BuildStep.Finished;
                 Operation.Progress = Math.Clamp(steps.Current, 0f, 0.99f);
-                return true;
+                return BuildStep.Continue;
             }
             catch (Exception ex)
             {
                 world.ReportFailure(null, $"building scene \"{Operation.SceneName}\"", ex);
-                return false;
+                return BuildStep.Failed;
             }
             finally
             {
@@ -147,5 +160,12 @@ public sealed class SceneManager
             foreach (SceneObject o in Scope.Objects) world.DestroyImmediate(o);
             steps.Dispose();
         }
+    }
+
+    private enum BuildStep
+    {
+        Continue,
+        Finished,
+        Failed,
     }
 }

@@ -165,4 +165,30 @@ public class DestroyAndSceneTests
         Assert.Null(a.Transform.Parent);
         Assert.Equal(new Vector3(-5, 1, 0), b.Transform.GetChild(0).Position);
     }
+
+    [Fact]
+    public void SceneWhoseBuilderFailsIsNotEnteredAndLeavesNothingBehind()
+    {
+        using var t = new TestWorld();
+        t.World.Scenes.Register("Broken", Broken);
+        t.Load("A", w => w.CreateObject("InA"));
+
+        t.World.Scenes.LoadScene("Broken");
+        t.Frame();
+        SceneLoadOperation op = t.World.Scenes.LoadSceneAsync("Broken")!;
+        t.Frames(5);
+
+        Assert.False(op.IsDone);
+        Assert.Equal("A", t.World.Scenes.CurrentScene);
+        Assert.NotNull(t.World.Find("InA"));
+        Assert.DoesNotContain(t.World.Objects, o => o.Name == "Half" && !o.IsDestroyed);
+        Assert.Equal(2, t.Errors.Count(e => e.Contains("building scene \"Broken\"")));
+
+        static IEnumerable<float> Broken(World w)
+        {
+            w.CreateObject("Half");
+            yield return 0.5f;
+            throw new InvalidOperationException("missing model");
+        }
+    }
 }

@@ -1,0 +1,185 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The dealership: the arrows step the selection counter through fifteen sale views, each with its
+/// own buy button; a carousel of wheel rims turns on a pedestal beside the vehicle.
+/// Slot k shows and sells vehicle k + 1; slot 14, which has no purchase of its own, shows vehicle 15
+/// like slot 15, since both share buy button 14.
+/// </summary>
+public static class ConcessionariaScene
+{
+    public const string Name = "Concessionaria";
+    public const int Slots = 15;
+
+    public static IEnumerable<float> Build(World world)
+    {
+        SceneKit.GameState(world);
+        SceneKit.Camera(world, new Vector3(0.5f, 2.8f, 9.5f), new Vector3(0.8f, 0.9f, 0f), 50f).ClearColor = new Color(0.16f, 0.18f, 0.22f);
+        SceneKit.Sun(world, 55f, 200f);
+        BuildHall(world);
+        yield return 0.3f;
+
+        SceneObject pivot = Showcase.Turntable(world, "Plataforma", Vector3.Zero);
+        SceneObject[] models = Enumerable.Range(0, VehicleModels.Count).Select(n =>
+        {
+            SceneObject model = VehicleModels.Build(world, n, pivot);
+            model.SetActive(false);
+            return model;
+        }).ToArray();
+        yield return 0.7f;
+
+        SceneObject canvas = UiFactory.Canvas(world);
+        MoneyHud.Build(world, canvas);
+        BuildShop(world, canvas, models);
+        BuildRimCarousel(world, canvas);
+        yield return 1f;
+    }
+
+    /// <summary>Vehicle shown for an index of the showroom: sale view 2k and start view 2k + 1 show the same model.</summary>
+    public static int VehicleForIndex(int index)
+    {
+        int slot = Math.Clamp(index / 2, 1, Slots);
+        return slot >= 14 ? 15 : slot + 1;
+    }
+
+    private static void BuildHall(World world)
+    {
+        var floor = new Material("PisoLoja", new Color(0.82f, 0.82f, 0.84f));
+        var wall = new Material("ParedeLoja", new Color(0.24f, 0.28f, 0.36f));
+        var stripe = new Material("Faixa", new Color(0.95f, 0.6f, 0.1f)) { Emission = new Color(0.3f, 0.18f, 0.02f) };
+        SceneKit.Box(world, "Piso", new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), floor);
+        SceneKit.Box(world, "Fundo", new Vector3(0, 4f, -8f), new Vector3(40, 8f, 0.4f), wall);
+        SceneKit.Box(world, "Faixa", new Vector3(0, 5.5f, -7.7f), new Vector3(40, 0.4f, 0.2f), stripe);
+        SceneKit.Box(world, "Lateral", new Vector3(-12f, 4f, 0), new Vector3(0.4f, 8f, 40), wall);
+        SceneKit.Cylinder(world, "Pedestal", new Vector3(-5.2f, 0.5f, 1.5f), 1.6f, 1f, Showcase.RingMaterial);
+    }
+
+    private static void BuildShop(World world, SceneObject canvas, SceneObject[] models)
+    {
+        SceneObject counter = world.CreateObject("Contador");
+        var clicks = counter.AddComponent<ButtonClickSelecionCar>();
+        var loader = counter.AddComponent<LevelLoader>();
+
+        SceneObject shop = UiFactory.Group(world, canvas, "Loja", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        UiImage card = UiFactory.Panel(world, shop, "Cartao", UiFactory.Bottom, new Vector2(0, -24), new Vector2(620, 150), MoneyHud.PanelColor, 16f);
+        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 10), new Vector2(560, 40), fontSize: 32f);
+        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-120, 56), new Vector2(60, 36), fontSize: 28f,
+            alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
+        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 56), new Vector2(260, 36), fontSize: 30f,
+            alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
+
+        var arrowSize = new Vector2(72, 110);
+        UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton next = UiFactory.Button(world, shop, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+        previous.OnClick.AddListener(clicks.ClickMenos);
+        next.OnClick.AddListener(clicks.Click);
+
+        var buyButtons = new SceneObject[Slots + 1];
+        for (int k = 0; k <= Slots; k++)
+        {
+            buyButtons[k] = UiFactory.Button(world, card.SceneObject, "Comprar" + k, "Comprar", UiFactory.Bottom, new Vector2(0, -14), new Vector2(260, 52),
+                GarageShowroom.BuyColor, 28f).SceneObject;
+            buyButtons[k].SetActive(false);
+        }
+        UiButton start = UiFactory.Button(world, shop, "Comecar", "Ver na cidade", UiFactory.BottomRight, new Vector2(-24, -24), new Vector2(240, 52),
+            GarageShowroom.DriveColor, 24f);
+        start.SceneObject.SetActive(false);
+
+        var warnings = new SceneObject[Slots];
+        for (int i = 0; i < warnings.Length; i++)
+        {
+            UiImage warning = UiFactory.Panel(world, shop, "DinheiroInsuficiente" + i, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), GarageShowroom.WarningColor, 12f);
+            UiFactory.Text(world, warning.SceneObject, "Texto", "Dinheiro insuficiente", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
+            warning.SceneObject.AddComponent<MensagemTemporaria>();
+            warning.SceneObject.SetActive(false);
+            warnings[i] = warning.SceneObject;
+        }
+
+        SceneObject bought = BuildBoughtPanel(world, canvas, loader);
+        var display = new SceneObject[2 * Slots + 2];
+        for (int index = 0; index < display.Length; index++) display[index] = models[VehicleForIndex(index)];
+        float[] prices = Enumerable.Range(0, Slots + 1).Select(k => VehicleModels.Info(k == 0 ? 0 : VehicleForIndex(2 * k)).Price).ToArray();
+
+        SelectionCar selection = shop.AddComponent<SelectionCar>(s =>
+        {
+            s.BotaoProximo = next.SceneObject;
+            s.BotaoAnterior = previous.SceneObject;
+            s.Veiculos = display;
+            s.BotoesComprar = buyButtons;
+            s.DinheiroInsuficiente = warnings;
+            s.ValorCarros1 = prices[1]; s.ValorCarros2 = prices[2]; s.ValorCarros3 = prices[3]; s.ValorCarros4 = prices[4];
+            s.ValorCarros5 = prices[5]; s.ValorCarros6 = prices[6]; s.ValorCarros7 = prices[7]; s.ValorCarros8 = prices[8];
+            s.ValorCarros9 = prices[9]; s.ValorCarros10 = prices[10]; s.ValorCarros11 = prices[11]; s.ValorCarros12 = prices[12];
+            s.ValorCarros13 = prices[13]; s.ValorCarros14 = prices[14]; s.ValorCarros15 = prices[15];
+            s.BotaoComeçar = start.SceneObject;
+            s.QuantidadeVeiculos = 2 * Slots;
+            s.ValorVeiculos = price;
+            s.Loadings = new[] { shop };
+            s.VeiculosCena = Enumerable.Range(0, Slots).Select(_ => bought).ToArray();
+            s.PRONTO = new[] { bought };
+        });
+        Action[] purchases =
+        {
+            selection.ComprarVeiculo2, selection.ComprarVeiculo3, selection.ComprarVeiculo4, selection.ComprarVeiculo5, selection.ComprarVeiculo6,
+            selection.ComprarVeiculo7, selection.ComprarVeiculo8, selection.ComprarVeiculo9, selection.ComprarVeiculo10, selection.ComprarVeiculo11,
+            selection.ComprarVeiculo12, selection.ComprarVeiculo13, selection.ComprarVeiculo14,
+        };
+        for (int k = 1; k <= 13; k++) buyButtons[k].GetComponent<UiButton>()!.OnClick.AddListener(purchases[k - 1]);
+        buyButtons[14].GetComponent<UiButton>()!.OnClick.AddListener(selection.ComprarVeiculo15);
+
+        shop.AddComponent<NomeConcessionaria>(n => n.Nome = name);
+        UiFactory.Button(world, shop, "Voltar", "Voltar", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(140, 48), MoneyHud.PanelColor)
+            .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
+    }
+
+    /// <summary>What the start button brings up: the purchase is done, the vehicle waits in the city's garage.</summary>
+    private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader)
+    {
+        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, new Vector2(0, 140), new Vector2(560, 150), MoneyHud.PanelColor, 16f);
+        UiFactory.Text(world, panel.SceneObject, "Texto", "Seu veículo espera na garagem da cidade.", UiFactory.Top, new Vector2(0, 16), new Vector2(540, 40), fontSize: 24f);
+        UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), GarageShowroom.DriveColor, 26f)
+            .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static void BuildRimCarousel(World world, SceneObject canvas)
+    {
+        Color[] finishes = { new(0.85f, 0.85f, 0.88f), new(0.95f, 0.75f, 0.2f), new(0.1f, 0.1f, 0.12f), new(0.85f, 0.15f, 0.12f), new(0.2f, 0.45f, 0.9f) };
+        var templates = finishes.Select((color, i) => new Template("Roda" + i, w => Rim(w, color, 5 + i))).ToList();
+        UiButton previous = UiFactory.Button(world, canvas, "RodaAnterior", "<", UiFactory.TopLeft, new Vector2(24, 250), new Vector2(60, 52), MoneyHud.PanelColor, 28f);
+        UiButton next = UiFactory.Button(world, canvas, "RodaProxima", ">", UiFactory.TopLeft, new Vector2(224, 250), new Vector2(60, 52), MoneyHud.PanelColor, 28f);
+        UiFactory.Text(world, canvas, "RodasTitulo", "Rodas", UiFactory.TopLeft, new Vector2(84, 256), new Vector2(140, 40), fontSize: 26f);
+        world.CreateObject("Carrossel").AddComponent<selecao>(c =>
+        {
+            c._myTemplates = templates;
+            c._nextButton = next;
+            c._previousButton = previous;
+        });
+    }
+
+    /// <summary>A rim on the pedestal: the copy's root stands at the world origin, so the visible part is offset to the pedestal.</summary>
+    private static SceneObject Rim(World world, Color finish, int spokes)
+    {
+        var metal = new Material("Aro", finish);
+        var tyre = new Material("Pneu", new Color(0.08f, 0.08f, 0.09f));
+        SceneObject root = world.CreateObject("Roda");
+        SceneObject wheel = world.CreateObject("Peca", root);
+        wheel.Transform.LocalPosition = new Vector3(-5.2f, 1.75f, 1.5f);
+        wheel.AddComponent<RotacaoCarro>(r => r.velocidade = 4f);
+        SceneObject tyreObj = SceneKit.Cylinder(world, "Pneu", Vector3.Zero, 1.4f, 0.5f, tyre, wheel);
+        tyreObj.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+        SceneObject rimObj = SceneKit.Cylinder(world, "Aro", new Vector3(0, 0, 0.02f), 1.0f, 0.5f, metal, wheel);
+        rimObj.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+        for (int i = 0; i < spokes; i++)
+        {
+            SceneObject spoke = SceneKit.Box(world, "Raio" + i, new Vector3(0, 0, 0.27f), new Vector3(0.1f, 0.9f, 0.05f), metal, wheel);
+            spoke.Transform.LocalRotation = Rotations.Euler(0, 0, i * 180f / spokes);
+        }
+        return root;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The garage of the city: the sixteen vehicles on a turntable with their prices, buy and
+/// drive buttons, and the drivable vehicles that the drive button brings out.
+/// </summary>
+public static class GarageShowroom
+{
+    public static readonly Color BuyColor = new(0.12f, 0.6f, 0.28f, 0.96f);
+    public static readonly Color DriveColor = new(0.95f, 0.6f, 0.1f, 0.96f);
+    public static readonly Color WarningColor = new(0.75f, 0.12f, 0.1f, 0.95f);
+
+    /// <summary>What the rest of the city scene needs from the garage.</summary>
+    public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles);
+
+    public static Parts Build(World world, SceneObject canvas, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation)
+    {
+        SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
+        var models = new SceneObject[VehicleModels.Count];
+        var drivable = new SceneObject[VehicleModels.Count];
+        for (int n = 0; n < VehicleModels.Count; n++)
+        {
+            models[n] = VehicleModels.Build(world, n, pivot);
+            models[n].SetActive(false);
+            drivable[n] = VehicleModels.Build(world, n);
+            drivable[n].Name = "Dirigivel" + n;
+            drivable[n].Transform.Position = exitPosition;
+            drivable[n].Transform.Rotation = exitRotation;
+            drivable[n].SetActive(false);
+        }
+
+        SceneObject garageUi = UiFactory.Group(world, canvas, "InterfaceGaragem", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        SceneObject drivingUi = UiFactory.Group(world, canvas, "InterfaceDirecao", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        drivingUi.SetActive(false);
+
+        SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi);
+        return new Parts(showroom, garageUi, drivingUi, drivable);
+    }
+
+    private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
+    {
+        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(0, -24), new Vector2(620, 150), MoneyHud.PanelColor, 16f);
+        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 10), new Vector2(560, 40), fontSize: 32f);
+        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-120, 56), new Vector2(60, 36), fontSize: 28f,
+            alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
+        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 56), new Vector2(260, 36), fontSize: 30f,
+            alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
+
+        UiButton buy = FacedButton(world, card.SceneObject, "Comprar", "Comprar", BuyColor);
+        UiButton drive = FacedButton(world, card.SceneObject, "Dirigir", "Dirigir", DriveColor);
+
+        var arrowSize = new Vector2(72, 110);
+        UiButton previous = UiFactory.Button(world, ui, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton next = UiFactory.Button(world, ui, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+
+        var warnings = new SceneObject[VehicleModels.Count];
+        for (int n = 0; n < warnings.Length; n++)
+        {
+            UiImage warning = UiFactory.Panel(world, ui, "DinheiroInsuficiente" + n, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), WarningColor, 12f);
+            UiFactory.Text(world, warning.SceneObject, "Texto", "Dinheiro insuficiente", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
+            warning.SceneObject.AddComponent<MensagemTemporaria>();
+            warning.SceneObject.SetActive(false);
+            warnings[n] = warning.SceneObject;
+        }
+
+        var actions = world.CreateObject("AcoesGaragem").AddComponent<Menu>();
+        UiFactory.Button(world, ui, "Menu", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48), MoneyHud.PanelColor)
+            .OnClick.AddListener(() => actions.ChangeScene(MenuScene.Name));
+        UiFactory.Button(world, drivingUi, "MenuDirecao", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48), MoneyHud.PanelColor)
+            .OnClick.AddListener(() => actions.ChangeScene(MenuScene.Name));
+
+        SeleçaoCarros showroom = ui.AddComponent<SeleçaoCarros>(s =>
+        {
+            s.BotaoProximo = next.SceneObject;
+            s.BotaoAnterior = previous.SceneObject;
+            s.Veiculos = models;
+            s.ValorVeiculos = Enumerable.Range(0, VehicleModels.Count).Select(n => VehicleModels.Info(n).Price).ToArray();
+            s.DinheiroInsuficiente = warnings;
+            s.BotaoComprar = buy.Graphic;
+            s.BotaoComeçar = drive.Graphic;
+            s.ValorVeiculosUI = price;
+            s.QuantidadeVeiculos = VehicleModels.Count - 1;
+            s.Loadings = new[] { ui };
+            s.VeiculosCena = drivable;
+            s.PRONTO = new[] { drivingUi };
+        });
+        buy.OnClick.AddListener(showroom.Comprar1);
+        next.OnClick.AddListener(showroom.Proximo);
+        previous.OnClick.AddListener(showroom.Anterior);
+        ui.AddComponent<NomeVeiculo>(v =>
+        {
+            v.Nome = name;
+            v.BotaoAnterior = previous.SceneObject;
+        });
+        return showroom;
+    }
+
+    /// <summary>A button whose face is an image, so hiding the image hides the button (buy and drive share a place).</summary>
+    private static UiButton FacedButton(World world, SceneObject parent, string name, string label, Color color)
+    {
+        SceneObject obj = UiFactory.Group(world, parent, name, UiFactory.Bottom, new Vector2(0, -14), new Vector2(260, 52));
+        obj.AddComponent<UiImage>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = 10f;
+        });
+        return obj.AddComponent<UiButton>(b =>
+        {
+            b.Label = label;
+            b.FontSize = 28f;
+            b.Color = color;
+        });
+    }
+}

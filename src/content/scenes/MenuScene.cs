@@ -1,0 +1,74 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>The main menu: a vehicle turning on its platform, a spinning emblem and the game's buttons.</summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+    public const string SiteSetting = "SiteUrl";
+
+    public static readonly Color ButtonColor = new(0.1f, 0.12f, 0.17f, 0.9f);
+    public static readonly Color PlayColor = new(0.9f, 0.55f, 0.08f, 0.95f);
+
+    public static IEnumerable<float> Build(World world)
+    {
+        SceneKit.GameState(world);
+        SceneKit.Camera(world, new Vector3(-2.5f, 2.6f, -8.5f), new Vector3(1.2f, 0.9f, 0f), 50f).ClearColor = new Color(0.32f, 0.45f, 0.62f);
+        SceneKit.Sun(world, 42f, 20f);
+        BuildStage(world);
+        yield return 0.5f;
+
+        SceneObject pivot = Showcase.Turntable(world, "Plataforma", new Vector3(1.5f, 0, 0), speed: 2.5f);
+        VehicleModels.Build(world, 5, pivot);
+        Showcase.Emblem(world, new Vector3(-4.2f, 3.6f, 3f), 1.6f);
+        yield return 0.8f;
+
+        BuildInterface(world);
+        yield return 1f;
+    }
+
+    private static void BuildStage(World world)
+    {
+        var floor = new Material("PisoEstudio", new Color(0.36f, 0.38f, 0.42f));
+        var backdrop = new Material("Fundo", new Color(0.2f, 0.26f, 0.36f));
+        SceneKit.Box(world, "Piso", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), floor);
+        SceneKit.Box(world, "Parede", new Vector3(0, 6f, 9f), new Vector3(60, 12f, 0.5f), backdrop);
+    }
+
+    private static void BuildInterface(World world)
+    {
+        SceneObject canvas = UiFactory.Canvas(world);
+        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(520, 100),
+            fontSize: 84f, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
+        MoneyHud.Build(world, canvas);
+
+        SceneObject actions = world.CreateObject("Acoes");
+        var loader = actions.AddComponent<LevelLoader>();
+        var menu = actions.AddComponent<Menu>();
+        var graphics = actions.AddComponent<Graficos>();
+        var browser = actions.AddComponent<OpenBrowser>();
+        string site = world.Settings.Get(SiteSetting, "https://example.com/");
+
+        var size = new Vector2(320, 58);
+        UiFactory.Button(world, canvas, "Jogar", "Jogar", UiFactory.Left, new Vector2(60, -120), size, PlayColor, 30f)
+            .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
+        UiFactory.Button(world, canvas, "Concessionaria", "Concessionária", UiFactory.Left, new Vector2(60, -48), size, ButtonColor, 26f)
+            .OnClick.AddListener(() => menu.ChangeScene(ConcessionariaScene.Name));
+        UiFactory.Button(world, canvas, "Site", "Site", UiFactory.Left, new Vector2(60, 24), size, ButtonColor, 26f)
+            .OnClick.AddListener(() => browser.OpenHTML(site));
+        UiFactory.Button(world, canvas, "Sair", "Sair", UiFactory.Left, new Vector2(60, 96), size, ButtonColor, 26f)
+            .OnClick.AddListener(world.Quit);
+
+        UiFactory.Text(world, canvas, "Qualidade", "Gráficos", UiFactory.BottomLeft, new Vector2(60, -90), new Vector2(320, 30),
+            fontSize: 22f, alignment: TextAlignment.Left);
+        (string Label, Action Apply)[] levels = { ("Baixo", graphics.Low), ("Médio", graphics.Medium), ("Alto", graphics.High) };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            UiFactory.Button(world, canvas, levels[i].Label, levels[i].Label, UiFactory.BottomLeft, new Vector2(60 + i * 108, -30), new Vector2(100, 48), ButtonColor)
+                .OnClick.AddListener(levels[i].Apply);
+        }
+    }
+}

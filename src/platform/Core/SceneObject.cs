@@ -182,4 +182,7 @@ public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
+
+    /// <summary>Seen by ray casts, but collides with no body: a traffic light's stop line lets the player's car through.</summary>
+    public const int StopLine = 8;
 }

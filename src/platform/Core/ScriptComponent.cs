@@ -49,6 +49,13 @@ public abstract class ScriptComponent : Component
     protected SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
         World.Instantiate(template, position, rotation);
 
+    /// <summary>A ray cast that never hits this script's own object or the rigid body it belongs to.</summary>
+    protected bool Raycast(Vector3 origin, Vector3 direction, float maxDistance) =>
+        World.Physics.Raycast(origin, direction, maxDistance, SceneObject);
+
+    protected bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        World.Physics.Raycast(origin, direction, maxDistance, out hit, SceneObject);
+
     protected void Destroy(SceneObject target) => World.Destroy(target);
     protected void Destroy(SceneObject target, float seconds) => World.Destroy(target, seconds);
     protected void DontDestroyOnLoad(SceneObject target) => World.DontDestroyOnLoad(target);

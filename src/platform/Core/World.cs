@@ -17,6 +17,7 @@ public sealed class World
     private readonly Stopwatch _frameClock = new();
     private readonly UiRouter _ui = new();
     private PrefsStore? _prefs;
+    private IAdsSdk? _ads;
     private long _nextSerial;
     private float _fixedAccumulator;
 
@@ -29,6 +30,8 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Timers = new RepeatingTimers(this);
         UrlOpener = new SystemUrlOpener(log);
+        Physics = new PhysicsWorld();
+        FilePicker = new FilePicker(this);
     }
 
     public Log Log { get; }
@@ -41,8 +44,32 @@ public sealed class World
     public FrameStats Stats { get; } = new();
     public GameSettings Settings { get; } = new();
 
+    /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>Opens web addresses; the default starts the desktop's handler.</summary>
     public IUrlOpener UrlOpener { get; set; }
+
+    // --- Ads (src/platform/Ads).
+    /// <summary>The ads SDK the scripts request ads from; the game's simulated one, made on first use, unless set.</summary>
+    public IAdsSdk Ads
+    {
+        get => _ads ??= new SimulatedAdsSdk(this);
+        set => _ads = value;
+    }
+
+    // --- Media and network (src/platform/Media, src/platform/Net).
+    /// <summary>The in-window file-picker dialog, and the checks and copies of the files picked in it.</summary>
+    public FilePicker FilePicker { get; }
+
+    /// <summary>The app's temporary cache folder, made by the first copy into it.</summary>
+    public string TemporaryCachePath { get; set; } = CacheFolder.Default();
+
+    /// <summary>Answers whether the internet can be reached; the default reads the network interfaces.</summary>
+    public Func<NetworkReachability> ReachabilityProvider { get; set; } = NetworkStatus.Current;
+
+    public NetworkReachability InternetReachability => ReachabilityProvider();
+    // --- End of media and network.
 
     public PrefsStore Prefs
     {
@@ -233,6 +260,8 @@ public sealed class World
             steps++;
             Time.EnterFixedStep();
             Scripts.RunFixedUpdates();
+            // The physics step, then its trigger and collision hooks.
+            Physics.Step(GameTime.FixedStep);
             Time.LeaveFixedStep();
         }
         // After a long stall, drop the backlog instead of spiralling.

@@ -1,0 +1,223 @@
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// Flat-shaded triangles of closed solids, made by lofting rings of matching points and closing
+/// both ends. The winding is chosen from the rings themselves, so every face looks outward.
+/// </summary>
+internal sealed class Solid
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+
+    public int TriangleCount => _vertices.Count / 3;
+
+    public bool IsEmpty => _vertices.Count == 0;
+
+    /// <summary>Joins each ring to the next and caps the first and the last.</summary>
+    public Solid Loft(IReadOnlyList<Vector3[]> rings)
+    {
+        Vector3[] first = rings[0], last = rings[^1];
+        bool forward = Vector3.Dot(NewellNormal(first), Centroid(last) - Centroid(first)) > 0f;
+        for (int j = 0; j + 1 < rings.Count; j++)
+        {
+            Vector3[] a = rings[j], b = rings[j + 1];
+            for (int i = 0; i < a.Length; i++)
+            {
+                int k = (i + 1) % a.Length;
+                if (forward)
+                {
+                    Triangle(a[i], a[k], b[i]);
+                    Triangle(a[k], b[k], b[i]);
+                }
+                else
+                {
+                    Triangle(a[i], b[i], a[k]);
+                    Triangle(a[k], b[i], b[k]);
+                }
+            }
+        }
+        Cap(first, !forward);
+        Cap(last, forward);
+        return this;
+    }
+
+    public Solid Add(Solid other)
+    {
+        _vertices.AddRange(other._vertices);
+        _normals.AddRange(other._normals);
+        return this;
+    }
+
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
+
+    public Vector3 Centre
+    {
+        get
+        {
+            (Vector3 min, Vector3 max) = Bounds();
+            return (min + max) / 2f;
+        }
+    }
+
+    /// <summary>The mesh with its vertices relative to <paramref name="origin"/>.</summary>
+    public Mesh ToMesh(string name, Vector3 origin)
+    {
+        var vertices = new Vector3[_vertices.Count];
+        var indices = new int[_vertices.Count];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = _vertices[i] - origin;
+            indices[i] = i;
+        }
+        return new Mesh(name, vertices, _normals.ToArray(), indices);
+    }
+
+    private void Cap(Vector3[] ring, bool alongRing)
+    {
+        Vector3 n = NewellNormal(ring);
+        Vector3 a = MathF.Abs(n.X) >= MathF.Abs(n.Y) && MathF.Abs(n.X) >= MathF.Abs(n.Z) ? Vector3.UnitZ : Vector3.UnitX;
+        Vector3 b = Vector3.Cross(Vector3.Normalize(n), a);
+        a = Vector3.Cross(b, Vector3.Normalize(n));
+        // Rings may repeat a point where a tight rounding was flattened; fill the distinct ones.
+        var distinct = new List<Vector3>();
+        foreach (Vector3 p in ring)
+        {
+            if (distinct.Count == 0 || Vector3.DistanceSquared(distinct[^1], p) > 1e-12f) distinct.Add(p);
+        }
+        if (distinct.Count > 1 && Vector3.DistanceSquared(distinct[0], distinct[^1]) <= 1e-12f) distinct.RemoveAt(distinct.Count - 1);
+        List<Vector2> flat = distinct.Select(p => new Vector2(Vector3.Dot(p, a), Vector3.Dot(p, b))).ToList();
+        List<int> tris = Outline.Triangulate(flat);
+        for (int t = 0; t < tris.Count; t += 3)
+        {
+            if (alongRing) Triangle(distinct[tris[t]], distinct[tris[t + 1]], distinct[tris[t + 2]]);
+            else Triangle(distinct[tris[t]], distinct[tris[t + 2]], distinct[tris[t + 1]]);
+        }
+    }
+
+    private void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 cross = Vector3.Cross(b - a, c - a);
+        if (cross.LengthSquared() < 1e-14f) return;
+        Vector3 n = Vector3.Normalize(cross);
+        _vertices.Add(a);
+        _vertices.Add(b);
+        _vertices.Add(c);
+        _normals.Add(n);
+        _normals.Add(n);
+        _normals.Add(n);
+    }
+
+    private static Vector3 NewellNormal(Vector3[] ring)
+    {
+        Vector3 n = Vector3.Zero;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            Vector3 p = ring[i], q = ring[(i + 1) % ring.Length];
+            n.X += (p.Y - q.Y) * (p.Z + q.Z);
+            n.Y += (p.Z - q.Z) * (p.X + q.X);
+            n.Z += (p.X - q.X) * (p.Y + q.Y);
+        }
+        return n;
+    }
+
+    private static Vector3 Centroid(Vector3[] ring)
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach (Vector3 p in ring) sum += p;
+        return sum / ring.Length;
+    }
+}
+
+/// <summary>The ring sets the vehicle parts are lofted from.</summary>
+internal static class Shapes
+{
+    private const int BevelSteps = 2;
+
+    /// <summary>
+    /// A side outline (X = forward, Y = up) extruded across the vehicle, its half width given per
+    /// point, with the edges along the outline rounded by <paramref name="bevel"/>.
+    /// </summary>
+    public static Solid Prism(IReadOnlyList<Vector2> side, Func<Vector2, float> halfWidth, float bevel, float centreX = 0f)
+    {
+        if (Outline.SignedArea(side) < 0f) side = side.Reverse().ToList();
+        var rings = new List<Vector3[]>();
+        int steps = bevel > 0f ? BevelSteps : 0;
+        var layers = new List<(List<Vector2> Outline, float Pull)>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float phi = steps == 0 ? MathF.PI / 2f : MathF.PI / 2f * i / steps;
+            float inset = bevel * (1f - MathF.Sin(phi));
+            List<Vector2> outline = inset > 0f ? Outline.Inset(side, inset) : side.ToList();
+            layers.Add((outline, bevel * (1f - MathF.Cos(phi))));
+        }
+        foreach ((List<Vector2> outline, float pull) in layers)
+            rings.Add(outline.Select(q => new Vector3(centreX + halfWidth(q) - pull, q.Y, q.X)).ToArray());
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            (List<Vector2> outline, float pull) = layers[i];
+            rings.Add(outline.Select(q => new Vector3(centreX - halfWidth(q) + pull, q.Y, q.X)).ToArray());
+        }
+        return new Solid().Loft(rings);
+    }
+
+    public static Solid Prism(IReadOnlyList<Vector2> side, float halfWidth, float bevel, float centreX = 0f) =>
+        Prism(side, _ => halfWidth, bevel, centreX);
+
+    /// <summary>
+    /// A panel following a side-view path (bonnet, boot lid, hatch): the band between two
+    /// outward offsets of the path, its half width given at each point of the path.
+    /// </summary>
+    public static Solid Strip(IReadOnlyList<Vector2> path, float inner, float outer, IReadOnlyList<float> halfWidths)
+    {
+        List<Vector2> band = Outline.Band(path, inner, outer);
+        int n = path.Count;
+        float HalfWidth(int i) => halfWidths[i < n ? i : 2 * n - 1 - i];
+        return new Solid().Loft(new[]
+        {
+            band.Select((q, i) => new Vector3(HalfWidth(i), q.Y, q.X)).ToArray(),
+            band.Select((q, i) => new Vector3(-HalfWidth(i), q.Y, q.X)).ToArray(),
+        });
+    }
+
+    public static Solid Strip(IReadOnlyList<Vector2> path, float inner, float outer, float halfWidth) =>
+        Strip(path, inner, outer, Enumerable.Repeat(halfWidth, path.Count).ToArray());
+
+    /// <summary>A side outline extruded between two planes across the vehicle.</summary>
+    public static Solid Extrude(IReadOnlyList<Vector2> side, float x0, float x1) =>
+        new Solid().Loft(new[]
+        {
+            side.Select(q => new Vector3(x1, q.Y, q.X)).ToArray(),
+            side.Select(q => new Vector3(x0, q.Y, q.X)).ToArray(),
+        });
+
+    /// <summary>A thin plate over a flat outline: the outline moved along <paramref name="normal"/> from <paramref name="near"/> to <paramref name="far"/>.</summary>
+    public static Solid Plate(IReadOnlyList<Vector3> outline, Vector3 normal, float near, float far)
+    {
+        Vector3 n = Vector3.Normalize(normal);
+        return new Solid().Loft(new[]
+        {
+            outline.Select(p => p + n * near).ToArray(),
+            outline.Select(p => p + n * far).ToArray(),
+        });
+    }
+
+    /// <summary>A cross-section (X across, Y up) swept along the vehicle from one section to another.</summary>
+    public static Solid Sweep(IReadOnlyList<Vector2> front, float frontZ, IReadOnlyList<Vector2> back, float backZ) =>
+        new Solid().Loft(new[]
+        {
+            front.Select(q => new Vector3(q.X, q.Y, frontZ)).ToArray(),
+            back.Select(q => new Vector3(q.X, q.Y, backZ)).ToArray(),
+        });
+}

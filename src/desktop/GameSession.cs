@@ -1,0 +1,70 @@
+using CityDrive.Content;
+using CityDrive.Platform;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// The world this process runs: its log and store in the data folder, the game's content and
+/// the scene to start in. Disposing it saves the store and closes the log.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    /// <summary>The game's settings file, copied beside the executable at build time.</summary>
+    public const string SettingsFileName = "citydrive.settings.json";
+
+    private GameSession(World world, PrefsStore store, Log log, int seed, string dataDir, string scene)
+    {
+        World = world;
+        Store = store;
+        Log = log;
+        Seed = seed;
+        DataDir = dataDir;
+        Scene = scene;
+    }
+
+    public World World { get; }
+    public PrefsStore Store { get; }
+    public Log Log { get; }
+    public int Seed { get; }
+    public string DataDir { get; }
+
+    /// <summary>The scene the run starts in.</summary>
+    public string Scene { get; }
+
+    /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
+    public static GameSession Open(Options options, string dataDir)
+    {
+        var log = new Log();
+        log.OpenFile(DataDirectory.LogPath(dataDir));
+        var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
+        int seed = options.Seed ?? Environment.TickCount;
+        var world = new World(log, seed) { Prefs = store };
+        world.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), log);
+        string scene = options.Scene ?? GameContent.FirstScene;
+        var session = new GameSession(world, store, log, seed, dataDir, scene);
+        try
+        {
+            GameContent.Install(world);
+            if (!world.Scenes.Exists(scene))
+            {
+                throw new UsageException($"there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal))}");
+            }
+            world.Scenes.LoadScene(scene);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+        return session;
+    }
+
+    /// <summary>What the game does when it ends: the world saves what it must.</summary>
+    public void Shutdown() => World.Shutdown();
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        Log.Dispose();
+    }
+}

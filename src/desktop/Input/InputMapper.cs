@@ -1,0 +1,88 @@
+using System.Text;
+using CityDrive.Desktop.Ui;
+using CityDrive.Platform;
+using Raylib_cs;
+
+namespace CityDrive.Desktop.Input;
+
+/// <summary>
+/// Feeds raylib's keyboard, mouse and typing into the world's input before each frame. Key
+/// presses come from raylib's queue as well as from the held state, so a tap shorter than a
+/// frame still reaches the game; only keys this mapper pressed are released by it, so keys a
+/// script holds stay held.
+/// </summary>
+internal sealed class InputMapper
+{
+    private readonly Dictionary<KeyboardKey, int> _indexOf = new();
+    private readonly bool[] _held = new bool[KeyMap.Entries.Count];
+    private readonly StringBuilder _typed = new();
+    private UiInputField? _focused;
+
+    public InputMapper()
+    {
+        for (int i = 0; i < KeyMap.Entries.Count; i++) _indexOf[KeyMap.Entries[i].Key] = i;
+    }
+
+    /// <param name="focusedField">The field the UI showed focused last frame.</param>
+    public void Feed(InputState input, CanvasMapping map, UiInputField? focusedField)
+    {
+        if (focusedField != null && focusedField != _focused) DiscardTyping();
+        _focused = focusedField;
+        FeedKeys(input);
+        FeedTyping(input);
+        FeedPointer(input, map);
+    }
+
+    private void FeedKeys(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.Backspace) input.Type("\b");
+            else if (key == KeyboardKey.Enter) input.Type("\n");
+            if (!_indexOf.TryGetValue(key, out int i)) continue;
+            input.PressKey(KeyMap.Entries[i].Name);
+            _held[i] = true;
+        }
+        for (int i = 0; i < _held.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(KeyMap.Entries[i].Key);
+            if (down == _held[i]) continue;
+            _held[i] = down;
+            if (down) input.PressKey(KeyMap.Entries[i].Name);
+            else input.ReleaseKey(KeyMap.Entries[i].Name);
+        }
+        // Holding Backspace keeps deleting, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+    }
+
+    private void FeedTyping(InputState input)
+    {
+        _typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out Rune rune)) _typed.Append(utf16[..rune.EncodeToUtf16(utf16)]);
+        }
+        if (_typed.Length > 0) input.Type(_typed.ToString());
+    }
+
+    private static void FeedPointer(InputState input, CanvasMapping map)
+    {
+        input.MovePointer(map.ToCanvas(Raylib.GetMousePosition()));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        input.AddLook(Raylib.GetMouseDelta());
+    }
+
+    /// <summary>
+    /// Characters still queued when a field takes the focus belong to whatever opened it (the key
+    /// that showed a dialog, say), not to the field.
+    /// </summary>
+    private static void DiscardTyping()
+    {
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+    }
+}

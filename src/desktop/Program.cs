@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace CityDrive.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        try
+        {
+            return Run(Options.Parse(args));
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"CityDrive: {ex.Message}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+    }
+
+    private static int Run(Options options)
+    {
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        CultureInfo.DefaultThreadCurrentCulture = options.Culture;
+        CultureInfo.CurrentCulture = options.Culture;
+        string dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+        if (options.PrintStore)
+        {
+            StorePrinter.Print(DataDirectory.StorePath(dataDir), Console.Out, Console.Error);
+            return 0;
+        }
+        ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
+        using GameSession session = GameSession.Open(options, dataDir);
+        if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(Display.MissingMessage);
+            return 1;
+        }
+        // The seed goes to the log so that an odd run can be repeated with --seed.
+        session.Log.Info($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}");
+        var schedule = new FrameSchedule(session.World, options.Frames, script);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C ends the run after this frame, so the store is saved; a second one kills it.
+            e.Cancel = !schedule.IsInterrupted;
+            schedule.Interrupt();
+        };
+        int exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule);
+        session.Shutdown();
+        if (options.Stats) Console.WriteLine(StatsLine.Format(session.World));
+        return exitCode;
+    }
+}

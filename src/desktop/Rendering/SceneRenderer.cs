@@ -1,0 +1,264 @@
+using System.Numerics;
+using CityDrive.Platform;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CityDrive.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene: every enabled renderer on a live object, seen from the first active camera
+/// and lit by the first active sun, with the sun's shadows when the graphics settings ask for them.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Texture unit of the shadow map, well above the material maps raylib binds per draw.
+    private const int ShadowTextureSlot = 10;
+
+    private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
+
+    private readonly Log _log;
+    private readonly TextureCache _textures;
+    private readonly MeshCache _meshes;
+    private readonly LitShader? _lit;
+    private readonly Raylib_cs.Shader? _depthShader;
+    private readonly RlMaterial _surface;
+    private readonly RlMaterial _depth;
+    private readonly RlTexture _white;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<int> _transparent = new();
+    private ShadowMap? _shadowMap;
+    private int _shadowGraphicsVersion = -1;
+    private bool _shadowMapFailed;
+    private Vector3 _lastEmission = new(float.NaN);
+
+    public SceneRenderer(Log log, TextureCache textures)
+    {
+        _log = log;
+        _textures = textures;
+        _meshes = new MeshCache(log);
+        _lit = LitShader.Load(log);
+        _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
+        // Without the lit shader, surfaces are drawn flat with raylib's default shader.
+        _surface = Raylib.LoadMaterialDefault();
+        if (_lit != null) _surface.Shader = _lit.Shader;
+        _depth = Raylib.LoadMaterialDefault();
+        if (_depthShader != null) _depth.Shader = _depthShader.Value;
+        _white = _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        Camera? camera = FirstActive(world.Cameras);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        Light? sun = FirstActive(world.Lights);
+        var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
+        Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
+        int shadowMode = DrawShadows(world.Graphics, sun, view);
+        Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
+        DrawSurfaces(view, camera, sun, shadowMode, world.Graphics.Quality.DrawDistance);
+    }
+
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        _meshes.Dispose();
+        _lit?.Dispose();
+        if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
+        // The shaders are unloaded above and the textures belong to the cache: only the map arrays are left.
+        Raylib.MemFree(_surface.Maps);
+        Raylib.MemFree(_depth.Maps);
+    }
+
+    private static T? FirstActive<T>(IReadOnlyList<T> components) where T : Component
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled) return components[i];
+        }
+        return null;
+    }
+
+    /// <summary>Everything within the draw distance, with its world matrix worked out once for both passes.</summary>
+    private void Collect(World world, Vector3 eye, float drawDistance)
+    {
+        _items.Clear();
+        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.Enabled || !r.SceneObject.IsLive) continue;
+            GpuMesh mesh = _meshes.Get(r.Mesh);
+            if (mesh.IsEmpty) continue;
+            Matrix4x4 model = r.Transform.WorldMatrix;
+            Vector3 center = model.Translation;
+            float radius = mesh.Radius * LargestScale(model);
+            if (Vector3.Distance(center, eye) - radius > drawDistance) continue;
+            Material material = r.SharedMaterial ?? FallbackMaterial;
+            _items.Add(new DrawItem(mesh.Mesh, GlMatrices.ForRaylib(model), material, center, radius, r.CastShadows));
+        }
+    }
+
+    private static float LargestScale(Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>Renders the sun's depth pass if shadows are on; returns the shader's shadow mode (0, 1 or 2).</summary>
+    private int DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
+    {
+        if (sun == null || _lit == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return 0;
+        ShadowMap? map = CurrentShadowMap(graphics);
+        if (map == null) return 0;
+        Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
+        // Most of the box lies ahead of the camera, where the shadows are seen.
+        map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
+        // A still scene under a still sun gives the same depth picture: keep the last one.
+        ulong signature = CasterSignature(map);
+        if (signature != map.Signature)
+        {
+            map.Signature = signature;
+            map.Begin();
+            Frustum bounds = map.Bounds;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                DrawItem item = _items[i];
+                if (item.CastShadows && bounds.Intersects(item.Center, item.Radius)) Raylib.DrawMesh(item.Mesh, _depth, item.Transform);
+            }
+            map.End();
+        }
+        bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
+        return soft ? 2 : 1;
+    }
+
+    /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
+    private ulong CasterSignature(ShadowMap map)
+    {
+        Frustum bounds = map.Bounds;
+        var hash = new Fingerprint();
+        Matrix4x4 sunView = map.ViewProjection;
+        hash.Add(in sunView);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            DrawItem item = _items[i];
+            if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
+            hash.Add(item.Mesh.VaoId);
+            Matrix4x4 transform = item.Transform;
+            hash.Add(in transform);
+        }
+        return hash.Value;
+    }
+
+    /// <summary>The shadow map for the current quality level, made again when the level changes.</summary>
+    private ShadowMap? CurrentShadowMap(GraphicsSettings graphics)
+    {
+        int size = Math.Clamp(graphics.Quality.ShadowMapSize, 256, 8192);
+        if (_shadowMap != null && _shadowGraphicsVersion == graphics.Version && _shadowMap.Size == size) return _shadowMap;
+        if (_shadowMapFailed && _shadowGraphicsVersion == graphics.Version) return null;
+        _shadowMap?.Dispose();
+        _shadowMap = ShadowMap.Create(size, _log);
+        _shadowMapFailed = _shadowMap == null;
+        _shadowGraphicsVersion = graphics.Version;
+        return _shadowMap;
+    }
+
+    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, int shadowMode, float drawDistance)
+    {
+        GlMatrices.Begin3D(view.Projection, view.View);
+        if (_lit != null) SetFrameUniforms(_lit, view, camera, sun, shadowMode, drawDistance);
+        Frustum frustum = view.Frustum;
+        _transparent.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            DrawItem item = _items[i];
+            if (!frustum.Intersects(item.Center, item.Radius)) continue;
+            // See-through surfaces go last, so what lies behind them is already there to blend with.
+            if (item.Material.Color.A < 0.999f) _transparent.Add(i);
+            else DrawSurface(item);
+        }
+        foreach (int i in _transparent) DrawSurface(_items[i]);
+        if (shadowMode != 0)
+        {
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        GlMatrices.End3D();
+    }
+
+    private void SetFrameUniforms(LitShader lit, CameraView view, Camera camera, Light? sun, int shadowMode, float drawDistance)
+    {
+        Raylib_cs.Shader shader = lit.Shader;
+        Vector3 toSun = sun == null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
+        // No sun: an even light everywhere, so the scene is still readable.
+        Vector3 sunColor = sun == null ? Vector3.Zero : ColorConvert.Rgb(sun.Color) * sun.Intensity;
+        Vector3 ambient = sun == null ? new Vector3(0.9f) : ColorConvert.Rgb(sun.Ambient);
+        float fogEnd = MathF.Min(drawDistance, camera.FarClip);
+        SetVector(shader, lit.LightDirection, toSun);
+        SetVector(shader, lit.LightColor, sunColor);
+        SetVector(shader, lit.Ambient, ambient);
+        SetVector(shader, lit.ViewPosition, view.Position);
+        SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
+        Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, lit.ShadowMode, shadowMode, Raylib_cs.ShaderUniformDataType.Int);
+        _lastEmission = new Vector3(float.NaN);
+        if (shadowMode == 0 || _shadowMap == null) return;
+        ShadowMap map = _shadowMap;
+        Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
+        Raylib.SetShaderValue(shader, lit.ShadowTexel, 1f / map.Size, Raylib_cs.ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lit.ShadowNormalOffset, map.TexelWorldSize * 1.5f, Raylib_cs.ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lit.ShadowBias, map.DepthPerTexel, Raylib_cs.ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lit.ShadowMap, ShadowTextureSlot, Raylib_cs.ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.EnableTexture(map.DepthTextureId);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawSurface(in DrawItem item)
+    {
+        Material material = item.Material;
+        ref Raylib_cs.MaterialMap albedo = ref _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        albedo.Color = ColorConvert.ToRaylib(material.Color);
+        albedo.Texture = material.MainTexture == null ? _white : _textures.Get(material.MainTexture);
+        if (_lit != null)
+        {
+            Vector3 emission = ColorConvert.Rgb(material.Emission);
+            if (emission != _lastEmission)
+            {
+                SetVector(_lit.Shader, _lit.Emission, emission);
+                _lastEmission = emission;
+            }
+        }
+        Raylib.DrawMesh(item.Mesh, _surface, item.Transform);
+    }
+
+    private static void SetVector(Raylib_cs.Shader shader, int location, Vector3 value) =>
+        Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
+
+    private readonly record struct DrawItem(
+        Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Material Material, Vector3 Center, float Radius, bool CastShadows);
+}
+
+/// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
+internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)
+{
+    public static CameraView Of(Camera camera, float aspect)
+    {
+        Transform t = camera.Transform;
+        Vector3 position = t.Position;
+        Vector3 forward = t.Forward;
+        Matrix4x4 view = Matrix4x4.CreateLookAt(position, position + forward, t.Up);
+        float near = MathF.Max(camera.NearClip, 0.01f);
+        float far = MathF.Max(camera.FarClip, near + 0.1f);
+        Matrix4x4 projection = GlMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
+        return new CameraView(position, forward, view, projection, Frustum.FromViewProjection(view * projection));
+    }
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Text;
+using CityDrive.Platform;
+
+namespace CityDrive.Desktop;
+
+/// <summary>The one-line summary --stats prints at exit, in invariant culture so tools can read it.</summary>
+internal static class StatsLine
+{
+    public static string Format(World world)
+    {
+        var tags = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        int objects = 0;
+        foreach (SceneObject obj in world.Objects)
+        {
+            if (!obj.IsLive) continue;
+            objects++;
+            if (obj.Tag == SceneObject.Untagged) continue;
+            tags[obj.Tag] = tags.GetValueOrDefault(obj.Tag) + 1;
+        }
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        line.Append(inv, $"frames={world.Stats.Frames} time={world.Time.TimeAsDouble:0.###} scene={world.Scenes.CurrentScene ?? "-"} objects={objects}");
+        foreach ((string tag, int count) in tags) line.Append(inv, $" tag.{tag.Replace(' ', '_')}={count}");
+        line.Append(inv, $" errors={world.Log.ErrorCount} update_ms_mean={world.Stats.MeanMs:0.000} update_ms_max={world.Stats.MaxMs:0.000}");
+        return line.ToString();
+    }
+}

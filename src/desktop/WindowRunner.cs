@@ -1,0 +1,90 @@
+using CityDrive.Desktop.Audio;
+using CityDrive.Desktop.Input;
+using CityDrive.Desktop.Rendering;
+using CityDrive.Desktop.Ui;
+using CityDrive.Platform;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>Runs the game in a window: input in, one world frame, then the scene and the UI drawn from what it left.</summary>
+internal static class WindowRunner
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    private const int DefaultFrameRate = 60;
+
+    public static int Run(GameSession session, Options options, FrameSchedule schedule)
+    {
+        World world = session.World;
+        if (!OpenWindow(world.Graphics.Quality))
+        {
+            session.Log.Error("The window could not be opened (no usable OpenGL 3.3 display?).");
+            return 1;
+        }
+        try
+        {
+            using var textures = new TextureCache();
+            using var scene = new SceneRenderer(session.Log, textures);
+            using var fonts = new Fonts(session.Log);
+            using AudioMirror? audio = AudioMirror.Open(session.Log);
+            var ui = new UiRenderer(fonts, textures);
+            var input = new InputMapper();
+            RunFrames(session, options, schedule, scene, ui, input, audio);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static bool OpenWindow(QualityLevel quality)
+    {
+        // Only warnings and errors: raylib's info lines would drown the game's own log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        // Multisampling is chosen when the window is made; a later change of level keeps it.
+        if (quality.Msaa >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, "CityDrive");
+        if (!Raylib.IsWindowReady()) return false;
+        // Escape belongs to the game (menus), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        return true;
+    }
+
+    private static void RunFrames(GameSession session, Options options, FrameSchedule schedule,
+        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
+    {
+        World world = session.World;
+        int frameRate = int.MinValue;
+        bool last;
+        do
+        {
+            frameRate = FollowFrameRate(world.Graphics.TargetFrameRate, frameRate);
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            CanvasMapping map = CanvasMapping.ForWindow(width, height);
+            input.Feed(world.Input, map, ui.FocusedField);
+            schedule.BeginFrame();
+            // A fixed frame time makes a scripted run in a window play out like a headless one.
+            world.RunFrame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+            audio?.Update(world);
+            last = schedule.IsLastFrame || Raylib.WindowShouldClose();
+            Raylib.BeginDrawing();
+            scene.Draw(world, width, height);
+            ui.Draw(world, map);
+            if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
+            Raylib.EndDrawing();
+        } while (!last);
+    }
+
+    private static int FollowFrameRate(int requested, int applied)
+    {
+        int rate = requested > 0 ? requested : DefaultFrameRate;
+        if (rate != applied) Raylib.SetTargetFPS(rate);
+        return rate;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using CityDrive.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// A skin from the web: the player types a picture's address into <see cref="inputText"/> and
+/// presses the button bound to <see cref="skin"/>; the picture becomes the main texture of the
+/// material of the renderer on this object.
+/// </summary>
+public sealed class URL_texture : ScriptComponent
+{
+    public string url = "";
+    public UiInputField? inputText;
+
+    public void skin()
+    {
+        url = inputText!.Text;
+        StartRoutine(CarregarTextura());
+    }
+
+    public IEnumerator CarregarTextura()
+    {
+        if (World.InternetReachability == NetworkReachability.NotReachable) yield break;
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Info("No url");
+            yield return null;
+            yield break;
+        }
+
+        using WebTextureRequest www = WebTextureRequest.Get(World, url).Send();
+        yield return www;
+
+        // A failed download or data that is not a picture keeps the skin the object wears.
+        if (www.Result != RequestResult.Success)
+        {
+            Log.Error("Erro ao baixar a textura de " + url + ": " + www.Error);
+            yield break;
+        }
+        GetComponent<MeshRenderer>()!.Material.MainTexture = www.Texture;
+    }
+}

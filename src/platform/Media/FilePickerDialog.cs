@@ -1,0 +1,362 @@
+namespace CityDrive.Platform;
+
+/// <summary>
+/// The interface of an in-window file-picker dialog: configure it (filters, excluded extensions,
+/// quick links), then <see cref="ShowLoadDialog"/>. It browses the real file system; the mouse
+/// and the keyboard (up, down, enter, backspace, escape, space, tab) drive it, and so can the
+/// public operations below. It calls the success handler with the chosen paths on confirm and
+/// the cancel handler on cancel, and stays open until its object is destroyed.
+/// </summary>
+public sealed class FilePickerDialog : Component
+{
+    public const string AllFilesName = "Todos os arquivos";
+    public const string HomeLinkName = "Início";
+    public const string MusicLinkName = "Músicas";
+
+    private readonly List<FileFilter> _filters = new() { new FileFilter(AllFilesName) };
+    private readonly List<string> _excluded = new();
+    private readonly List<QuickLink> _addedLinks = new();
+    private readonly List<QuickLink> _links = new();
+    private readonly List<FolderEntry> _entries = new();
+    private readonly List<FolderEntry> _selection = new();
+    private FilePickerView? _view;
+    private Action<string[]>? _onSuccess;
+    private Action? _onCancel;
+    private int _filterIndex;
+
+    public bool IsShown { get; private set; }
+    public string Title { get; private set; } = "";
+    public string ConfirmText { get; private set; } = "";
+    public PickMode PickMode { get; private set; }
+    public bool AllowMultiSelection { get; private set; }
+
+    public string CurrentFolder { get; private set; } = "";
+
+    /// <summary>A message of the dialog's own (a folder it cannot open, a cut listing); empty when all is well.</summary>
+    public string Status { get; private set; } = "";
+
+    public IReadOnlyList<FileFilter> Filters => _filters;
+    public FileFilter CurrentFilter => _filters[_filterIndex];
+    public IReadOnlyList<string> ExcludedExtensions => _excluded;
+
+    /// <summary>The quick links shown: home, music when it exists, then those added.</summary>
+    public IReadOnlyList<QuickLink> QuickLinks => _links;
+
+    /// <summary>The rows of the current folder: "..", folders, then the files the filter shows.</summary>
+    public IReadOnlyList<FolderEntry> Entries => _entries;
+
+    /// <summary>The row the keyboard is on, or -1.</summary>
+    public int HighlightedIndex { get; private set; } = -1;
+
+    /// <summary>The chosen entries, in the order they were chosen.</summary>
+    public IReadOnlyList<FolderEntry> Selection => _selection;
+
+    /// <summary>The entry in the top row of the list.</summary>
+    public int FirstVisibleRow { get; private set; }
+
+    private FilePicker Picker => World.FilePicker;
+
+    /// <summary>The filters offered, in this order, then the all-files filter when asked for. The first becomes current.</summary>
+    public bool SetFilters(bool showAllFilesFilter, params FileFilter[] filters)
+    {
+        _filters.Clear();
+        _filters.AddRange(filters);
+        if (showAllFilesFilter || _filters.Count == 0) _filters.Add(new FileFilter(AllFilesName));
+        _filterIndex = 0;
+        Relist();
+        return true;
+    }
+
+    /// <summary>Makes the first filter that carries the extension current; false, changing nothing, when none does.</summary>
+    public bool SetDefaultFilter(string extension)
+    {
+        string wanted = FileFilter.NormalizeExtension(extension);
+        int index = _filters.FindIndex(f => f.Extensions.Contains(wanted));
+        if (index < 0) return false;
+        _filterIndex = index;
+        Relist();
+        return true;
+    }
+
+    /// <summary>Files with these extensions are never listed, whatever the filter.</summary>
+    public void SetExcludedExtensions(params string[] extensions)
+    {
+        _excluded.Clear();
+        _excluded.AddRange(extensions.Select(FileFilter.NormalizeExtension).Where(e => e.Length > 1).Distinct());
+        Relist();
+    }
+
+    /// <summary>
+    /// Adds a button that opens a folder. A relative path starts from the home folder; a link to a
+    /// folder that does not exist is not shown (false). Without a name the folder's own name shows.
+    /// </summary>
+    public bool AddQuickLink(string? name, string path, Texture2D? icon = null)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(Picker.HomeFolder, path));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+        if (!Directory.Exists(full)) return false;
+        string shown = string.IsNullOrWhiteSpace(name) ? Path.GetFileName(Path.TrimEndingDirectorySeparator(full)) : name;
+        _addedLinks.Add(new QuickLink(shown.Length > 0 ? shown : full, full, icon));
+        RebuildLinks();
+        Redraw();
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the dialog on <paramref name="initialPath"/> (the home folder when there is none) with
+    /// <paramref name="initialFilename"/> highlighted when it is there.
+    /// </summary>
+    public bool ShowLoadDialog(Action<string[]> onSuccess, Action? onCancel, PickMode pickMode, bool allowMultiSelection,
+        string? initialPath, string? initialFilename, string title, string loadButtonText)
+    {
+        _onSuccess = onSuccess;
+        _onCancel = onCancel;
+        PickMode = pickMode;
+        AllowMultiSelection = allowMultiSelection;
+        Title = title;
+        ConfirmText = string.IsNullOrEmpty(loadButtonText) ? "Selecionar" : loadButtonText;
+        IsShown = true;
+        View.Container.SetActive(true);
+        Picker.OnShown(this);
+        RebuildLinks();
+        string start = !string.IsNullOrEmpty(initialPath) && Directory.Exists(initialPath) ? initialPath : Picker.HomeFolder;
+        if (!TryOpen(start)) TryOpen(Path.GetPathRoot(Path.GetFullPath(start)) ?? "/");
+        if (!string.IsNullOrEmpty(initialFilename))
+        {
+            int index = _entries.FindIndex(e => e.Kind != EntryKind.Parent && e.Name == initialFilename);
+            if (index >= 0) MoveHighlightTo(index, keepSelection: false);
+        }
+        Redraw();
+        return true;
+    }
+
+    public void OpenFolder(string path)
+    {
+        TryOpen(path);
+        Redraw();
+    }
+
+    public void GoUp()
+    {
+        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(CurrentFolder))?.FullName;
+        if (parent == null) return;
+        string left = CurrentFolder;
+        if (TryOpen(parent))
+        {
+            // Back in the parent, the folder just left is the natural place to continue from.
+            int index = _entries.FindIndex(e => e.Kind == EntryKind.Folder && e.FullPath == left);
+            if (index >= 0) MoveHighlightTo(index, keepSelection: false);
+        }
+        Redraw();
+    }
+
+    /// <summary>Makes the next filter current (the filter button, the tab key).</summary>
+    public void NextFilter()
+    {
+        _filterIndex = (_filterIndex + 1) % _filters.Count;
+        Relist();
+    }
+
+    /// <summary>Moves the highlight by rows (the arrow keys); it carries the selection unless a ctrl key is held in multi-selection.</summary>
+    public void MoveHighlight(int rows)
+    {
+        if (_entries.Count == 0) return;
+        int from = HighlightedIndex < 0 ? (rows > 0 ? -1 : _entries.Count) : HighlightedIndex;
+        MoveHighlightTo(Math.Clamp(from + rows, 0, _entries.Count - 1), keepSelection: AllowMultiSelection && CtrlHeld());
+        Redraw();
+    }
+
+    /// <summary>
+    /// What a click on a row does: the first click highlights and chooses the entry, a second click
+    /// on it opens the folder or confirms the file; ".." goes up at once. With
+    /// <paramref name="toggle"/> (ctrl held, multi-selection) the entry joins or leaves the selection.
+    /// </summary>
+    public void ClickEntry(int index, bool toggle = false)
+    {
+        if (index < 0 || index >= _entries.Count) return;
+        FolderEntry entry = _entries[index];
+        Status = "";
+        if (entry.Kind == EntryKind.Parent)
+        {
+            GoUp();
+            return;
+        }
+        if (toggle && AllowMultiSelection)
+        {
+            HighlightedIndex = index;
+            Toggle(entry);
+        }
+        else if (index == HighlightedIndex && (_selection.Count <= 1))
+        {
+            Activate();
+            return;
+        }
+        else
+        {
+            MoveHighlightTo(index, keepSelection: false);
+        }
+        Redraw();
+    }
+
+    /// <summary>Adds the highlighted entry to the selection or takes it out (the space key, multi-selection).</summary>
+    public void ToggleHighlighted()
+    {
+        if (!AllowMultiSelection || HighlightedIndex < 0) return;
+        Toggle(_entries[HighlightedIndex]);
+        Redraw();
+    }
+
+    /// <summary>The enter key: opens the highlighted folder or goes up from "..", and otherwise confirms.</summary>
+    public void Activate()
+    {
+        FolderEntry? entry = HighlightedIndex >= 0 ? _entries[HighlightedIndex] : null;
+        switch (entry?.Kind)
+        {
+            case EntryKind.Parent:
+                GoUp();
+                return;
+            case EntryKind.Folder when _selection.Count <= 1:
+                OpenFolder(entry.FullPath);
+                return;
+            default:
+                Confirm();
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Calls the success handler with the chosen paths. With nothing chosen, a dialog that picks
+    /// folders chooses the current one; one that picks only files asks for a file.
+    /// </summary>
+    public void Confirm()
+    {
+        string[] paths = _selection.Select(e => e.FullPath).ToArray();
+        if (paths.Length == 0 && PickMode != PickMode.Files) paths = new[] { CurrentFolder };
+        if (paths.Length == 0)
+        {
+            Status = "Escolha um arquivo.";
+            Redraw();
+            return;
+        }
+        Action<string[]>? handler = _onSuccess;
+        if (handler != null) World.Guard(null, "file picker success handler", () => handler(paths));
+    }
+
+    public void Cancel()
+    {
+        Action? handler = _onCancel;
+        if (handler != null) World.Guard(null, "file picker cancel handler", handler);
+    }
+
+    /// <summary>Scrolls the list by rows (the scroll buttons).</summary>
+    public void Scroll(int rows)
+    {
+        FirstVisibleRow = Math.Clamp(FirstVisibleRow + rows, 0, Math.Max(0, _entries.Count - FilePickerView.VisibleRows));
+        Redraw();
+    }
+
+    internal static SceneObject Build(World world)
+    {
+        SceneObject root = world.CreateObject("FilePickerDialog");
+        root.AddComponent<Canvas>(c => c.SortOrder = 1000);
+        FilePickerDialog dialog = root.AddComponent<FilePickerDialog>();
+        dialog._view = new FilePickerView(world, root, dialog);
+        root.AddComponent<FilePickerKeys>();
+        return root;
+    }
+
+    internal bool CtrlHeld() => World.Input.GetKey("left ctrl") || World.Input.GetKey("right ctrl");
+
+    internal override void OnComponentDestroyed() => Picker.OnDestroyed(this);
+
+    private FilePickerView View => _view ?? throw new InvalidOperationException("A file-picker dialog is made from FilePicker.DialogTemplate.");
+
+    private bool Selectable(FolderEntry entry) => entry.Kind switch
+    {
+        EntryKind.File => PickMode != PickMode.Folders,
+        EntryKind.Folder => PickMode != PickMode.Files,
+        _ => false,
+    };
+
+    private void Toggle(FolderEntry entry)
+    {
+        if (!_selection.Remove(entry) && Selectable(entry)) _selection.Add(entry);
+    }
+
+    private void MoveHighlightTo(int index, bool keepSelection)
+    {
+        HighlightedIndex = index;
+        if (!keepSelection)
+        {
+            _selection.Clear();
+            if (Selectable(_entries[index])) _selection.Add(_entries[index]);
+        }
+        if (index < FirstVisibleRow) FirstVisibleRow = index;
+        else if (index >= FirstVisibleRow + FilePickerView.VisibleRows) FirstVisibleRow = index - FilePickerView.VisibleRows + 1;
+    }
+
+    /// <summary>Reads a folder into the list; on failure the list stays as it was and the status says why.</summary>
+    private bool TryOpen(string path)
+    {
+        string folder;
+        List<FolderEntry> listed;
+        bool cut;
+        try
+        {
+            folder = Path.GetFullPath(path);
+            bool includeFiles = PickMode != PickMode.Folders;
+            listed = FolderListing.Read(folder, includeFiles, name => !_excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && CurrentFilter.Shows(name), out cut);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            Status = $"Não foi possível abrir a pasta: {ex.Message}";
+            return false;
+        }
+        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder))?.FullName;
+        _entries.Clear();
+        if (parent != null) _entries.Add(new FolderEntry("..", parent, EntryKind.Parent, 0));
+        _entries.AddRange(listed);
+        CurrentFolder = folder;
+        _selection.Clear();
+        HighlightedIndex = -1;
+        FirstVisibleRow = 0;
+        Status = cut ? $"Mostrando os primeiros {FolderListing.MaxEntries} itens desta pasta." : "";
+        return true;
+    }
+
+    /// <summary>After a filter change: the same folder again, keeping the highlighted entry when it is still listed.</summary>
+    private void Relist()
+    {
+        if (!IsShown) return;
+        string? highlighted = HighlightedIndex >= 0 ? _entries[HighlightedIndex].FullPath : null;
+        TryOpen(CurrentFolder);
+        int index = _entries.FindIndex(e => e.FullPath == highlighted);
+        if (index >= 0) MoveHighlightTo(index, keepSelection: false);
+        Redraw();
+    }
+
+    private void RebuildLinks()
+    {
+        _links.Clear();
+        _links.Add(new QuickLink(HomeLinkName, Path.GetFullPath(Picker.HomeFolder), null));
+        string music = Picker.MusicFolder;
+        if (music.Length > 0 && Directory.Exists(music) && Path.GetFullPath(music) != _links[0].FullPath)
+            _links.Add(new QuickLink(MusicLinkName, Path.GetFullPath(music), null));
+        foreach (QuickLink link in _addedLinks)
+        {
+            if (_links.TrueForAll(l => l.FullPath != link.FullPath)) _links.Add(link);
+        }
+    }
+
+    private void Redraw()
+    {
+        if (IsShown) View.Redraw(this);
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using JitterWorld = Jitter2.World;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// The physics of one <see cref="World"/>. Jitter2 simulates every collider that is not a trigger;
+/// the platform keeps their shapes in a grid of its own for ray casts and trigger volumes. The
+/// world steps it once per fixed step, right after the FixedUpdate hooks, single-threaded; after the
+/// step come the trigger hooks, then the collision hooks.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Rays longer than this are cut to it.</summary>
+    public const float MaxRayDistance = 10_000f;
+
+    private readonly ColliderGrid _grid = new();
+    private readonly PhysicsEvents _events = new();
+    private readonly ContactTracker _contacts = new();
+    private readonly Dictionary<ulong, Collider> _collidersByShape = new();
+    private readonly List<PhysicsBody> _movingBodies = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly List<TriggerVolume> _triggers = new();
+    private readonly List<Rigidbody> _queuedBodies = new();
+    private readonly List<Collider> _queuedColliders = new();
+    private readonly List<WheelCollider> _queuedWheels = new();
+    private readonly List<PhysicsBody> _rebuilds = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<RigidBody> _wakeAfterStep = new();
+    private JitterWorld? _jitter;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _deterministic;
+
+    internal PhysicsWorld()
+    {
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter != null) _jitter.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Solves contacts in a repeatable order, for runs that must repeat exactly (slower).</summary>
+    public bool Deterministic
+    {
+        get => _deterministic;
+        set
+        {
+            _deterministic = value;
+            if (_jitter != null) _jitter.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>, on any layer but
+    /// <see cref="Layers.IgnoreRaycast"/>. Triggers, disabled colliders and colliders of hidden
+    /// objects are never hit, nor is the <paramref name="caster"/>'s own body (the rigid body on it or
+    /// an ancestor) or a collider on the caster itself. Rays see bodies where the last step left
+    /// them, and colliders added since. Allocates nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? caster = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
+        Sync();
+        var filter = new RayFilter(caster?.GetComponentInParent<Rigidbody>()?.Body, caster);
+        return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster = null) =>
+        Raycast(origin, direction, maxDistance, out _, caster);
+
+    // --- Driven by the world.
+    internal void Step(float dt)
+    {
+        Sync();
+        if (_jitter != null) StepBodies(dt);
+        UpdateTriggers();
+        _events.Dispatch();
+    }
+
+    internal void Queue(Collider collider)
+    {
+        if (collider.QueuedForSync) return;
+        collider.QueuedForSync = true;
+        _queuedColliders.Add(collider);
+    }
+
+    internal void Queue(Rigidbody body)
+    {
+        if (body.QueuedForSync) return;
+        body.QueuedForSync = true;
+        _queuedBodies.Add(body);
+    }
+
+    internal void Queue(WheelCollider wheel)
+    {
+        if (wheel.QueuedForSync) return;
+        wheel.QueuedForSync = true;
+        _queuedWheels.Add(wheel);
+    }
+
+    /// <summary>A wheel's ray: the same rules as a script's, skipping the wheel's own vehicle.</summary>
+    internal bool CastForWheel(PhysicsBody vehicle, Vector3 origin, Vector3 unitDirection, float distance, out RaycastHit hit)
+    {
+        var filter = new RayFilter(vehicle, null);
+        return _grid.Raycast(origin, unitDirection, distance, ref filter, out hit);
+    }
+
+    private void StepBodies(float dt)
+    {
+        JitterWorld jitter = _jitter!;
+        foreach (PhysicsBody body in _staticBodies)
+        {
+            if (body.FollowStaticTransform()) _grid.Place(body.Colliders[0]);
+        }
+        foreach (PhysicsBody body in _movingBodies) body.BeforeStep(dt, this);
+        jitter.Step(dt, false);
+        WakeBodiesLeftUnsupported();
+        foreach (PhysicsBody body in _movingBodies) body.AfterStep(_grid);
+        _contacts.Update(_movingBodies, _collidersByShape, _events);
+    }
+
+    private void UpdateTriggers()
+    {
+        for (int i = _triggers.Count - 1; i >= 0; i--)
+        {
+            TriggerVolume volume = _triggers[i];
+            if (volume.IsActive)
+            {
+                volume.Update(_grid, _candidates, _events);
+                continue;
+            }
+            volume.Empty(_events);
+            _triggers[i] = _triggers[^1];
+            _triggers.RemoveAt(_triggers.Count - 1);
+        }
+    }
+
+    // --- Turning component changes into bodies, shapes and volumes.
+    /// <summary>Applies every queued change: rigid bodies first, so colliders find the body they belong to.</summary>
+    private void Sync()
+    {
+        if (_queuedBodies.Count == 0 && _queuedColliders.Count == 0 && _queuedWheels.Count == 0) return;
+        for (int i = 0; i < _queuedBodies.Count; i++) SyncBody(_queuedBodies[i]);
+        for (int i = 0; i < _queuedColliders.Count; i++) SyncCollider(_queuedColliders[i]);
+        for (int i = 0; i < _queuedWheels.Count; i++) SyncWheel(_queuedWheels[i]);
+        foreach (PhysicsBody body in _rebuilds)
+        {
+            if (body.Slot >= 0) body.Rebuild(_collidersByShape, _grid);
+        }
+        foreach (Rigidbody body in _queuedBodies) body.QueuedForSync = false;
+        foreach (Collider collider in _queuedColliders) collider.QueuedForSync = false;
+        foreach (WheelCollider wheel in _queuedWheels) wheel.QueuedForSync = false;
+        _queuedBodies.Clear();
+        _queuedColliders.Clear();
+        _queuedWheels.Clear();
+        _rebuilds.Clear();
+    }
+
+    private void SyncBody(Rigidbody owner)
+    {
+        bool wanted = owner.SceneObject.IsLive;
+        if (wanted && owner.Body == null) CreateBody(owner);
+        else if (!wanted && owner.Body != null) RemoveBody(owner);
+        else if (owner.Body != null) MarkForRebuild(owner.Body);
+    }
+
+    private void CreateBody(Rigidbody owner)
+    {
+        RigidBody jitter = Jitter.CreateRigidBody();
+        jitter.MotionType = owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var body = new PhysicsBody(jitter, owner);
+        owner.Body = body;
+        AddToList(_movingBodies, body);
+        MarkForRebuild(body);
+        if (!owner.IsKinematic)
+        {
+            jitter.Velocity = owner.InitialVelocity.ToJitter();
+            jitter.AngularVelocity = owner.InitialAngularVelocity.ToJitter();
+        }
+        // Colliders and wheels below that were static, or waiting, now belong to this body.
+        foreach (Collider c in owner.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) Queue(c);
+        foreach (WheelCollider w in owner.SceneObject.GetComponentsInChildren<WheelCollider>(includeInactive: true)) Queue(w);
+    }
+
+    private void RemoveBody(Rigidbody owner)
+    {
+        PhysicsBody body = owner.Body!;
+        foreach (Collider c in body.Colliders) Queue(c);
+        foreach (WheelCollider w in body.Wheels) Queue(w);
+        RemoveFromList(_movingBodies, body);
+        RemoveFromJitter(body);
+        owner.Body = null;
+    }
+
+    private void SyncCollider(Collider collider)
+    {
+        Detach(collider);
+        if (!collider.IsActiveAndEnabled) return;
+        if (collider.IsTrigger)
+        {
+            collider.Volume = new TriggerVolume(collider);
+            _triggers.Add(collider.Volume);
+            return;
+        }
+        PhysicsBody? owner = collider.AttachedRigidbody?.Body;
+        if (owner != null)
+        {
+            owner.Colliders.Add(collider);
+            collider.Body = owner;
+            MarkForRebuild(owner);
+            return;
+        }
+        var body = new PhysicsBody(Jitter.CreateRigidBody(), null);
+        body.Colliders.Add(collider);
+        collider.Body = body;
+        body.BuildStatic(_collidersByShape);
+        AddToList(_staticBodies, body);
+        _grid.Place(collider);
+    }
+
+    /// <summary>Takes the collider out of whatever it was part of.</summary>
+    private void Detach(Collider collider)
+    {
+        _grid.Remove(collider);
+        if (collider.Shape != null) _collidersByShape.Remove(collider.Shape.ShapeId);
+        collider.Shape = null;
+        collider.Volume?.Deactivate();
+        collider.Volume = null;
+        PhysicsBody? body = collider.Body;
+        collider.Body = null;
+        if (body == null) return;
+        if (body.Owner != null)
+        {
+            body.Colliders.Remove(collider);
+            MarkForRebuild(body);
+            return;
+        }
+        RemoveFromList(_staticBodies, body);
+        RemoveFromJitter(body);
+    }
+
+    /// <summary>
+    /// Removes the body. Whatever rested on it is woken after the next step: a body that was about
+    /// to sleep would otherwise fall asleep in that very step, in mid-air.
+    /// </summary>
+    private void RemoveFromJitter(PhysicsBody body)
+    {
+        body.CollectTouching(_wakeAfterStep);
+        _jitter!.Remove(body.Jitter);
+    }
+
+    private void WakeBodiesLeftUnsupported()
+    {
+        foreach (RigidBody body in _wakeAfterStep)
+        {
+            if (body.IsValid) body.SetActivationState(true);
+        }
+        _wakeAfterStep.Clear();
+    }
+
+    private void SyncWheel(WheelCollider wheel)
+    {
+        wheel.Body?.Wheels.Remove(wheel);
+        wheel.Body = null;
+        if (!wheel.IsActiveAndEnabled) return;
+        PhysicsBody? vehicle = wheel.SceneObject.GetComponentInParent<Rigidbody>()?.Body;
+        vehicle?.Wheels.Add(wheel);
+        wheel.Body = vehicle;
+    }
+
+    private void MarkForRebuild(PhysicsBody body)
+    {
+        if (body.NeedsRebuild) return;
+        body.NeedsRebuild = true;
+        _rebuilds.Add(body);
+    }
+
+    private JitterWorld Jitter => _jitter ??= CreateJitterWorld();
+
+    private JitterWorld CreateJitterWorld() => new()
+    {
+        Gravity = _gravity.ToJitter(),
+        SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+        BroadPhaseFilter = new CollisionRules(),
+    };
+
+    private static void AddToList(List<PhysicsBody> list, PhysicsBody body)
+    {
+        body.Slot = list.Count;
+        list.Add(body);
+    }
+
+    private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody body)
+    {
+        PhysicsBody last = list[^1];
+        list[body.Slot] = last;
+        last.Slot = body.Slot;
+        list.RemoveAt(list.Count - 1);
+        body.Slot = -1;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>What a ray may hit: not the ignored layer, not the caster's body, not the caster's own colliders.</summary>
+    private readonly struct RayFilter(PhysicsBody? skipBody, SceneObject? skipObject) : IRayFilter
+    {
+        public bool Accepts(Collider collider)
+        {
+            SceneObject owner = collider.SceneObject;
+            if (owner.Layer == Layers.IgnoreRaycast || owner == skipObject) return false;
+            return skipBody == null || collider.Body != skipBody;
+        }
+    }
+}

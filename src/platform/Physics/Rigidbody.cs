@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// Makes its object, and the colliders on it and its descendants, one rigid body. A dynamic body is
+/// moved by the physics and writes its pose back to the transform after each step; a kinematic one
+/// follows its transform, and each step's change of the transform becomes its velocity, so the
+/// dynamic bodies it pushes react. Its own Enabled flag is not used: a body lives with its object.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private Vector3? _centerOfMass;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    public float Mass
+    {
+        get => _mass;
+        set => SetSetting(ref _mass, MathF.Max(value, 1e-4f));
+    }
+
+    /// <summary>Moved by its transform instead of by the physics. A change takes effect after the next step.</summary>
+    public bool IsKinematic { get; set; }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            SettingsVersion++;
+        }
+    }
+
+    /// <summary>Loss of linear velocity, as a fraction per second.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => SetSetting(ref _drag, MathF.Max(value, 0f));
+    }
+
+    /// <summary>Loss of angular velocity, as a fraction per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => SetSetting(ref _angularDrag, MathF.Max(value, 0f));
+    }
+
+    /// <summary>
+    /// Centre of mass in the object's local frame. Until set, the volume-weighted centre of the
+    /// colliders; a vehicle lowers it to keep from rolling over.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => _centerOfMass ?? Body?.CenterOfMass ?? Vector3.Zero;
+        set
+        {
+            _centerOfMass = value;
+            StructureChanged();
+        }
+    }
+
+    public Vector3 WorldCenterOfMass => Body?.Position ?? Transform.TransformPoint(CenterOfMass);
+
+    /// <summary>Linear velocity in world space; a kinematic body's is derived from its transform and cannot be set.</summary>
+    public Vector3 Velocity
+    {
+        get => Body?.Velocity ?? _velocity;
+        set
+        {
+            _velocity = value;
+            Body?.RequestVelocity(value);
+        }
+    }
+
+    /// <summary>Angular velocity in world space, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body?.AngularVelocity ?? _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            Body?.RequestAngularVelocity(value);
+        }
+    }
+
+    /// <summary>The velocity of a world point carried by this body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => PendingImpulse += ToImpulse(force, mode);
+
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        Vector3 impulse = ToImpulse(force, mode);
+        PendingImpulse += impulse;
+        PendingAngularImpulse += Vector3.Cross(worldPoint - WorldCenterOfMass, impulse);
+    }
+
+    /// <summary>A torque in world space, newton-metres (or its impulse, or the angular acceleration or change it gives, by <paramref name="mode"/>).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: PendingAngularImpulse += torque * GameTime.FixedStep; break;
+            case ForceMode.Impulse: PendingAngularImpulse += torque; break;
+            case ForceMode.Acceleration: PendingSpinChange += torque * GameTime.FixedStep; break;
+            default: PendingSpinChange += torque; break;
+        }
+    }
+
+    /// <summary>Goes back to the colliders' own centre of mass.</summary>
+    public void ResetCenterOfMass()
+    {
+        _centerOfMass = null;
+        StructureChanged();
+    }
+
+    // --- The physics world's bookkeeping.
+    internal PhysicsBody? Body { get; set; }
+    internal Vector3? ExplicitCenterOfMass => _centerOfMass;
+    internal int SettingsVersion { get; private set; }
+    internal bool QueuedForSync { get; set; }
+
+    /// <summary>Impulses gathered since the last step, in world space; the step applies and clears them.</summary>
+    internal Vector3 PendingImpulse { get; set; }
+    internal Vector3 PendingAngularImpulse { get; set; }
+    internal Vector3 PendingSpinChange { get; set; }
+
+    /// <summary>Velocities set before the body first took part in a step.</summary>
+    internal Vector3 InitialVelocity => _velocity;
+    internal Vector3 InitialAngularVelocity => _angularVelocity;
+
+    internal override void OnLiveChanged(bool live) => World.Physics.Queue(this);
+
+    internal override void OnComponentDestroyed() => World.Physics.Queue(this);
+
+    // The step turns forces into impulses over its fixed length; accelerations and velocity changes ignore the mass.
+    private Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => value * GameTime.FixedStep,
+        ForceMode.Acceleration => value * (_mass * GameTime.FixedStep),
+        ForceMode.Impulse => value,
+        _ => value * _mass,
+    };
+
+    private void SetSetting(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        SettingsVersion++;
+    }
+
+    /// <summary>Rebuilds a live body; one not yet in the physics picks the change up when it is created.</summary>
+    private void StructureChanged()
+    {
+        if (Body != null) World.Physics.Queue(this);
+    }
+}

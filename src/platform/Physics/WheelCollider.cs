@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// A ray-suspension wheel of the dynamic <see cref="Rigidbody"/> on its object or an ancestor.
+/// <para>
+/// Convention: the wheel's object is the suspension's mount point and its axes are the wheel's
+/// (up is the suspension axis, forward the rolling direction). Each fixed step a ray goes down
+/// from the mount point, <see cref="EffectiveSuspensionDistance"/> + <see cref="Radius"/> long;
+/// the wheel's centre hangs between 0 (fully compressed) and the suspension distance (fully
+/// extended) below the mount point. Scripts move a separate mesh to <see cref="WheelCenter"/> (or
+/// use <see cref="GetWorldPose"/>); they do not move the wheel's own object.
+/// </para>
+/// <para>
+/// The spring pushes toward <see cref="TargetPosition"/> of the travel, so a wheel carrying load
+/// L sits L / <see cref="Spring"/> metres past it; past full compression a stiff stop takes over.
+/// Tyres grip sideways up to <see cref="SidewaysFriction"/> × load and along the wheel up to
+/// <see cref="ForwardFriction"/> × load.
+/// </para>
+/// </summary>
+public sealed class WheelCollider : Component
+{
+    /// <summary>How fast the suspension follows a new <see cref="SuspensionDistance"/>, in metres per second.</summary>
+    public const float SuspensionEaseSpeed = 1f;
+
+    // A wheel pressed past full compression meets a stop this many times stiffer than its spring.
+    private const float BumpStopStiffness = 10f;
+    private const float RpmPerRadianPerSecond = 60f / (2f * MathF.PI);
+
+    private float _effectiveSuspension = float.NaN;
+    private float _compressionMetres;
+    private float _spinDegrees;
+    private Vector3 _wheelCenter;
+    private bool _probed;
+
+    public float Radius { get; set; } = 0.35f;
+
+    /// <summary>Length of the suspension's travel, metres. Reading it returns what was set; the wheel eases toward it.</summary>
+    public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>The travel the wheel uses now: <see cref="SuspensionDistance"/> (never below 0) approached at <see cref="SuspensionEaseSpeed"/>.</summary>
+    public float EffectiveSuspensionDistance => float.IsNaN(_effectiveSuspension) ? MathF.Max(0f, SuspensionDistance) : _effectiveSuspension;
+
+    /// <summary>Spring stiffness, newtons per metre of compression.</summary>
+    public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damping, newtons per metre per second of compression speed.</summary>
+    public float Damper { get; set; } = 4500f;
+
+    /// <summary>Fraction of the travel, from full extension (0) to full compression (1), the spring pushes toward.</summary>
+    public float TargetPosition { get; set; } = 0.5f;
+
+    public float ForwardFriction { get; set; } = 1f;
+    public float SidewaysFriction { get; set; } = 1f;
+
+    /// <summary>Drive torque at the axle, newton-metres; negative drives backwards.</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Brake torque, newton-metres (no sign).</summary>
+    public float BrakeTorque { get; set; }
+
+    /// <summary>Steering angle about the wheel's up axis, degrees; positive turns toward its right.</summary>
+    public float SteerAngle { get; set; }
+
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>0 at full extension (or in the air), 1 at full compression.</summary>
+    public float Compression { get; private set; }
+
+    public Vector3 ContactPoint { get; private set; }
+    public Vector3 ContactNormal { get; private set; }
+    public Collider? GroundCollider { get; private set; }
+
+    /// <summary>The suspension force of the last step, newtons.</summary>
+    public float SuspensionForce { get; private set; }
+
+    /// <summary>Turns per minute, positive rolling forward.</summary>
+    public float Rpm { get; private set; }
+
+    /// <summary>Where the wheel's centre is: on the ground, or hanging at full extension.</summary>
+    public Vector3 WheelCenter => _probed ? _wheelCenter : Transform.Position - Transform.Up * EffectiveSuspensionDistance;
+
+    /// <summary>Pose for the visual wheel: at its centre, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = WheelCenter;
+        rotation = SteeredFrame() * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinDegrees * Rotations.Deg2Rad);
+    }
+
+    // --- The physics world's bookkeeping.
+    internal PhysicsBody? Body { get; set; }
+    internal bool QueuedForSync { get; set; }
+
+    private protected override void OnEnabledChanged()
+    {
+        if (IsActiveAndEnabled || Body != null) World.Physics.Queue(this);
+    }
+
+    internal override void OnLiveChanged(bool live) => World.Physics.Queue(this);
+
+    internal override void OnComponentDestroyed() => World.Physics.Queue(this);
+
+    /// <summary>One step of every wheel of a dynamic body: find the ground, then push.</summary>
+    internal static void Simulate(PhysicsBody body, PhysicsWorld physics, float dt)
+    {
+        int grounded = 0;
+        foreach (WheelCollider wheel in body.Wheels)
+        {
+            if (wheel.Probe(body, physics, dt)) grounded++;
+        }
+        // Each grounded wheel stops its share of the body's sliding, so together they stop it once.
+        float massShare = grounded > 0 ? body.Mass / grounded : 0f;
+        foreach (WheelCollider wheel in body.Wheels)
+        {
+            if (wheel.IsGrounded) wheel.Push(body, massShare, dt);
+            else wheel.SpinInAir(dt);
+        }
+    }
+
+    private bool Probe(PhysicsBody body, PhysicsWorld physics, float dt)
+    {
+        float travel = EaseSuspension(dt);
+        Vector3 mount = Transform.Position;
+        Vector3 down = -Transform.Up;
+        _probed = true;
+        if (!physics.CastForWheel(body, mount, down, travel + Radius, out RaycastHit hit))
+        {
+            IsGrounded = false;
+            Compression = 0f;
+            SuspensionForce = 0f;
+            GroundCollider = null;
+            _compressionMetres = 0f;
+            _wheelCenter = mount + down * travel;
+            return false;
+        }
+        IsGrounded = true;
+        ContactPoint = hit.Point;
+        ContactNormal = hit.Normal;
+        GroundCollider = hit.Collider;
+        _compressionMetres = travel + Radius - hit.Distance;
+        Compression = travel > 1e-4f ? Math.Clamp(_compressionMetres / travel, 0f, 1f) : 1f;
+        _wheelCenter = mount + down * Math.Clamp(hit.Distance - Radius, 0f, travel);
+        return true;
+    }
+
+    private float EaseSuspension(float dt)
+    {
+        float requested = MathF.Max(0f, SuspensionDistance);
+        if (float.IsNaN(_effectiveSuspension)) _effectiveSuspension = requested;
+        float step = SuspensionEaseSpeed * dt;
+        _effectiveSuspension += Math.Clamp(requested - _effectiveSuspension, -step, step);
+        return _effectiveSuspension;
+    }
+
+    private void Push(PhysicsBody body, float massShare, float dt)
+    {
+        Vector3 up = Transform.Up;
+        float travel = _effectiveSuspension;
+        Vector3 velocity = body.PointVelocity(ContactPoint) - GroundVelocity();
+
+        float compressionSpeed = -Vector3.Dot(velocity, up);
+        float spring = Spring * (_compressionMetres - TargetPosition * travel);
+        float stop = _compressionMetres > travel ? BumpStopStiffness * Spring * (_compressionMetres - travel) : 0f;
+        float load = MathF.Max(0f, spring + stop + Damper * compressionSpeed);
+        SuspensionForce = load;
+
+        Vector3 forward = AlongGround(Vector3.Transform(Vector3.UnitZ, SteeredFrame()));
+        Vector3 side = Vector3.Normalize(Vector3.Cross(forward, ContactNormal));
+        float forwardSpeed = Vector3.Dot(velocity, forward);
+        float sideSpeed = Vector3.Dot(velocity, side);
+
+        float sideGrip = SidewaysFriction * load;
+        float sideForce = Math.Clamp(-sideSpeed * massShare / dt, -sideGrip, sideGrip);
+        float forwardGrip = ForwardFriction * load;
+        float forwardForce = Math.Clamp(DriveForce() + BrakeForce(forwardSpeed, massShare, dt), -forwardGrip, forwardGrip);
+
+        Vector3 impulse = (up * load + forward * forwardForce + side * sideForce) * dt;
+        body.ApplyImpulse(impulse, ContactPoint);
+        if (GroundCollider?.Body is { } ground && ground != body) ground.ApplyImpulse(-impulse, ContactPoint);
+
+        Rpm = forwardSpeed / Radius * RpmPerRadianPerSecond;
+        _spinDegrees = (_spinDegrees + Rpm * 6f * dt) % 360f;
+    }
+
+    private void SpinInAir(float dt)
+    {
+        if (BrakeTorque > 0f) Rpm = 0f;
+        _spinDegrees = (_spinDegrees + Rpm * 6f * dt) % 360f;
+    }
+
+    private float DriveForce() => Radius > 0f ? MotorTorque / Radius : 0f;
+
+    /// <summary>Brakes oppose rolling but never push the wheel backwards past a stop.</summary>
+    private float BrakeForce(float forwardSpeed, float massShare, float dt)
+    {
+        if (BrakeTorque <= 0f || Radius <= 0f) return 0f;
+        float stopping = MathF.Abs(forwardSpeed) * massShare / dt;
+        return -MathF.Sign(forwardSpeed) * MathF.Min(BrakeTorque / Radius, stopping);
+    }
+
+    private Vector3 GroundVelocity() =>
+        GroundCollider?.Body is { Owner: not null } ground ? ground.PointVelocity(ContactPoint) : Vector3.Zero;
+
+    private Vector3 AlongGround(Vector3 direction)
+    {
+        Vector3 flat = direction - ContactNormal * Vector3.Dot(direction, ContactNormal);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : direction;
+    }
+
+    private Quaternion SteeredFrame() =>
+        Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Rotations.Deg2Rad);
+}

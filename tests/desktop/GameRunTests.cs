@@ -1,0 +1,116 @@
+using System.Text.RegularExpressions;
+using CityDrive.Content;
+using CityDrive.Platform;
+
+namespace CityDrive.Desktop.Tests;
+
+/// <summary>
+/// The real executable, started as a player (or CI) would start it: in a window under Xvfb,
+/// headless, and without a display. One class, so the Xvfb servers never start in parallel.
+/// </summary>
+public sealed class GameRunTests : IDisposable
+{
+    // The centre of the garage's "Bônus" button on the 1280×720 canvas.
+    private const string BonusButton = "1194 108";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "citydrive-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public GameRunTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_garage_shows_its_lit_floor_the_crates_shadows_and_the_money_label()
+    {
+        string shot = Path.Combine(_folder, "pictures", "garagem.png");
+
+        RunResult run = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "60", "--screenshot", shot, "--data-dir", _folder, "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Picture picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColors() > 50, "The picture is nearly blank.");
+
+        int lowerHalf = picture.Width * picture.Height / 2;
+        int litFloor = picture.Count(0, 360, 1280, 720, p => p.HasTintOf(GaragemScene.FloorColor, 0.03f) && p.Sum is > 250 and < 600);
+        Assert.True(litFloor > lowerHalf * 0.3, $"Only {litFloor} of {lowerHalf} lower-half pixels look like the sunlit floor.");
+        Color shadowedFloor = Shade(GaragemScene.FloorColor, new Light().Ambient);
+        int shadow = picture.Count(0, 360, 1280, 720, p => p.HasTintOf(shadowedFloor, 0.03f) && p.Sum < 250);
+        Assert.True(shadow > 2000, $"Only {shadow} lower-half pixels look like floor in the crates' shadows.");
+
+        // The money panel at the top right: a dark panel with the amount in green on it.
+        int panel = picture.Count(964, 16, 1264, 72, p => p.R < 90 && p.G < 90 && p.B < 110);
+        Assert.True(panel > 300 * 56 * 0.6, $"Only {panel} pixels of the money panel are dark.");
+        int moneyText = picture.Count(964, 16, 1264, 72, p => p.G > 160 && p.G > p.R + 60 && p.G > p.B + 60);
+        Assert.True(moneyText > 60, $"Only {moneyText} pixels of the money panel look like its green amount.");
+    }
+
+    [Fact]
+    public void A_script_presses_a_key_clicks_the_bonus_calls_a_method_and_quits_and_the_store_keeps_the_money()
+    {
+        string script = Path.Combine(_folder, "money.txt");
+        File.WriteAllText(script, $"""
+            # a million from the keyboard, the bonus from the button, the bonus again by a call
+            10 key e
+            20 click {BonusButton}
+            25 call Dinheiro DINHEIROPOW
+            30 quit
+            """);
+
+        RunResult run = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--script", script, "--frames", "100", "--fixed-dt", "0.0166667", "--data-dir", _folder, "--seed", "1", "--stats");
+        RunResult store = DesktopApp.Run("--print-store", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("frames=30 ", run.Output);
+        Assert.True(store.ExitCode == 0, store.ToString());
+        Assert.Contains("Dinheiro=1070000", store.Output.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_in_one_line_how_to_run_and_exits_with_1()
+    {
+        RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "1", "--data-dir", _folder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("", run.Output);
+        string line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("xvfb-run -a dotnet run --project src/desktop -c Release", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_prints_the_stats_line()
+    {
+        string shot = Path.Combine(_folder, "never.png");
+
+        RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"],
+            "--headless", "--scene", "Garagem", "--frames", "30", "--stats", "--seed", "1", "--data-dir", _folder, "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string stats = Assert.Single(run.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("frames="));
+        Assert.Matches(@"^frames=30 time=0\.5 scene=Garagem objects=\d+( tag\.\S+=\d+)* errors=0 update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3}$", stats);
+        Assert.Contains(" tag.DATA=1 ", stats);
+        Assert.Contains(" tag.MainCamera=1 ", stats);
+        Assert.Contains("no picture", run.Output);
+        Assert.False(File.Exists(shot));
+    }
+
+    [Theory]
+    [InlineData("--frames zero", "--frames wants a whole number")]
+    [InlineData("--headless --scene Lugar_Nenhum", "there is no scene \"Lugar_Nenhum\"")]
+    [InlineData("--headless --script SCRIPT", "line 2: unknown action \"jump\"")]
+    public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_with_2(string line, string reason)
+    {
+        string script = Path.Combine(_folder, "bad.txt");
+        File.WriteAllText(script, "1 key e\n10 jump\n");
+        string[] args = [.. line.Replace("SCRIPT", script).Split(' '), "--data-dir", _folder];
+
+        RunResult run = DesktopApp.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Errors);
+        Assert.Contains("usage:", run.Errors);
+    }
+
+    private static Color Shade(Color surface, Color light) => new(surface.R * light.R, surface.G * light.G, surface.B * light.B);
+}

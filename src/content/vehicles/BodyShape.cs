@@ -15,6 +15,7 @@ internal sealed class BodyShape
     public const float BedWall = 0.07f;
     public const float RoofRailHeight = 0.075f;
     public const float WindscreenBar = 0.045f;
+    public const float BrakeLightHeight = 0.03f;
 
     /// <summary>How far an open car's seat backs rise above the sill of the cockpit; the headrests add 0.1.</summary>
     public const float SeatBackTop = 0.24f;
@@ -152,6 +153,11 @@ internal sealed class BodyShape
     public float BumperBottom => Plan.Sill - 0.02f;
     public float RollBarTop => Plan.CowlHeight + 0.78f;
 
+    /// <summary>A closed car's brake light sits on the roof, just ahead of its rear edge.</summary>
+    public float BrakeLightZ => RoofRearPoint.X + 0.12f;
+
+    public float BrakeLightTop => Outline.TopAt(Cabin!, BrakeLightZ) + BrakeLightHeight - 0.008f;
+
     /// <summary>Where an open car's seats are, along the vehicle.</summary>
     public float SeatZ => Z(Plan.HoodLength + 0.75f);
 
@@ -188,8 +194,8 @@ internal sealed class BodyShape
             float top = Body.Max(p => p.Y);
             if (Cabin != null)
             {
-                top = Cabin.Max(p => p.Y);
-                if (Plan.RoofRails) top += RoofRailHeight;
+                top = MathF.Max(Cabin.Max(p => p.Y), BrakeLightTop);
+                if (Plan.RoofRails) top = Cabin.Max(p => p.Y) + RoofRailHeight;
             }
             else
             {

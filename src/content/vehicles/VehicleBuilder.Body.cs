@@ -192,10 +192,12 @@ internal sealed partial class VehicleBuilder
         }
     }
 
+    /// <summary>A bumper across the vehicle, its outer edges rounded.</summary>
     private Solid Bumper(float back, float front)
     {
         float y0 = _s.BumperBottom, y1 = _s.BumperTop;
-        var side = Outline.Round(new Corner[] { new(front, y0, 0.04f), new(front, y1, 0.04f), new(back, y1, 0.04f), new(back, y0, 0.04f) }, out _);
+        float outerCut = front > 0f ? 0.04f : 0f, innerCut = 0.04f - outerCut;
+        var side = Outline.Round(new Corner[] { new(front, y0, outerCut), new(front, y1, outerCut), new(back, y1, innerCut), new(back, y0, innerCut) }, out _);
         return Shapes.Prism(side, _s.HalfWidth - 0.01f, 0.035f);
     }
 
@@ -234,7 +236,8 @@ internal sealed partial class VehicleBuilder
         if (_p.Flares) BuildFlares();
         if (_p.Stripes && _s.Cabin != null)
         {
-            List<Vector2> roof = Outline.Trim(_s.CabinRun(1, 3), 0.05f, 0.05f);
+            float top = _s.Cabin.Max(p => p.Y);
+            List<Vector2> roof = Outline.ClipLine(_s.CabinRun(0, 4), new Vector2(0f, top - 0.05f), Vector2.UnitY);
             Stripes(_cabin, Outline.Band(roof, 0f, 0.003f));
         }
         if (_p.TailFins)
@@ -242,7 +245,7 @@ internal sealed partial class VehicleBuilder
             float y = _s.BeltRear - 0.01f, x = _s.HalfWidth - _p.BodyBevel;
             var fin = Outline.Round(new Corner[]
             {
-                new(_s.Z(_p.CabinRear + 0.35f), y), new(_s.Z(_p.Length - 0.08f), _s.Tail.Y + 0.17f, 0.03f), new(_s.Z(_p.Length - 0.05f), _s.Tail.Y - 0.01f),
+                new(_s.Z(_p.CabinRear + 0.35f), y), new(_s.Z(_p.Length - 0.08f), _s.Tail.Y + 0.12f, 0.03f), new(_s.Z(_p.Length - 0.05f), _s.Tail.Y - 0.01f),
             }, out _);
             foreach (float side in Sides) Part("Aleta", _body, Shapes.Extrude(fin, side * (x - 0.07f), side * (x - 0.01f)), _paint);
         }
@@ -250,7 +253,7 @@ internal sealed partial class VehicleBuilder
 
     private void Stripes(SceneObject parent, List<Vector2> band)
     {
-        foreach (float side in Sides) Part("Faixa", parent, Shapes.Extrude(band, side * 0.07f, side * 0.19f), _accent);
+        foreach (float side in Sides) Part("Faixa", parent, Shapes.Extrude(band, side * 0.1f, side * 0.22f), _accent);
     }
 
     private void BuildRoofRails()

@@ -95,8 +95,8 @@ internal sealed partial class VehicleBuilder
         Material lens = Lens("LuzFreio", BrakeLens);
         if (_s.Cabin != null)
         {
-            float z = _s.RoofRearPoint.X + 0.12f;
-            Box(VehicleParts.BrakeLight, _body, V(0f, Outline.TopAt(_s.Cabin, z) + 0.012f, z), V(0.32f, 0.035f, 0.07f), lens);
+            float z = _s.BrakeLightZ, h = BodyShape.BrakeLightHeight;
+            Box(VehicleParts.BrakeLight, _body, V(0f, _s.BrakeLightTop - h / 2f, z), V(0.32f, h, 0.07f), lens);
         }
         else if (_p.RollBar)
         {

@@ -60,9 +60,10 @@ internal sealed partial class VehicleBuilder
             Box("Macaneta", panel, V(skinX + side * 0.006f, top1 - 0.12f, z1 + 0.16f), V(0.014f, 0.03f, 0.13f), _chrome);
         if (kind == DoorKind.Front)
         {
-            float y = top0 + 0.1f, z = z0 - 0.14f;
-            Box("Retrovisor", panel, V(side * (_s.HalfWidth + 0.1f), y, z), V(0.08f, 0.1f, 0.15f), _paint);
-            Box("Haste", panel, V(side * (_s.HalfWidth + 0.04f), y - 0.03f, z + 0.02f), V(0.1f, 0.03f, 0.05f), _plastic);
+            float y = top0 + 0.09f, z = z0 - 0.14f;
+            float root = _s.HalfWidth - _p.BodyBevel / 2f, housing = _s.HalfWidth + 0.012f;
+            Box("Retrovisor", panel, V(side * (housing + 0.04f), y, z), V(0.08f, 0.1f, 0.15f), _paint);
+            Box("Haste", panel, V(side * (root + housing) / 2f, y - 0.035f, z + 0.02f), V(housing - root, 0.03f, 0.06f), _plastic);
         }
         if (kind == DoorKind.SidePanel && _p.SideIntakes)
         {
@@ -125,7 +126,7 @@ internal sealed partial class VehicleBuilder
             float z0 = back + 0.62f * (front - back), z1 = back + 0.06f;
             float y0 = Outline.TopAt(skin, z0) - 0.01f, y1 = Outline.TopAt(skin, z1) - 0.01f;
             var bulge = Outline.Round(new Corner[] { new(z0, y0), new(z1, y1 + 0.09f, 0.06f), new(z1, y1) }, out _);
-            Part("Tomada", panel, Shapes.Prism(bulge, 0.24f, 0.03f), _paint);
+            Part("Tomada", panel, Shapes.Prism(bulge, 0.09f, 0.03f), _paint);
         }
     }
 
@@ -187,7 +188,8 @@ internal sealed partial class VehicleBuilder
                 foreach (float side in Sides)
                 {
                     Box("Suporte", wing, V(side * (_s.HalfWidth - 0.5f), (y + standTop) / 2f, zMid), V(0.03f, standTop - y, 0.09f), _plastic);
-                    Box("Deriva", wing, V(side * (_s.HalfWidth - 0.1f), top - 0.04f, zMid), V(0.012f, big ? 0.14f : 0.1f, chord + 0.06f), big ? _paint : _plastic);
+                    float fin = big ? 0.14f : 0.1f;
+                    Box("Deriva", wing, V(side * (_s.HalfWidth - 0.1f), top - fin / 2f, zMid), V(0.012f, fin, chord + 0.06f), big ? _paint : _plastic);
                 }
                 break;
         }

@@ -12,8 +12,8 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class AudioPlayer : ScriptComponent
 {
-    public const string NomeDaCopia = "/music.mp3";
-    public const string NomeDoDialogo = "SeletorDeMusica";
+    private const string NomeDaCopia = "/music.mp3";
+    private const string NomeDoDialogo = "SeletorDeMusica";
 
     public AudioSource? audioSource;
     public UiText? statusText;

@@ -193,7 +193,7 @@ public sealed class FilePickerDialog : Component
             HighlightedIndex = index;
             Toggle(entry);
         }
-        else if (index == HighlightedIndex && (_selection.Count <= 1))
+        else if (index == HighlightedIndex && _selection.Count <= 1)
         {
             Activate();
             return;

@@ -37,12 +37,14 @@ internal sealed class ContactTracker
         if (first.Body?.Jitter != arbiter.Body1) (first, second) = (second, first);
 
         FirstContact(ref data, arbiter, out Vector3 point, out Vector3 normal);
-        Vector3 relative = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToNumerics();
-        events.CollisionEnter(first, new Collision(second) { Point = point, Normal = normal, RelativeVelocity = relative });
-        events.CollisionEnter(second, new Collision(first) { Point = point, Normal = -normal, RelativeVelocity = -relative });
+        Vector3 relative = ImpactVelocity(first) - ImpactVelocity(second);
+        events.CollisionEnter(first, new Collision(second) { Point = point, Normal = -normal, RelativeVelocity = relative });
+        events.CollisionEnter(second, new Collision(first) { Point = point, Normal = normal, RelativeVelocity = -relative });
     }
 
-    /// <summary>A point and normal of the contact; the normal points toward the first body.</summary>
+    private static Vector3 ImpactVelocity(Collider collider) => collider.Body is { Owner: not null } body ? body.VelocityBeforeStep : Vector3.Zero;
+
+    /// <summary>A point and normal of the contact; the normal points from the first body toward the second.</summary>
     private static void FirstContact(ref ContactData data, Arbiter arbiter, out Vector3 point, out Vector3 normal)
     {
         Vector3 origin = arbiter.Body1.Position.ToNumerics();
@@ -54,7 +56,7 @@ internal sealed class ContactTracker
         {
             Vector3 other = arbiter.Body2.Position.ToNumerics();
             point = (origin + other) * 0.5f;
-            normal = Vector3.Normalize(origin - other);
+            normal = Vector3.Normalize(other - origin);
         }
     }
 

@@ -53,6 +53,9 @@ internal sealed class PhysicsBody
 
     public bool NeedsRebuild { get; set; }
 
+    /// <summary>The velocity the body went into the last step with: what a collision hook reports as the impact.</summary>
+    public Vector3 VelocityBeforeStep { get; private set; }
+
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
     public Vector3 Position => Jitter.Position.ToNumerics();
     public Quaternion Rotation => Jitter.Orientation.ToNumerics();
@@ -195,11 +198,14 @@ internal sealed class PhysicsBody
         {
             FollowKinematicTransform(owner.Transform, dt);
             ClearPendingForces(owner);
-            return;
         }
-        TakeScriptTeleport(owner.Transform);
-        if (Wheels.Count > 0) WheelCollider.Simulate(this, physics, dt);
-        ApplyPendingForces(owner);
+        else
+        {
+            TakeScriptTeleport(owner.Transform);
+            if (Wheels.Count > 0) WheelCollider.Simulate(this, physics, dt);
+            ApplyPendingForces(owner);
+        }
+        VelocityBeforeStep = Velocity;
     }
 
     /// <summary>Writes a dynamic body's pose back to its transform, and moves its colliders' shapes for queries.</summary>

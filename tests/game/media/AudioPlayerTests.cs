@@ -8,6 +8,9 @@ public sealed class AudioPlayerTests : IDisposable
 {
     private const string Loaded = "Audio clip carregado com sucesso!";
 
+    /// <summary>The name the player gives the dialog objects it creates.</summary>
+    private const string DialogName = "SeletorDeMusica";
+
     private readonly TestWorld _t = new(withStore: false);
     private readonly string _home = MediaKit.NewFolder();
     private readonly byte[] _tone = MediaKit.ToneMp3();
@@ -251,7 +254,7 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     private FilePickerDialog? Dialog() =>
-        _t.World.Objects.Where(o => o.Name == AudioPlayer.NomeDoDialogo && !o.IsDestroyed).Select(o => o.GetComponent<FilePickerDialog>()).FirstOrDefault();
+        _t.World.Objects.Where(o => o.Name == DialogName && !o.IsDestroyed).Select(o => o.GetComponent<FilePickerDialog>()).FirstOrDefault();
 
     private void FramesUntilLogged(string line) => MediaKit.FramesUntil(_t, () => Lines.Contains(line) || _t.Errors.Count > 0);
 

@@ -125,7 +125,7 @@ public class WebTextureRequestTests
         server.Gate("/slow.png", MediaFixtures.Png(2, 2, 1, 1, 1));
 
         using WebTextureRequest request = WebTextureRequest.Get(t.World, server.Url("/slow.png"));
-        request.Timeout = TimeSpan.FromSeconds(1);
+        request.Timeout = TimeSpan.FromSeconds(2);
         request.Send();
         int before = t.World.Time.FrameCount;
         t.Frames(30);
@@ -134,7 +134,7 @@ public class WebTextureRequestTests
         Assert.False(request.IsDone);
         MediaFixtures.FramesUntilDone(t, request);
         Assert.Equal(RequestResult.ConnectionError, request.Result);
-        Assert.Contains("within 1 s", request.Error);
+        Assert.Contains("within 2 s", request.Error);
     }
 
     [Fact]

@@ -127,17 +127,26 @@ public class CollisionHookTests
             PhysicsScenes.Floor(w);
             PhysicsScenes.Box(w, "Traffic", new Vector3(0f, 0.6f, 0f), kinematic: true, size: new Vector3(2f, 1f, 4f))
                 .AddComponent<BreaksOnCollision>();
-            PhysicsScenes.Box(w, "Player", new Vector3(-6f, 0.6f, 0f), mass: 5f)
-                .GetComponent<Rigidbody>()!.Velocity = new Vector3(10f, 0f, 0f);
+            PhysicsScenes.Box(w, "Player", new Vector3(-4f, 0.6f, 0f), mass: 5f)
+                .AddComponent<Thruster>(s => s.Force = new Vector3(40f, 0f, 0f));
         });
 
-        t.Frames(120);
+        t.Frames(150);
 
+        // Kinematic at the impact, the traffic box gave way only after that step, and is shoved along.
         SceneObject traffic = t.World.Find("Traffic")!;
         // Once dynamic, it also starts touching the floor it stood on.
         Assert.Equal(new[] { "Player", "Floor" }, traffic.GetComponent<BreaksOnCollision>()!.Hits);
         Assert.False(traffic.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.True(traffic.Transform.Position.X > 0.5f, $"traffic at {traffic.Transform.Position}");
+        Assert.True(traffic.Transform.Position.X > 1f, $"traffic at {traffic.Transform.Position}");
+    }
+
+    /// <summary>Pushes its body every fixed step, like an engine.</summary>
+    public sealed class Thruster : ScriptComponent
+    {
+        public Vector3 Force;
+
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(Force);
     }
 
     /// <summary>What a traffic vehicle does when hit: hand itself to the physics.</summary>

@@ -1,0 +1,160 @@
+using System.Numerics;
+using CityDrive.Platform;
+using CityDrive.Testing;
+
+namespace CityDrive.Platform.Tests.Physics;
+
+public class WheelTests
+{
+    private const float Radius = 0.35f;
+
+    [Fact]
+    public void FourWheelCarSettlesOnItsSuspension()
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.3f);
+        var body = car.GetComponent<Rigidbody>()!;
+        float highest = car.Transform.Position.Y;
+        for (int i = 0; i < 180; i++)
+        {
+            t.Frame();
+            highest = MathF.Max(highest, car.Transform.Position.Y);
+        }
+        float settled = car.Transform.Position.Y;
+        t.Frames(60);
+
+        Assert.True(highest <= 1.2f + 0.01f, $"rose to {highest}");
+        Assert.Equal(settled, car.Transform.Position.Y, 0.005f);
+        Assert.True(MathF.Abs(body.Velocity.Y) < 0.02f, $"velocity {body.Velocity}");
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.999f);
+        foreach (WheelCollider wheel in car.GetComponentsInChildren<WheelCollider>())
+        {
+            Assert.True(wheel.IsGrounded);
+            Assert.InRange(wheel.Compression, 0.05f, 0.95f);
+            Assert.Equal(Radius, wheel.WheelCenter.Y, 0.01f);
+            Assert.Equal(0f, wheel.ContactPoint.Y, 0.001f);
+        }
+        // The body hangs on its wheels, clear of the floor.
+        Assert.True(settled - 0.25f > 0.1f, $"car at {settled}");
+    }
+
+    [Fact]
+    public void RaisingTheSuspensionLiftsTheCarWithoutLaunchingIt()
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.1f);
+        var body = car.GetComponent<Rigidbody>()!;
+        WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
+        t.Frames(180);
+        float before = car.Transform.Position.Y;
+
+        foreach (WheelCollider wheel in wheels) wheel.SuspensionDistance = 0.5f;
+        float fastestUp = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            t.Frame();
+            fastestUp = MathF.Max(fastestUp, body.Velocity.Y);
+        }
+
+        Assert.All(wheels, w => Assert.Equal(0.5f, w.SuspensionDistance));
+        Assert.All(wheels, w => Assert.Equal(0.5f, w.EffectiveSuspensionDistance));
+        Assert.True(fastestUp < 0.8f, $"rose at {fastestUp} m/s");
+        Assert.True(car.Transform.Position.Y - before > 0.15f, $"from {before} to {car.Transform.Position.Y}");
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
+    public void SuspensionChangeIsEasedInAtItsOwnPace()
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.1f);
+        WheelCollider wheel = car.GetComponentInChildren<WheelCollider>()!;
+        t.Frames(30);
+
+        wheel.SuspensionDistance = 0.5f;
+        t.Frames(12);
+
+        // Ten steps of 0.02 s at 1 m/s: a fifth of a metre on.
+        Assert.Equal(0.3f, wheel.EffectiveSuspensionDistance, 0.021f);
+        Assert.Equal(0.5f, wheel.SuspensionDistance);
+    }
+
+    [Fact]
+    public void DriveTorqueMovesTheCarForwardAndBrakesStopIt()
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.3f);
+        var body = car.GetComponent<Rigidbody>()!;
+        WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
+        t.Frames(120);
+
+        foreach (WheelCollider rear in wheels.Where(w => w.Transform.LocalPosition.Z < 0f)) rear.MotorTorque = 1500f;
+        t.Frames(120);
+
+        float forward = Vector3.Dot(body.Velocity, car.Transform.Forward);
+        float sideways = Vector3.Dot(body.Velocity, car.Transform.Right);
+        Assert.True(forward > 5f, $"forward {forward}");
+        Assert.True(MathF.Abs(sideways) < 0.2f, $"sideways {sideways}");
+        Assert.All(wheels, w => Assert.True(w.Rpm > 0f));
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
+
+        foreach (WheelCollider wheel in wheels)
+        {
+            wheel.MotorTorque = 0f;
+            wheel.BrakeTorque = 3000f;
+        }
+        t.Frames(240);
+
+        Assert.True(body.Velocity.Length() < 0.1f, $"still at {body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-20f)]
+    public void SteeredFrontWheelsTurnTheCarTowardTheirAngle(float steer)
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.3f);
+        WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
+        t.Frames(120);
+
+        foreach (WheelCollider wheel in wheels)
+        {
+            if (wheel.Transform.LocalPosition.Z > 0f) wheel.SteerAngle = steer;
+            else wheel.MotorTorque = 600f;
+        }
+        t.Frames(150);
+
+        // A positive angle turns toward the car's right, +X here.
+        Assert.True(MathF.Sign(car.Transform.Forward.X) == MathF.Sign(steer), $"heading {car.Transform.Forward}");
+        Assert.True(MathF.Sign(car.Transform.Position.X) == MathF.Sign(steer), $"at {car.Transform.Position}");
+    }
+
+    /// <summary>A 1000 kg car on four wheels, dropped from 1.2 m onto a floor.</summary>
+    private static SceneObject LoadCar(TestWorld t, float suspension)
+    {
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            SceneObject car = w.CreateObject("Car");
+            car.Transform.Position = new Vector3(0f, 1.2f, 0f);
+            car.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.5f, 4f));
+            car.AddComponent<Rigidbody>(r =>
+            {
+                r.Mass = 1000f;
+                r.CenterOfMass = new Vector3(0f, -0.3f, 0f);
+            });
+            foreach (var (x, z) in new[] { (-0.8f, 1.4f), (0.8f, 1.4f), (-0.8f, -1.4f), (0.8f, -1.4f) })
+            {
+                SceneObject mount = w.CreateObject("Wheel", car);
+                mount.Transform.LocalPosition = new Vector3(x, -0.25f, z);
+                mount.AddComponent<WheelCollider>(wheel =>
+                {
+                    wheel.Radius = Radius;
+                    wheel.SuspensionDistance = suspension;
+                });
+            }
+        });
+        return t.World.Find("Car")!;
+    }
+}

@@ -221,9 +221,6 @@ internal sealed class BodyShape
     /// <summary>The point of segment a–b at height <paramref name="y"/>.</summary>
     public static Vector2 AtHeight(Vector2 a, Vector2 b, float y) => Vector2.Lerp(a, b, (y - a.Y) / (b.Y - a.Y));
 
-    /// <summary>The point of segment a–b at side-view position <paramref name="x"/>.</summary>
-    public static Vector2 AtX(Vector2 a, Vector2 b, float x) => Vector2.Lerp(a, b, (x - a.X) / (b.X - a.X));
-
     private static List<Vector2> Run(List<Vector2> outline, int[] starts, int fromCorner, int toCorner)
     {
         int from = fromCorner + 1 < starts.Length ? starts[fromCorner + 1] - 1 : outline.Count - 1;

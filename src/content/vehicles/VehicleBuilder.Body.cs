@@ -17,14 +17,10 @@ internal sealed partial class VehicleBuilder
     }
 
     /// <summary>A quad across the vehicle on the face a–b, between two heights, as wide as the half widths say.</summary>
-    private static Vector3[] FaceQuad(Vector2 a, Vector2 b, float y0, float halfWidth0, float y1, float halfWidth1, float centreX = 0f)
+    private static Vector3[] FaceQuad(Vector2 a, Vector2 b, float y0, float halfWidth0, float y1, float halfWidth1)
     {
         float z0 = BodyShape.AtHeight(a, b, y0).X, z1 = BodyShape.AtHeight(a, b, y1).X;
-        return new[]
-        {
-            V(centreX + halfWidth0, y0, z0), V(centreX + halfWidth1, y1, z1),
-            V(centreX - halfWidth1, y1, z1), V(centreX - halfWidth0, y0, z0),
-        };
+        return new[] { V(halfWidth0, y0, z0), V(halfWidth1, y1, z1), V(-halfWidth1, y1, z1), V(-halfWidth0, y0, z0) };
     }
 
     // --- Cabin.
@@ -210,7 +206,7 @@ internal sealed partial class VehicleBuilder
             float bottom = _p.Sill - 0.03f;
             Box("CaixaDeRoda", _body, V(0f, (bottom + wellTop) / 2f, z), V(wellWidth, wellTop - bottom, 2f * _s.ArchRadius), _shadow);
         }
-        float pipeY = _s.BumperBottom - 0.04f, pipeZ = -_p.Length / 2f + 0.08f;
+        float pipeY = MathF.Max(_s.BumperBottom - 0.04f, 0.09f), pipeZ = -_p.Length / 2f + 0.08f;
         float[] xs = _p.Exhausts == 2 ? new[] { _s.HalfWidth - 0.35f, -_s.HalfWidth + 0.35f } : new[] { -_s.HalfWidth + 0.4f };
         foreach (float x in xs) Cylinder("Escapamento", _body, V(x, pipeY, pipeZ), V(0.07f, 0.16f, 0.07f), _chrome, V(90f, 0f, 0f));
         if (_s.HasBed) BuildBed();

@@ -13,8 +13,8 @@ internal static class VehicleCatalog
             Length = 3.95f, Width = 1.72f, WheelBase = 2.5f, FrontOverhang = 0.8f, WheelRadius = 0.31f, TyreWidth = 0.19f,
             Sill = 0.22f, BumperLine = 0.5f, NoseTop = 0.76f, NoseLean = 0.14f,
             HoodLength = 1.05f, CowlHeight = 0.93f, BeltRise = 0.06f, TailLean = 0.08f,
-            RoofFront = 1.78f, RoofRear = 3.55f, RoofHeight = 1.48f,
-            Trunk = TrunkKind.Hatch, FourDoors = true, FrontDoor = 0.95f, RearDoor = 0.7f,
+            RoofFront = 1.78f, RoofRear = 3.3f, RoofHeight = 1.48f, RoofRearHeight = 1.45f,
+            Trunk = TrunkKind.Hatch, FourDoors = true, FrontDoor = 0.95f, RearDoor = 0.7f, TailLampHeight = 0.16f,
             Bumpers = BumperFinish.Paint,
         },
         new()

@@ -7,9 +7,10 @@ namespace CityDrive.Content;
 /// parts turn.
 /// </summary>
 /// <remarks>
-/// The root (named "Veiculo" + number) holds <see cref="Body"/> and the four wheels. Every
-/// other name below is a direct child of <see cref="Body"/>, so
-/// <c>root.Transform.FindChild($"{VehicleParts.Body}/{VehicleParts.Hood}")</c> finds it.
+/// The root (named "Veiculo" + number) holds <see cref="Body"/> and the four wheels. The cabin,
+/// windows, lamps and opening parts are direct children of <see cref="Body"/>, so
+/// <c>root.Transform.FindChild($"{VehicleParts.Body}/{VehicleParts.Hood}")</c> finds them;
+/// <see cref="SignalFront"/> and <see cref="SignalRear"/> are children of each turn signal.
 /// <para>
 /// Lamps: every renderer under a lamp object belongs to that lamp and has a material of its
 /// own, so a script lights one lamp by setting <c>Material.Emission</c> on

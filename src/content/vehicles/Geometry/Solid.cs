@@ -12,10 +12,6 @@ internal sealed class Solid
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
 
-    public int TriangleCount => _vertices.Count / 3;
-
-    public bool IsEmpty => _vertices.Count == 0;
-
     /// <summary>Joins each ring to the next and caps the first and the last.</summary>
     public Solid Loft(IReadOnlyList<Vector3[]> rings)
     {
@@ -41,13 +37,6 @@ internal sealed class Solid
         }
         Cap(first, !forward);
         Cap(last, forward);
-        return this;
-    }
-
-    public Solid Add(Solid other)
-    {
-        _vertices.AddRange(other._vertices);
-        _normals.AddRange(other._normals);
         return this;
     }
 
@@ -94,9 +83,9 @@ internal sealed class Solid
         var distinct = new List<Vector3>();
         foreach (Vector3 p in ring)
         {
-            if (distinct.Count == 0 || Vector3.DistanceSquared(distinct[^1], p) > 1e-12f) distinct.Add(p);
+            if (distinct.Count == 0 || distinct[^1] != p) distinct.Add(p);
         }
-        if (distinct.Count > 1 && Vector3.DistanceSquared(distinct[0], distinct[^1]) <= 1e-12f) distinct.RemoveAt(distinct.Count - 1);
+        if (distinct.Count > 1 && distinct[0] == distinct[^1]) distinct.RemoveAt(distinct.Count - 1);
         List<Vector2> flat = distinct.Select(p => new Vector2(Vector3.Dot(p, a), Vector3.Dot(p, b))).ToList();
         List<int> tris = Outline.Triangulate(flat);
         for (int t = 0; t < tris.Count; t += 3)
@@ -106,11 +95,15 @@ internal sealed class Solid
         }
     }
 
+    /// <summary>
+    /// Adds a triangle unless two of its corners are the same point. A sliver is kept, so the
+    /// solid stays closed; it gets an arbitrary normal since it shows nothing.
+    /// </summary>
     private void Triangle(Vector3 a, Vector3 b, Vector3 c)
     {
+        if (a == b || b == c || c == a) return;
         Vector3 cross = Vector3.Cross(b - a, c - a);
-        if (cross.LengthSquared() < 1e-14f) return;
-        Vector3 n = Vector3.Normalize(cross);
+        Vector3 n = cross.LengthSquared() > 1e-20f ? Vector3.Normalize(cross) : Vector3.UnitY;
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);

@@ -54,27 +54,27 @@ public class SceneFlowTests
     [Fact]
     public void VehicleBoughtInTheGarageIsStillOwnedAfterARestart()
     {
-        string storePath;
+        string kept = Path.Combine(Path.GetTempPath(), "citydrive-kept-" + Guid.NewGuid().ToString("N"));
         using (TestWorld first = Game())
         {
-            storePath = first.StorePath;
             first.World.Scenes.LoadScene(CidadeScene.Name);
             first.Frames(2);
             first.World.Input.PressKey("e");
             first.Frame();
             first.World.Input.ReleaseKey("e");
             for (int i = 0; i < 3; i++) Button(first.World, "Proximo").Click();
-            first.Frame();
+            first.Frames(2); // the buy image follows the vehicle one frame late
             Button(first.World, "Comprar").Click();
             first.Frames(2);
             Assert.Equal(1f, DataGame.Carro3Float);
             first.World.Prefs.Flush();
-            File.Copy(storePath, storePath + ".kept");
+            File.Copy(first.StorePath, kept);
         }
 
         StaticState.Reset();
         using TestWorld second = Game();
-        File.Copy(storePath + ".kept", second.StorePath, overwrite: true);
+        File.Copy(kept, second.StorePath, overwrite: true);
+        File.Delete(kept);
         second.World.Prefs = new PrefsStore(second.StorePath, second.Log);
         second.World.Scenes.LoadScene(CidadeScene.Name);
         second.Frames(2);
@@ -82,11 +82,12 @@ public class SceneFlowTests
         second.Frames(2);
 
         UiButton drive = Button(second.World, "Dirigir");
+        SceneObject garageUi = second.World.Find("InterfaceGaragem")!;
         Assert.True(drive.IsShown);
         Assert.False(Button(second.World, "Comprar").IsShown);
         drive.Click();
         second.Frame();
         Assert.True(second.World.Find("Dirigivel3")!.IsLive);
-        Assert.False(second.World.Find("InterfaceGaragem")!.ActiveSelf);
+        Assert.False(garageUi.ActiveSelf);
     }
 }

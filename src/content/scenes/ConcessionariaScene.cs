@@ -15,6 +15,9 @@ public static class ConcessionariaScene
     public const string Name = "Concessionaria";
     public const int Slots = 15;
 
+    /// <summary>Where the rim on display turns, up and to the left of the vehicle.</summary>
+    private static readonly Vector3 RimStand = new(-5.2f, 2.6f, 0.8f);
+
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
@@ -55,7 +58,7 @@ public static class ConcessionariaScene
         SceneKit.Box(world, "Fundo", new Vector3(0, 4f, -8f), new Vector3(40, 8f, 0.4f), wall);
         SceneKit.Box(world, "Faixa", new Vector3(0, 5.5f, -7.7f), new Vector3(40, 0.4f, 0.2f), stripe);
         SceneKit.Box(world, "Lateral", new Vector3(-12f, 4f, 0), new Vector3(0.4f, 8f, 40), wall);
-        SceneKit.Cylinder(world, "Pedestal", new Vector3(-5.2f, 0.5f, 1.5f), 1.6f, 1f, Showcase.RingMaterial);
+        SceneKit.Cylinder(world, "Pedestal", new Vector3(RimStand.X, (RimStand.Y - 0.5f) / 2f, RimStand.Z), 0.3f, RimStand.Y - 0.5f, Showcase.RingMaterial);
     }
 
     private static void BuildShop(World world, SceneObject canvas, SceneObject[] models)
@@ -65,23 +68,23 @@ public static class ConcessionariaScene
         var loader = counter.AddComponent<LevelLoader>();
 
         SceneObject shop = UiFactory.Group(world, canvas, "Loja", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        UiImage card = UiFactory.Panel(world, shop, "Cartao", UiFactory.Bottom, new Vector2(0, -24), new Vector2(620, 150), MoneyHud.PanelColor, 16f);
-        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 10), new Vector2(560, 40), fontSize: 32f);
-        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-120, 56), new Vector2(60, 36), fontSize: 28f,
+        UiImage card = UiFactory.Panel(world, shop, "Cartao", UiFactory.Bottom, new Vector2(0, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
+        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
+        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-124, 58), new Vector2(60, 36), fontSize: 28f,
             alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
-        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 56), new Vector2(260, 36), fontSize: 30f,
+        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 58), new Vector2(260, 36), fontSize: 30f,
             alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
 
         var arrowSize = new Vector2(72, 110);
-        UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, MoneyHud.PanelColor, 48f);
-        UiButton next = UiFactory.Button(world, shop, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 70), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton next = UiFactory.Button(world, shop, "Proximo", ">", UiFactory.Right, new Vector2(-40, 70), arrowSize, MoneyHud.PanelColor, 48f);
         previous.OnClick.AddListener(clicks.ClickMenos);
         next.OnClick.AddListener(clicks.Click);
 
         var buyButtons = new SceneObject[Slots + 1];
         for (int k = 0; k <= Slots; k++)
         {
-            buyButtons[k] = UiFactory.Button(world, card.SceneObject, "Comprar" + k, "Comprar", UiFactory.Bottom, new Vector2(0, -14), new Vector2(260, 52),
+            buyButtons[k] = UiFactory.Button(world, card.SceneObject, "Comprar" + k, "Comprar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(260, 52),
                 GarageShowroom.BuyColor, 28f).SceneObject;
             buyButtons[k].SetActive(false);
         }
@@ -151,9 +154,10 @@ public static class ConcessionariaScene
     {
         Color[] finishes = { new(0.85f, 0.85f, 0.88f), new(0.95f, 0.75f, 0.2f), new(0.1f, 0.1f, 0.12f), new(0.85f, 0.15f, 0.12f), new(0.2f, 0.45f, 0.9f) };
         var templates = finishes.Select((color, i) => new Template("Roda" + i, w => Rim(w, color, 5 + i))).ToList();
-        UiButton previous = UiFactory.Button(world, canvas, "RodaAnterior", "<", UiFactory.TopLeft, new Vector2(24, 250), new Vector2(60, 52), MoneyHud.PanelColor, 28f);
-        UiButton next = UiFactory.Button(world, canvas, "RodaProxima", ">", UiFactory.TopLeft, new Vector2(224, 250), new Vector2(60, 52), MoneyHud.PanelColor, 28f);
-        UiFactory.Text(world, canvas, "RodasTitulo", "Rodas", UiFactory.TopLeft, new Vector2(84, 256), new Vector2(140, 40), fontSize: 26f);
+        UiImage strip = UiFactory.Panel(world, canvas, "RodasPainel", UiFactory.TopLeft, new Vector2(120, 96), new Vector2(280, 60), MoneyHud.PanelColor, 12f);
+        UiFactory.Text(world, strip.SceneObject, "RodasTitulo", "Rodas", UiFactory.Center, Vector2.Zero, new Vector2(140, 40), fontSize: 26f);
+        UiButton previous = UiFactory.Button(world, canvas, "RodaAnterior", "<", UiFactory.TopLeft, new Vector2(124, 100), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
+        UiButton next = UiFactory.Button(world, canvas, "RodaProxima", ">", UiFactory.TopLeft, new Vector2(336, 100), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
         world.CreateObject("Carrossel").AddComponent<selecao>(c =>
         {
             c._myTemplates = templates;
@@ -169,15 +173,15 @@ public static class ConcessionariaScene
         var tyre = new Material("Pneu", new Color(0.08f, 0.08f, 0.09f));
         SceneObject root = world.CreateObject("Roda");
         SceneObject wheel = world.CreateObject("Peca", root);
-        wheel.Transform.LocalPosition = new Vector3(-5.2f, 1.75f, 1.5f);
+        wheel.Transform.LocalPosition = RimStand;
         wheel.AddComponent<RotacaoCarro>(r => r.velocidade = 4f);
-        SceneObject tyreObj = SceneKit.Cylinder(world, "Pneu", Vector3.Zero, 1.4f, 0.5f, tyre, wheel);
+        SceneObject tyreObj = SceneKit.Cylinder(world, "Pneu", Vector3.Zero, 1.1f, 0.4f, tyre, wheel);
         tyreObj.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
-        SceneObject rimObj = SceneKit.Cylinder(world, "Aro", new Vector3(0, 0, 0.02f), 1.0f, 0.5f, metal, wheel);
+        SceneObject rimObj = SceneKit.Cylinder(world, "Aro", new Vector3(0, 0, 0.02f), 0.78f, 0.42f, metal, wheel);
         rimObj.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
         for (int i = 0; i < spokes; i++)
         {
-            SceneObject spoke = SceneKit.Box(world, "Raio" + i, new Vector3(0, 0, 0.27f), new Vector3(0.1f, 0.9f, 0.05f), metal, wheel);
+            SceneObject spoke = SceneKit.Box(world, "Raio" + i, new Vector3(0, 0, 0.22f), new Vector3(0.08f, 0.7f, 0.04f), metal, wheel);
             spoke.Transform.LocalRotation = Rotations.Euler(0, 0, i * 180f / spokes);
         }
         return root;

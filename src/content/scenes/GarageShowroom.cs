@@ -43,11 +43,11 @@ public static class GarageShowroom
 
     private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
     {
-        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(0, -24), new Vector2(620, 150), MoneyHud.PanelColor, 16f);
-        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 10), new Vector2(560, 40), fontSize: 32f);
-        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-120, 56), new Vector2(60, 36), fontSize: 28f,
+        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(0, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
+        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
+        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-124, 58), new Vector2(60, 36), fontSize: 28f,
             alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
-        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 56), new Vector2(260, 36), fontSize: 30f,
+        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 58), new Vector2(260, 36), fontSize: 30f,
             alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
 
         UiButton buy = FacedButton(world, card.SceneObject, "Comprar", "Comprar", BuyColor);
@@ -102,7 +102,7 @@ public static class GarageShowroom
     /// <summary>A button whose face is an image, so hiding the image hides the button (buy and drive share a place).</summary>
     private static UiButton FacedButton(World world, SceneObject parent, string name, string label, Color color)
     {
-        SceneObject obj = UiFactory.Group(world, parent, name, UiFactory.Bottom, new Vector2(0, -14), new Vector2(260, 52));
+        SceneObject obj = UiFactory.Group(world, parent, name, UiFactory.Bottom, new Vector2(0, -16), new Vector2(260, 52));
         obj.AddComponent<UiImage>(i =>
         {
             i.Color = color;

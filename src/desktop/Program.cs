@@ -34,12 +34,12 @@ internal static class Program
             return 0;
         }
         ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
-        using GameSession session = GameSession.Open(options, dataDir);
         if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(Display.MissingMessage);
             return 1;
         }
+        using GameSession session = GameSession.Open(options, dataDir);
         // The seed goes to the log so that an odd run can be repeated with --seed.
         session.Log.Info($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}");
         var schedule = new FrameSchedule(session.World, options.Frames, script);
@@ -49,8 +49,16 @@ internal static class Program
             e.Cancel = !schedule.IsInterrupted;
             schedule.Interrupt();
         };
-        int exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule);
-        session.Shutdown();
+        int exitCode;
+        try
+        {
+            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule);
+        }
+        finally
+        {
+            // Even when something breaks on the way out, the player's progress is written.
+            session.Shutdown();
+        }
         if (options.Stats) Console.WriteLine(StatsLine.Format(session.World));
         return exitCode;
     }

@@ -10,8 +10,8 @@ namespace CityDrive.Desktop;
 /// <summary>Runs the game in a window: input in, one world frame, then the scene and the UI drawn from what it left.</summary>
 internal static class WindowRunner
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    private const int Width = 1280;
+    private const int Height = 720;
     private const int DefaultFrameRate = 60;
 
     public static int Run(GameSession session, Options options, FrameSchedule schedule)

@@ -67,7 +67,7 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_it_says_in_one_line_how_to_run_and_exits_with_1()
+    public void Without_a_display_it_says_in_one_line_how_to_run_and_exits_with_1_touching_nothing()
     {
         RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "1", "--data-dir", _folder);
 
@@ -76,6 +76,7 @@ public sealed class GameRunTests : IDisposable
         string line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Contains("xvfb-run -a dotnet run --project src/desktop -c Release", line);
         Assert.Contains("--headless", line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
     }
 
     [Fact]

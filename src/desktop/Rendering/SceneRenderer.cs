@@ -27,7 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial _depth;
     private readonly RlTexture _white;
     private readonly List<DrawItem> _items = new();
-    private readonly List<int> _transparent = new();
+    private readonly List<DrawOrder> _opaque = new();
+    private readonly List<DrawOrder> _transparent = new();
     private ShadowMap? _shadowMap;
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
@@ -59,9 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Light? sun = FirstActive(world.Lights);
         var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
-        int shadowMode = DrawShadows(world.Graphics, sun, view);
+        ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
-        DrawSurfaces(view, camera, sun, shadowMode, world.Graphics.Quality.DrawDistance);
+        DrawSurfaces(view, camera, sun, shadows, world.Graphics.Quality.DrawDistance);
     }
 
     public void Dispose()
@@ -112,12 +113,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    /// <summary>Renders the sun's depth pass if shadows are on; returns the shader's shadow mode (0, 1 or 2).</summary>
-    private int DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
+    /// <summary>Renders the sun's depth pass if shadows are on, and says how the lit shader is to read it.</summary>
+    private ShadowMode DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
     {
-        if (sun == null || _lit == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return 0;
+        if (sun == null || _lit == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return ShadowMode.Off;
         ShadowMap? map = CurrentShadowMap(graphics);
-        if (map == null) return 0;
+        if (map == null) return ShadowMode.Off;
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
@@ -136,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             map.End();
         }
         bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
-        return soft ? 2 : 1;
+        return soft ? ShadowMode.Soft : ShadowMode.Hard;
     }
 
     /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
@@ -170,22 +171,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _shadowMap;
     }
 
-    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, int shadowMode, float drawDistance)
+    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
     {
         GlMatrices.Begin3D(view.Projection, view.View);
-        if (_lit != null) SetFrameUniforms(_lit, view, camera, sun, shadowMode, drawDistance);
+        if (_lit != null) SetFrameUniforms(_lit, view, camera, sun, shadows, drawDistance);
         Frustum frustum = view.Frustum;
+        _opaque.Clear();
         _transparent.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            // See-through surfaces go last, so what lies behind them is already there to blend with.
-            if (item.Material.Color.A < 0.999f) _transparent.Add(i);
-            else DrawSurface(item);
+            var order = new DrawOrder(Vector3.DistanceSquared(item.Center, view.Position), i);
+            if (item.Material.Color.A < 0.999f) _transparent.Add(order);
+            else _opaque.Add(order);
         }
-        foreach (int i in _transparent) DrawSurface(_items[i]);
-        if (shadowMode != 0)
+        // Near to far, so hidden surfaces fail the depth test before they are shaded; see-through
+        // surfaces after them, far to near, so each blends over what lies behind it.
+        _opaque.Sort(DrawOrder.NearestFirst);
+        _transparent.Sort(DrawOrder.FarthestFirst);
+        foreach (DrawOrder order in _opaque) DrawSurface(_items[order.Item]);
+        foreach (DrawOrder order in _transparent) DrawSurface(_items[order.Item]);
+        if (shadows != ShadowMode.Off)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.DisableTexture();
@@ -194,7 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GlMatrices.End3D();
     }
 
-    private void SetFrameUniforms(LitShader lit, CameraView view, Camera camera, Light? sun, int shadowMode, float drawDistance)
+    private void SetFrameUniforms(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
     {
         Raylib_cs.Shader shader = lit.Shader;
         Vector3 toSun = sun == null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
@@ -208,9 +215,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
         Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, lit.ShadowMode, shadowMode, Raylib_cs.ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, lit.ShadowMode, (int)shadows, Raylib_cs.ShaderUniformDataType.Int);
         _lastEmission = new Vector3(float.NaN);
-        if (shadowMode == 0 || _shadowMap == null) return;
+        if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
         Raylib.SetShaderValue(shader, lit.ShadowTexel, 1f / map.Size, Raylib_cs.ShaderUniformDataType.Float);
@@ -242,6 +249,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVector(Raylib_cs.Shader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
+
+    private readonly record struct DrawOrder(float DistanceSquared, int Item)
+    {
+        public static readonly Comparison<DrawOrder> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+        public static readonly Comparison<DrawOrder> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
 
     private readonly record struct DrawItem(
         Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Material Material, Vector3 Center, float Radius, bool CastShadows);

@@ -34,7 +34,7 @@ internal static class ShaderSources
         }
         """;
 
-    // shadowMode: 0 no shadows, 1 one tap (hard edges), 2 a 3x3 filter (soft edges).
+    // shadowMode takes the values of ShadowMode: 0 no shadows, 1 one tap (hard edges), 2 a 3x3 filter (soft edges).
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -147,6 +147,14 @@ internal static class ShaderSources
         log.Error($"The {name} shader did not compile or link; drawing without it.");
         return null;
     }
+}
+
+/// <summary>How the lit shader reads the shadow map; the values are the shader's own.</summary>
+internal enum ShadowMode
+{
+    Off = 0,
+    Hard = 1,
+    Soft = 2,
 }
 
 /// <summary>The lit shader with its uniform locations looked up once.</summary>

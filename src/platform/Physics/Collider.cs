@@ -53,8 +53,8 @@ public abstract class Collider : Component
     internal Quaternion BodyLocalRotation { get; set; } = Quaternion.Identity;
     internal Vector3 BuiltScale { get; set; }
 
-    /// <summary>Where the shape is, as of the last physics step (or its creation since).</summary>
-    internal WorldShape WorldShape { get; set; }
+    /// <summary>Where the shape is, as of the last physics step (or its creation since). A field: every ray reads it.</summary>
+    internal WorldShape WorldShape;
 
     internal bool InGrid { get; set; }
     internal bool InOversized { get; set; }

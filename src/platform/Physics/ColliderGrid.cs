@@ -14,7 +14,7 @@ internal sealed class ColliderGrid
     private const float InverseCell = 1f / CellSize;
     private const int MaxCellsPerCollider = 1024;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<CellKey, List<Collider>> _cells = new();
     private readonly List<Collider> _oversized = new();
     private int _queryStamp;
 
@@ -64,7 +64,7 @@ internal sealed class ColliderGrid
         // A zone wider than the occupied part of the city is cheaper to answer from the occupied cells.
         if (range.Count > _cells.Count)
         {
-            foreach (KeyValuePair<long, List<Collider>> cell in _cells)
+            foreach (KeyValuePair<CellKey, List<Collider>> cell in _cells)
             {
                 if (range.Contains(cell.Key)) AddAllOverlapping(cell.Value, shape, stamp, found);
             }
@@ -84,16 +84,15 @@ internal sealed class ColliderGrid
     public bool Raycast<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, out RaycastHit hit)
         where TFilter : struct, IRayFilter
     {
-        int stamp = NextStamp();
-        var best = new RayBest(maxDistance);
-        foreach (Collider c in _oversized) TestRay(c, origin, direction, ref filter, stamp, ref best);
-        WalkCells(origin, direction, maxDistance, ref filter, stamp, ref best);
+        var best = new RayBest(maxDistance) { Stamp = NextStamp(), InverseDirection = Vector3.One / direction };
+        foreach (Collider c in _oversized) TestRay(c, origin, direction, ref filter, ref best);
+        WalkCells(origin, direction, maxDistance, ref filter, ref best);
         hit = best.Collider == null ? default : new RaycastHit(best.Collider, origin + direction * best.Distance, best.Normal, best.Distance);
         return best.Collider != null;
     }
 
     /// <summary>Visits the cells under the ray in order (a 2D digital differential analyser), stopping past the nearest hit.</summary>
-    private void WalkCells<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, int stamp, ref RayBest best)
+    private void WalkCells<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, ref RayBest best)
         where TFilter : struct, IRayFilter
     {
         int x = Cell(origin.X), z = Cell(origin.Z);
@@ -107,7 +106,7 @@ internal sealed class ColliderGrid
             List<Collider>? cell = CellAt(x, z, create: false);
             if (cell != null)
             {
-                foreach (Collider c in cell) TestRay(c, origin, direction, ref filter, stamp, ref best);
+                foreach (Collider c in cell) TestRay(c, origin, direction, ref filter, ref best);
             }
             float leave = MathF.Min(nextX, nextZ);
             if (leave > best.Distance) return;
@@ -124,15 +123,20 @@ internal sealed class ColliderGrid
         }
     }
 
-    private static void TestRay<TFilter>(Collider c, Vector3 origin, Vector3 direction, ref TFilter filter, int stamp, ref RayBest best)
+    /// <summary>Bounds first, then the exact shape, then the filter, which reaches into the collider's object.</summary>
+    private static void TestRay<TFilter>(Collider c, Vector3 origin, Vector3 direction, ref TFilter filter, ref RayBest best)
         where TFilter : struct, IRayFilter
     {
-        if (c.QueryStamp == stamp) return;
-        c.QueryStamp = stamp;
-        if (!filter.Accepts(c)) return;
-        if (!c.WorldShape.Raycast(origin, direction, best.Distance, out float distance, out Vector3 normal)) return;
+        if (c.QueryStamp == best.Stamp) return;
+        c.QueryStamp = best.Stamp;
+        ref readonly WorldShape shape = ref c.WorldShape;
+        if (!shape.RayMeetsBounds(origin, best.InverseDirection, best.Distance)) return;
+        if (!shape.Raycast(origin, direction, best.Distance, out float distance, out Vector3 normal)) return;
         if (best.Collider != null && distance >= best.Distance) return;
-        best = new RayBest(distance) { Collider = c, Normal = normal };
+        if (!filter.Accepts(c, distance)) return;
+        best.Distance = distance;
+        best.Collider = c;
+        best.Normal = normal;
     }
 
     private static void AddAllOverlapping(List<Collider> cell, in WorldShape shape, int stamp, List<Collider> found)
@@ -151,7 +155,7 @@ internal sealed class ColliderGrid
 
     private List<Collider>? CellAt(int x, int z, bool create)
     {
-        long key = CellRange.Key(x, z);
+        var key = new CellKey(x, z);
         if (_cells.TryGetValue(key, out List<Collider>? cell)) return cell;
         if (!create) return null;
         cell = new List<Collider>(4);
@@ -169,8 +173,11 @@ internal sealed class ColliderGrid
         return float.PositiveInfinity;
     }
 
+    /// <summary>One ray's state: its query stamp, its inverse direction for the bounds test, and the nearest hit so far.</summary>
     private struct RayBest(float distance)
     {
+        public int Stamp;
+        public Vector3 InverseDirection;
         public float Distance = distance;
         public Collider? Collider;
         public Vector3 Normal;
@@ -180,7 +187,8 @@ internal sealed class ColliderGrid
 /// <summary>Decides which colliders a ray may hit; a struct so the grid's loop stays free of allocations and virtual calls.</summary>
 internal interface IRayFilter
 {
-    bool Accepts(Collider collider);
+    /// <summary>Whether the ray may hit <paramref name="collider"/>, which it meets <paramref name="distance"/> along (0 from inside).</summary>
+    bool Accepts(Collider collider, float distance);
 }
 
 /// <summary>The grid cells a collider's bounds cover, inclusive.</summary>
@@ -192,11 +200,11 @@ internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ
         (int)MathF.Floor(shape.Min.X / ColliderGrid.CellSize), (int)MathF.Floor(shape.Min.Z / ColliderGrid.CellSize),
         (int)MathF.Floor(shape.Max.X / ColliderGrid.CellSize), (int)MathF.Floor(shape.Max.Z / ColliderGrid.CellSize));
 
-    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    public bool Contains(CellKey key) => key.X >= MinX && key.X <= MaxX && key.Z >= MinZ && key.Z <= MaxZ;
+}
 
-    public bool Contains(long key)
-    {
-        int x = (int)(key >> 32), z = (int)key;
-        return x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
-    }
+/// <summary>A cell's coordinates. The hash spreads neighbouring cells apart; x ^ z would pile a city's cells into a few buckets.</summary>
+internal readonly record struct CellKey(int X, int Z)
+{
+    public override int GetHashCode() => unchecked(X * 73856093 ^ Z * 19349663);
 }

@@ -71,7 +71,7 @@ public sealed class PhysicsWorld
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
         Sync();
-        var filter = new RayFilter(caster?.GetComponentInParent<Rigidbody>()?.Body, caster);
+        var filter = new RayFilter(caster?.GetComponentInParent<Rigidbody>()?.Body, caster, forWheel: false);
         return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
     }
 
@@ -84,6 +84,7 @@ public sealed class PhysicsWorld
         Sync();
         if (_jitter != null) StepBodies(dt);
         UpdateTriggers();
+        if (_jitter != null) _contacts.Update(_movingBodies, _collidersByShape, _events);
         _events.Dispatch();
     }
 
@@ -108,10 +109,14 @@ public sealed class PhysicsWorld
         _queuedWheels.Add(wheel);
     }
 
-    /// <summary>A wheel's ray: the same rules as a script's, skipping the wheel's own vehicle.</summary>
+    /// <summary>
+    /// A wheel's ray: a script's rules, skipping the wheel's own vehicle and stop lines, which cars
+    /// drive through. A wheel whose mount point is inside something ignores it (the body's own
+    /// collider meets it) instead of springing off it at full compression.
+    /// </summary>
     internal bool CastForWheel(PhysicsBody vehicle, Vector3 origin, Vector3 unitDirection, float distance, out RaycastHit hit)
     {
-        var filter = new RayFilter(vehicle, null);
+        var filter = new RayFilter(vehicle, null, forWheel: true);
         return _grid.Raycast(origin, unitDirection, distance, ref filter, out hit);
     }
 
@@ -126,23 +131,23 @@ public sealed class PhysicsWorld
         jitter.Step(dt, false);
         WakeBodiesLeftUnsupported();
         foreach (PhysicsBody body in _movingBodies) body.AfterStep(_grid);
-        _contacts.Update(_movingBodies, _collidersByShape, _events);
     }
 
+    /// <summary>
+    /// Volumes that stopped being triggers let their contents go before any volume takes bodies in,
+    /// so a trigger switched off and on again between two steps reports leave, then enter.
+    /// </summary>
     private void UpdateTriggers()
     {
         for (int i = _triggers.Count - 1; i >= 0; i--)
         {
             TriggerVolume volume = _triggers[i];
-            if (volume.IsActive)
-            {
-                volume.Update(_grid, _candidates, _events);
-                continue;
-            }
+            if (volume.IsActive) continue;
             volume.Empty(_events);
             _triggers[i] = _triggers[^1];
             _triggers.RemoveAt(_triggers.Count - 1);
         }
+        foreach (TriggerVolume volume in _triggers) volume.Update(_grid, _candidates, _events);
     }
 
     // --- Turning component changes into bodies, shapes and volumes.
@@ -182,10 +187,11 @@ public sealed class PhysicsWorld
         owner.Body = body;
         AddToList(_movingBodies, body);
         MarkForRebuild(body);
+        (Vector3 velocity, Vector3 spin) = owner.TakeVelocitiesSetEarlier();
         if (!owner.IsKinematic)
         {
-            jitter.Velocity = owner.InitialVelocity.ToJitter();
-            jitter.AngularVelocity = owner.InitialAngularVelocity.ToJitter();
+            jitter.Velocity = velocity.ToJitter();
+            jitter.AngularVelocity = spin.ToJitter();
         }
         // Colliders and wheels below that were static, or waiting, now belong to this body.
         foreach (Collider c in owner.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) Queue(c);
@@ -287,12 +293,17 @@ public sealed class PhysicsWorld
 
     private JitterWorld Jitter => _jitter ??= CreateJitterWorld();
 
-    private JitterWorld CreateJitterWorld() => new()
+    private JitterWorld CreateJitterWorld()
     {
-        Gravity = _gravity.ToJitter(),
-        SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-        BroadPhaseFilter = new CollisionRules(),
-    };
+        var jitter = new JitterWorld
+        {
+            Gravity = _gravity.ToJitter(),
+            SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            BroadPhaseFilter = new CollisionRules(),
+        };
+        jitter.DynamicTree.Filter = CollisionRules.MayCollide;
+        return jitter;
+    }
 
     private static void AddToList(List<PhysicsBody> list, PhysicsBody body)
     {
@@ -312,12 +323,13 @@ public sealed class PhysicsWorld
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>What a ray may hit: not the ignored layer, not the caster's body, not the caster's own colliders.</summary>
-    private readonly struct RayFilter(PhysicsBody? skipBody, SceneObject? skipObject) : IRayFilter
+    private readonly struct RayFilter(PhysicsBody? skipBody, SceneObject? skipObject, bool forWheel) : IRayFilter
     {
-        public bool Accepts(Collider collider)
+        public bool Accepts(Collider collider, float distance)
         {
             SceneObject owner = collider.SceneObject;
             if (owner.Layer == Layers.IgnoreRaycast || owner == skipObject) return false;
+            if (forWheel && (owner.Layer == Layers.StopLine || distance <= 0f)) return false;
             return skipBody == null || collider.Body != skipBody;
         }
     }

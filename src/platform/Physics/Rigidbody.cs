@@ -24,7 +24,10 @@ public sealed class Rigidbody : Component
         set => SetSetting(ref _mass, MathF.Max(value, 1e-4f));
     }
 
-    /// <summary>Moved by its transform instead of by the physics. A change takes effect after the next step.</summary>
+    /// <summary>
+    /// Moved by its transform instead of by the physics. A change applies when the next fixed step
+    /// begins, so one made in a physics hook applies after the step that raised the hook.
+    /// </summary>
     public bool IsKinematic { get; set; }
 
     public bool UseGravity
@@ -53,8 +56,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Centre of mass in the object's local frame. Until set, the volume-weighted centre of the
-    /// colliders; a vehicle lowers it to keep from rolling over.
+    /// Centre of mass as an offset from the object's origin along its axes, in metres (scale does
+    /// not apply). Until set, the volume-weighted centre of the colliders; a vehicle lowers it to
+    /// keep from rolling over.
     /// </summary>
     public Vector3 CenterOfMass
     {
@@ -66,16 +70,19 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 WorldCenterOfMass => Body?.Position ?? Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Body?.Position ?? Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 
-    /// <summary>Linear velocity in world space; a kinematic body's is derived from its transform and cannot be set.</summary>
+    /// <summary>
+    /// Linear velocity in world space. A kinematic body's comes from its transform's motion; set on
+    /// one, it is the velocity the body takes when it turns dynamic.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body?.Velocity ?? _velocity;
         set
         {
-            _velocity = value;
-            Body?.RequestVelocity(value);
+            if (Body != null) Body.RequestVelocity(value);
+            else _velocity = value;
         }
     }
 
@@ -85,8 +92,8 @@ public sealed class Rigidbody : Component
         get => Body?.AngularVelocity ?? _angularVelocity;
         set
         {
-            _angularVelocity = value;
-            Body?.RequestAngularVelocity(value);
+            if (Body != null) Body.RequestAngularVelocity(value);
+            else _angularVelocity = value;
         }
     }
 
@@ -94,8 +101,10 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
+    /// <summary>A push at the centre of mass, in world space, for the next fixed step (kinematic bodies ignore it).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => PendingImpulse += ToImpulse(force, mode);
 
+    /// <summary>A push at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         Vector3 impulse = ToImpulse(force, mode);
@@ -133,15 +142,21 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingAngularImpulse { get; set; }
     internal Vector3 PendingSpinChange { get; set; }
 
-    /// <summary>Velocities set before the body first took part in a step.</summary>
-    internal Vector3 InitialVelocity => _velocity;
-    internal Vector3 InitialAngularVelocity => _angularVelocity;
+    /// <summary>Velocities set while the body was out of the physics, handed over once: a body shown again starts still.</summary>
+    internal (Vector3 Linear, Vector3 Angular) TakeVelocitiesSetEarlier()
+    {
+        (Vector3, Vector3) set = (_velocity, _angularVelocity);
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        return set;
+    }
 
     internal override void OnLiveChanged(bool live) => World.Physics.Queue(this);
 
     internal override void OnComponentDestroyed() => World.Physics.Queue(this);
 
-    // The step turns forces into impulses over its fixed length; accelerations and velocity changes ignore the mass.
+    // Everything becomes an impulse: a force acts for one fixed step; accelerations and velocity
+    // changes are scaled by the mass, so their effect does not depend on it.
     private Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode switch
     {
         ForceMode.Force => value * GameTime.FixedStep,

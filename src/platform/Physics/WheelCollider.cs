@@ -14,7 +14,7 @@ namespace CityDrive.Platform;
 /// </para>
 /// <para>
 /// The spring pushes toward <see cref="TargetPosition"/> of the travel, so a wheel carrying load
-/// L sits L / <see cref="Spring"/> metres past it; past full compression a stiff stop takes over.
+/// L sits L / <see cref="Spring"/> metres past it; past full compression a hard stop takes over.
 /// Tyres grip sideways up to <see cref="SidewaysFriction"/> × load and along the wheel up to
 /// <see cref="ForwardFriction"/> × load.
 /// </para>
@@ -24,8 +24,11 @@ public sealed class WheelCollider : Component
     /// <summary>How fast the suspension follows a new <see cref="SuspensionDistance"/>, in metres per second.</summary>
     public const float SuspensionEaseSpeed = 1f;
 
-    // A wheel pressed past full compression meets a stop this many times stiffer than its spring.
-    private const float BumpStopStiffness = 10f;
+    // Past full compression the wheel meets a hard stop that, like a contact, takes out the speed
+    // pressing into it and lifts the body back out of it over a tenth of a second, at most at 1 m/s,
+    // so a curb or a sudden change cannot fling the car.
+    private const float StopRecoveryTime = 0.1f;
+    private const float StopRecoverySpeed = 1f;
     private const float RpmPerRadianPerSecond = 60f / (2f * MathF.PI);
 
     private float _effectiveSuspension = float.NaN;
@@ -161,8 +164,7 @@ public sealed class WheelCollider : Component
 
         float compressionSpeed = -Vector3.Dot(velocity, up);
         float spring = Spring * (_compressionMetres - TargetPosition * travel);
-        float stop = _compressionMetres > travel ? BumpStopStiffness * Spring * (_compressionMetres - travel) : 0f;
-        float load = MathF.Max(0f, spring + stop + Damper * compressionSpeed);
+        float load = MathF.Max(0f, spring + Damper * compressionSpeed) + StopForce(compressionSpeed, travel, massShare, dt);
         SuspensionForce = load;
 
         Vector3 forward = AlongGround(Vector3.Transform(Vector3.UnitZ, SteeredFrame()));
@@ -181,6 +183,14 @@ public sealed class WheelCollider : Component
 
         Rpm = forwardSpeed / Radius * RpmPerRadianPerSecond;
         _spinDegrees = (_spinDegrees + Rpm * 6f * dt) % 360f;
+    }
+
+    private float StopForce(float compressionSpeed, float travel, float massShare, float dt)
+    {
+        float excess = _compressionMetres - travel;
+        if (excess <= 0f) return 0f;
+        float liftSpeed = MathF.Min(excess / StopRecoveryTime, StopRecoverySpeed);
+        return MathF.Max(0f, compressionSpeed + liftSpeed) * massShare / dt;
     }
 
     private void SpinInAir(float dt)

@@ -21,10 +21,13 @@ public sealed class Canvas : Component
     private static void Collect(SceneObject obj, List<UiElement> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (Component c in obj.Components)
+        // Index loops: this runs every frame for hover and drawing, and interface enumerators would box.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is UiElement { Enabled: true } e) into.Add(e);
+            if (components[i] is UiElement { Enabled: true } e) into.Add(e);
         }
-        foreach (Transform child in obj.Transform.Children) Collect(child.SceneObject, into);
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 }

@@ -32,8 +32,10 @@ internal sealed class UiRouter
         UiElement? hit = TopmostAt(canvases, point);
         for (Transform? t = hit?.Transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.SceneObject.Components)
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c is UiElement { Enabled: true, HandlesPointer: true } handler) return handler;
                 if (c is UiButton { Enabled: true }) return null;
             }
@@ -64,13 +66,10 @@ internal sealed class UiRouter
 
     private UiElement? TopmostAt(IReadOnlyList<Canvas> canvases, Vector2 point)
     {
-        _sorted.Clear();
-        _sorted.AddRange(canvases);
-        // Stable: equal sort orders keep creation order, later ones on top.
-        List<Canvas> ordered = _sorted.OrderBy(c => c.SortOrder).ToList();
-        for (int ci = ordered.Count - 1; ci >= 0; ci--)
+        SortBySortOrder(canvases);
+        for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
-            ordered[ci].CollectElements(_scratch);
+            _sorted[ci].CollectElements(_scratch);
             for (int i = _scratch.Count - 1; i >= 0; i--)
             {
                 UiElement e = _scratch[i];
@@ -78,5 +77,18 @@ internal sealed class UiRouter
             }
         }
         return null;
+    }
+
+    /// <summary>Stable insertion sort into a reused list: equal sort orders keep creation order, later ones on top.</summary>
+    private void SortBySortOrder(IReadOnlyList<Canvas> canvases)
+    {
+        _sorted.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            int at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].SortOrder > canvas.SortOrder) at--;
+            _sorted.Insert(at, canvas);
+        }
     }
 }

@@ -93,6 +93,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodyParkedKinematicOnTheFloorStaysOnItWhenReleased()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w);
+            PhysicsScenes.Box(w, "Car", new Vector3(0f, 0.49f, 0f), kinematic: true);
+        });
+        SceneObject car = t.World.Find("Car")!;
+        t.Frames(300);
+
+        car.GetComponent<Rigidbody>()!.IsKinematic = false;
+        t.Frames(120);
+
+        Assert.Equal(0.5f, car.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void SwitchingBackToKinematicStopsTheBodyWhereItIs()
     {
         using var t = new TestWorld();

@@ -58,7 +58,9 @@ public class WheelTests
 
         Assert.All(wheels, w => Assert.Equal(0.5f, w.SuspensionDistance));
         Assert.All(wheels, w => Assert.Equal(0.5f, w.EffectiveSuspensionDistance));
-        Assert.True(fastestUp < 0.8f, $"rose at {fastestUp} m/s");
+        // Eased in at 1 m/s, half of which lifts the body (the spring aims at mid-travel); a jump of
+        // the whole 0.4 m at once throws it up at about twice that.
+        Assert.True(fastestUp < 0.75f, $"rose at {fastestUp} m/s");
         Assert.True(car.Transform.Position.Y - before > 0.15f, $"from {before} to {car.Transform.Position.Y}");
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
     }
@@ -128,6 +130,31 @@ public class WheelTests
         // A positive angle turns toward the car's right, +X here.
         Assert.True(MathF.Sign(car.Transform.Forward.X) == MathF.Sign(steer), $"heading {car.Transform.Forward}");
         Assert.True(MathF.Sign(car.Transform.Position.X) == MathF.Sign(steer), $"at {car.Transform.Position}");
+    }
+
+    /// <summary>A low volume is below the wheels' mount points, a tall one around them.</summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1.5f)]
+    public void CarDrivesThroughAStopLineWithoutRidingUpIt(float height)
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.3f);
+        PhysicsScenes.StaticBox(t.World, "StopLine", new Vector3(0f, height / 2f, 10f), new Vector3(6f, height, 1f), Layers.StopLine);
+        WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
+        t.Frames(120);
+        float rideHeight = car.Transform.Position.Y;
+
+        foreach (WheelCollider rear in wheels.Where(w => w.Transform.LocalPosition.Z < 0f)) rear.MotorTorque = 800f;
+        float highest = rideHeight;
+        for (int i = 0; i < 240; i++)
+        {
+            t.Frame();
+            highest = MathF.Max(highest, car.Transform.Position.Y);
+        }
+
+        Assert.True(car.Transform.Position.Z > 14f, $"at {car.Transform.Position}");
+        Assert.True(highest - rideHeight < 0.03f, $"rose {highest - rideHeight} m");
     }
 
     /// <summary>A 1000 kg car on four wheels, dropped from 1.2 m onto a floor.</summary>

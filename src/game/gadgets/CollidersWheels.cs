@@ -1,0 +1,10 @@
+using CityDrive.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>The two front wheels that <see cref="TesteSuspUI"/> drives.</summary>
+public sealed class CollidersWheels
+{
+    public WheelCollider? FL;
+    public WheelCollider? FR;
+}

@@ -1,0 +1,77 @@
+using CityDrive.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The vehicle's lamps from the keyboard: "q" and "e" switch the left and right turn signals,
+/// which flash on a cycle of <see cref="Tempo"/> frames (dark for the first half, lit for the
+/// rest but the last frame), "s" lights the brake light while held and "l" switches the normal
+/// lights, which follow in the next frame. The keys work while <see cref="EstaNoCarro"/> is true.
+/// </summary>
+public sealed class Leds : ScriptComponent
+{
+    public int Tempo = 50;
+    public SceneObject? LuzPiscaEsq;
+    public SceneObject? LuzPiscaDir;
+    public SceneObject? LuzFreio;
+    public SceneObject? LuzesNormais;
+    private bool LigDeslPiscaDir;
+    private bool LigDeslPiscaEsq;
+    private bool LigDeslLuzes;
+    public bool EstaNoCarro;
+
+    // Frames into the flash cycle, shared by both signals.
+    private float Contagem;
+
+    protected override void Start()
+    {
+        LigDeslPiscaDir = false;
+        LigDeslPiscaEsq = false;
+        LigDeslLuzes = false;
+        EstaNoCarro = true;
+    }
+
+    protected override void Update()
+    {
+        LuzesNormais!.SetActive(LigDeslLuzes);
+        if (!EstaNoCarro) return;
+        TurnSignals();
+        Lights();
+    }
+
+    private void TurnSignals()
+    {
+        if (Contagem >= Tempo) Contagem = 0f;
+        // "q" before "e": both in one frame leave the right signal on.
+        if (Input.GetKeyDown("q"))
+        {
+            Contagem = 0f;
+            LigDeslPiscaDir = false;
+            LigDeslPiscaEsq = !LigDeslPiscaEsq;
+        }
+        if (Input.GetKeyDown("e"))
+        {
+            Contagem = 0f;
+            LigDeslPiscaDir = !LigDeslPiscaDir;
+            LigDeslPiscaEsq = false;
+        }
+        if (LigDeslPiscaDir) Flash(LuzPiscaDir!);
+        if (LigDeslPiscaEsq) Flash(LuzPiscaEsq!);
+        if (!LigDeslPiscaDir) LuzPiscaDir!.SetActive(false);
+        if (!LigDeslPiscaEsq) LuzPiscaEsq!.SetActive(false);
+    }
+
+    private void Lights()
+    {
+        LuzFreio!.SetActive(Input.GetKey("s"));
+        if (Input.GetKeyDown("l")) LigDeslLuzes = !LigDeslLuzes;
+    }
+
+    /// <summary>One frame of a flashing lamp; at the cycle's last count it is shown and hidden again.</summary>
+    private void Flash(SceneObject lamp)
+    {
+        Contagem += 1f;
+        if (Contagem > Tempo / 2) lamp.SetActive(true);
+        if (Contagem >= Tempo) lamp.SetActive(false);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using CityDrive.Platform;
+using CityDrive.Testing;
+
+namespace CityDrive.Platform.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void SteadyStateStepsAllocateNothing()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            for (int i = 0; i < 200; i++)
+            {
+                SceneObject car = PhysicsScenes.Box(w, "Car" + i, new Vector3(i % 20 * 6f, 0.5f, i / 20 * 10f), kinematic: true);
+                car.AddComponent<Patrol>();
+            }
+            for (int i = 0; i < 5; i++) PhysicsScenes.Box(w, "Crate" + i, new Vector3(-20f, 0.5f + i * 1.01f, 0f));
+            PhysicsScenes.TriggerBox(w, "Zone", new Vector3(50f, 0f, 50f), new Vector3(200f, 10f, 200f)).AddComponent<PhysicsProbe>();
+            PhysicsScenes.StaticBox(w, "StopLine", new Vector3(30f, 0.5f, 30f), new Vector3(6f, 1f, 0.5f), Layers.StopLine);
+        });
+        t.Frames(240);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Drives back and forth over the same stretch and looks ahead three ways, like traffic.</summary>
+    public sealed class Patrol : ScriptComponent
+    {
+        private static readonly Quaternion Left = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 22f * Rotations.Deg2Rad);
+        private static readonly Quaternion Right = Quaternion.Conjugate(Left);
+        private Vector3 _start;
+
+        public bool Blocked;
+
+        protected override void Start() => _start = Transform.Position;
+
+        protected override void Update()
+        {
+            Transform.Position = _start + new Vector3(0f, 0f, 2f * MathF.Sin(Time.Time));
+            Vector3 forward = Transform.Forward;
+            Blocked = Raycast(Transform.Position, forward, 5f)
+                || Raycast(Transform.Position, Vector3.Transform(forward, Left), 5f)
+                || Raycast(Transform.Position, Vector3.Transform(forward, Right), 5f);
+        }
+    }
+}

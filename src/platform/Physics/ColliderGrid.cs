@@ -84,15 +84,16 @@ internal sealed class ColliderGrid
     public bool Raycast<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, out RaycastHit hit)
         where TFilter : struct, IRayFilter
     {
-        var best = new RayBest(maxDistance) { Stamp = NextStamp(), InverseDirection = Vector3.One / direction };
+        var inverse = new Vector3(SafeInverse(direction.X), SafeInverse(direction.Y), SafeInverse(direction.Z));
+        var best = new RayBest(maxDistance) { Stamp = NextStamp(), InverseDirection = inverse };
         foreach (Collider c in _oversized) TestRay(c, origin, direction, ref filter, ref best);
-        WalkCells(origin, direction, maxDistance, ref filter, ref best);
+        WalkCells(origin, direction, ref filter, ref best);
         hit = best.Collider == null ? default : new RaycastHit(best.Collider, origin + direction * best.Distance, best.Normal, best.Distance);
         return best.Collider != null;
     }
 
     /// <summary>Visits the cells under the ray in order (a 2D digital differential analyser), stopping past the nearest hit.</summary>
-    private void WalkCells<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, ref RayBest best)
+    private void WalkCells<TFilter>(Vector3 origin, Vector3 direction, ref TFilter filter, ref RayBest best)
         where TFilter : struct, IRayFilter
     {
         int x = Cell(origin.X), z = Cell(origin.Z);
@@ -152,6 +153,10 @@ internal sealed class ColliderGrid
     }
 
     private int NextStamp() => ++_queryStamp;
+
+    // A ray parallel to an axis gets a huge finite inverse there, not infinity: infinity times the
+    // zero distance of a bound the ray lies on would be NaN and lose the hit.
+    private static float SafeInverse(float d) => MathF.Abs(d) < 1e-20f ? 1e30f : 1f / d;
 
     private List<Collider>? CellAt(int x, int z, bool create)
     {

@@ -30,6 +30,7 @@ public sealed class WheelCollider : Component
     private const float StopRecoveryTime = 0.1f;
     private const float StopRecoverySpeed = 1f;
     private const float RpmPerRadianPerSecond = 60f / (2f * MathF.PI);
+    private const float DegreesPerSecondPerRpm = 360f / 60f;
 
     private float _effectiveSuspension = float.NaN;
     private float _compressionMetres;
@@ -181,8 +182,8 @@ public sealed class WheelCollider : Component
         body.ApplyImpulse(impulse, ContactPoint);
         if (GroundCollider?.Body is { } ground && ground != body) ground.ApplyImpulse(-impulse, ContactPoint);
 
-        Rpm = forwardSpeed / Radius * RpmPerRadianPerSecond;
-        _spinDegrees = (_spinDegrees + Rpm * 6f * dt) % 360f;
+        if (Radius > 0f) Rpm = forwardSpeed / Radius * RpmPerRadianPerSecond;
+        Spin(dt);
     }
 
     private float StopForce(float compressionSpeed, float travel, float massShare, float dt)
@@ -193,11 +194,14 @@ public sealed class WheelCollider : Component
         return MathF.Max(0f, compressionSpeed + liftSpeed) * massShare / dt;
     }
 
+    /// <summary>A wheel in the air keeps turning as it did, unless it is braked.</summary>
     private void SpinInAir(float dt)
     {
         if (BrakeTorque > 0f) Rpm = 0f;
-        _spinDegrees = (_spinDegrees + Rpm * 6f * dt) % 360f;
+        Spin(dt);
     }
+
+    private void Spin(float dt) => _spinDegrees = (_spinDegrees + Rpm * DegreesPerSecondPerRpm * dt) % 360f;
 
     private float DriveForce() => Radius > 0f ? MotorTorque / Radius : 0f;
 

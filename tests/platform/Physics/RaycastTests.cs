@@ -89,6 +89,17 @@ public class RaycastTests
     }
 
     [Fact]
+    public void RayAlongAFaceOfABoxStillHitsWhatItMeets()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w => PhysicsScenes.StaticBox(w, "Step", new Vector3(0.5f, 0.5f, 0.5f)));
+
+        // Straight down onto the box's corner edge, exactly in the planes of two of its faces.
+        Assert.True(t.World.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out RaycastHit hit));
+        Assert.Equal(4f, hit.Distance, 0.0001f);
+    }
+
+    [Fact]
     public void RayStartingInsideAColliderHitsItAtOnce()
     {
         using var t = new TestWorld();

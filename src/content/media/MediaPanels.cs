@@ -71,6 +71,7 @@ public static class MediaPanels
             MeshRenderer? body = currentBody();
             if (body == null) return;
             URL_texture skin = body.SceneObject.GetComponent<URL_texture>() ?? body.SceneObject.AddComponent<URL_texture>(u => u.inputText = field);
+            if (body.SceneObject.GetComponent<SkinPaint>() == null) body.SceneObject.AddComponent<SkinPaint>();
             skin.skin();
         });
         return panel;

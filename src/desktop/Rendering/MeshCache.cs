@@ -88,7 +88,7 @@ internal sealed unsafe class MeshCache : IDisposable
             TriangleCount = mesh.Indices.Length / 3,
             Vertices = Allocate<float>(count * 3),
             Normals = Allocate<float>(count * 3),
-            // Generated meshes have no texture coordinates; zeros sample a texture's corner.
+            // Without texture coordinates the zeros sample a texture's corner colour.
             TexCoords = Allocate<float>(count * 2),
             Colors = mesh.Colors == null ? null : Allocate<byte>(count * 4),
         };
@@ -104,6 +104,11 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Normals[i * 3] = n.X;
             gpu.Normals[i * 3 + 1] = n.Y;
             gpu.Normals[i * 3 + 2] = n.Z;
+            if (mesh.Uvs != null)
+            {
+                gpu.TexCoords[i * 2] = mesh.Uvs[source].X;
+                gpu.TexCoords[i * 2 + 1] = mesh.Uvs[source].Y;
+            }
             if (mesh.Colors != null)
             {
                 Raylib_cs.Color c = ColorConvert.ToRaylib(mesh.Colors[source]);

@@ -32,17 +32,19 @@ public sealed class Mesh
     }
 
     /// <summary>A mesh of triangles: three indices each, counter-clockwise seen from the front.</summary>
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("One normal per vertex.", nameof(normals));
         if (indices.Length % 3 != 0) throw new ArgumentException("Three indices per triangle.", nameof(indices));
         if (colors != null && colors.Length != vertices.Length) throw new ArgumentException("One colour per vertex.", nameof(colors));
+        if (uvs != null && uvs.Length != vertices.Length) throw new ArgumentException("One texture coordinate per vertex.", nameof(uvs));
         Shape = MeshShape.Custom;
         Name = name;
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
         Colors = colors;
+        Uvs = uvs;
     }
 
     public MeshShape Shape { get; }
@@ -51,6 +53,9 @@ public sealed class Mesh
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
     public Color[]? Colors { get; }
+
+    /// <summary>Texture coordinates, (0, 0) at the picture's top-left; without them a texture shows its corner colour.</summary>
+    public Vector2[]? Uvs { get; }
 
     public override string ToString() => Name;
 }

@@ -70,7 +70,27 @@ internal sealed class Solid
             vertices[i] = _vertices[i] - origin;
             indices[i] = i;
         }
-        return new Mesh(name, vertices, _normals.ToArray(), indices);
+        return new Mesh(name, vertices, _normals.ToArray(), indices, uvs: BoxProjection());
+    }
+
+    /// <summary>
+    /// Texture coordinates projected along each face's main axis over the solid's bounds, so a
+    /// picture on the body (a skin) shows whole on the sides, the top and the ends.
+    /// </summary>
+    private Vector2[] BoxProjection()
+    {
+        (Vector3 min, Vector3 max) = Bounds();
+        Vector3 size = Vector3.Max(max - min, new Vector3(1e-4f));
+        var uvs = new Vector2[_vertices.Count];
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            Vector3 t = (_vertices[i] - min) / size;
+            Vector3 n = Vector3.Abs(_normals[i]);
+            uvs[i] = n.X >= n.Y && n.X >= n.Z ? new Vector2(t.Z, 1f - t.Y)
+                : n.Y >= n.Z ? new Vector2(t.Z, t.X)
+                : new Vector2(t.X, 1f - t.Y);
+        }
+        return uvs;
     }
 
     private void Cap(Vector3[] ring, bool alongRing)

@@ -1,0 +1,105 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+public static partial class GadgetKit
+{
+    // Names of the column's widgets; the six door buttons' names are the ones their scripts look up.
+    public const string PanelsName = "PaineisVeiculo";
+    public const string DoorsPanelName = "PainelPortas";
+    public const string ToggleName = "Acessorios";
+    public const string AccessoriesName = "PainelAcessorios";
+    public const string HeightSliderName = "Altura";
+    public const string MufflerButtonName = "Abafador";
+    public const string StopButtonName = "Parar";
+
+    /// <summary>The door buttons by the names the six door scripts look up, with their labels, laid out as the parts sit on the vehicle.</summary>
+    public static IReadOnlyList<(string Name, string Label)> DoorButtons { get; } = new[]
+    {
+        ("PORTAESQUERDO", "Porta E"), ("CAPO1", "Capô"), ("PORTADIREITO", "Porta D"),
+        ("PORTAATRASESQUERDO", "Trás E"), ("PortaMala", "Porta-malas"), ("PORTAATRASDIREITO1", "Trás D"),
+    };
+
+    public static string DanceButtonName(int dance) => "Danca" + dance;
+
+    // The column runs from under the money label to above the speed readout in the bottom-right corner.
+    private const float Width = 300f;
+    private const float ColumnHeight = 496f;
+    private const float Margin = 14f;
+    private const float Gap = 8f;
+    private const float Inner = Width - 2f * Margin;
+
+    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.11f, 0.8f);
+    private static readonly Color DoorColor = new(0.18f, 0.24f, 0.34f, 0.95f);
+    private static readonly Color DanceColor = new(0.42f, 0.2f, 0.56f, 0.95f);
+    private static readonly Color StopColor = new(0.72f, 0.16f, 0.12f, 0.95f);
+    private static readonly Color MufflerColor = new(0.78f, 0.45f, 0.1f, 0.95f);
+    private static readonly Color HintColor = new(0.8f, 0.84f, 0.9f);
+
+    private static readonly Action<Danca>[] DanceCalls =
+    {
+        d => d.danca1(), d => d.danca2(), d => d.danca3(), d => d.danca4(), d => d.danca5(),
+        d => d.danca6(), d => d.danca7(), d => d.danca8(), d => d.danca9(),
+    };
+
+    /// <summary>
+    /// The gadget panels in a column at the right of the driving interface, between the money
+    /// label and the speed readout: the door buttons, always shown, then the "Acessórios" button
+    /// that shows and hides the rest (height slider, muffler, the lamp keys, the dances and
+    /// "Parar"). Returns the column; <see cref="Equip"/> takes it to find the slider and the muffler.
+    /// </summary>
+    /// <remarks>
+    /// The door buttons are never hidden with the panel below them: a vehicle started while the
+    /// panel is folded away still finds them. The dance buttons drive whichever vehicle is active
+    /// when pressed.
+    /// </remarks>
+    public static SceneObject BuildPanels(World world, SceneObject drivingUi)
+    {
+        SceneObject column = UiFactory.Group(world, drivingUi, PanelsName, UiFactory.TopRight, new Vector2(-16, 84), new Vector2(Width, ColumnHeight));
+
+        SceneObject doors = UiFactory.Panel(world, column, DoorsPanelName, UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, 124), PanelColor).SceneObject;
+        Label(world, doors, "Portas", new Vector2(Margin, 6), Inner);
+        float[] columns = { 84f, Inner - 2f * 84f - 2f * Gap, 84f };
+        for (int i = 0; i < DoorButtons.Count; i++)
+        {
+            (string name, string label) = DoorButtons[i];
+            int row = i / 3, col = i % 3;
+            float x = Margin + columns.Take(col).Sum() + col * Gap;
+            UiFactory.Button(world, doors, name, label, UiFactory.TopLeft, new Vector2(x, 34 + row * 44), new Vector2(columns[col], 38), DoorColor, 18f);
+        }
+
+        SceneObject accessories = UiFactory.Panel(world, column, AccessoriesName, UiFactory.TopLeft, new Vector2(0, 178), new Vector2(Width, 318), PanelColor).SceneObject;
+        UiFactory.Button(world, column, ToggleName, "Acessórios", UiFactory.TopLeft, new Vector2(0, 132), new Vector2(Width, 38), PanelColor, 20f)
+            .OnClick.AddListener(() => accessories.SetActive(!accessories.ActiveSelf));
+
+        Label(world, accessories, "Suspensão", new Vector2(Margin, 8), 100f);
+        UiFactory.Slider(world, accessories, HeightSliderName, UiFactory.TopLeft, new Vector2(120, 12), new Vector2(Width - 120 - Margin, 22), HeightMin, HeightMax, 0f);
+        UiFactory.Button(world, accessories, MufflerButtonName, "Abafador", UiFactory.TopLeft, new Vector2(Margin, 46), new Vector2(Inner, 36), MufflerColor, 20f);
+        UiFactory.Text(world, accessories, "TeclasLuzes", "Setas Q / E    Faróis L    Freio S", UiFactory.TopLeft, new Vector2(Margin, 88), new Vector2(Inner, 22),
+            16f, TextAlignment.Center, HintColor);
+
+        Label(world, accessories, "Danças", new Vector2(Margin, 114), Inner);
+        float danceWidth = (Inner - 2f * Gap) / 3f;
+        for (int i = 0; i < DanceCalls.Length; i++)
+        {
+            Action<Danca> dance = DanceCalls[i];
+            int row = i / 3, col = i % 3;
+            var at = new Vector2(Margin + col * (danceWidth + Gap), 142 + row * 42);
+            UiFactory.Button(world, accessories, DanceButtonName(i + 1), DanceControllers.Names[i], UiFactory.TopLeft, at, new Vector2(danceWidth, 36), DanceColor, 16f)
+                .OnClick.AddListener(() => ActiveDance(world, dance));
+        }
+        UiFactory.Button(world, accessories, StopButtonName, "Parar", UiFactory.TopLeft, new Vector2(Margin, 268), new Vector2(Inner, 36), StopColor, 20f)
+            .OnClick.AddListener(() => ActiveDance(world, d => d.Close()));
+        return column;
+    }
+
+    private static void ActiveDance(World world, Action<Danca> dance)
+    {
+        if (world.FindObjectOfType<Danca>() is { } danca) dance(danca);
+    }
+
+    private static void Label(World world, SceneObject panel, string text, Vector2 at, float width) =>
+        UiFactory.Text(world, panel, "Titulo" + text, text, UiFactory.TopLeft, at, new Vector2(width, 26), 19f, TextAlignment.Left);
+}

@@ -67,8 +67,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever else this source plays; it does not change <see cref="IsPlaying"/>.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
+        if (clip == null) throw new ArgumentNullException(nameof(clip), $"No clip to play once on \"{SceneObject.Name}\".");
         _oneShots.Add(new OneShot(clip, Math.Clamp(volumeScale, 0f, 1f)));
     }
 

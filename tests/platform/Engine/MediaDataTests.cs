@@ -34,6 +34,17 @@ public class MediaDataTests
     }
 
     [Fact]
+    public void PlayingNoClipOnceFailsInTheCallerNotInTheFrame()
+    {
+        using var t = new TestWorld(withStore: false);
+        AudioSource? source = null;
+        t.Load("S", w => source = w.CreateObject("Chime").AddComponent<AudioSource>());
+        Assert.Throws<ArgumentNullException>(() => source!.PlayOneShot(null));
+        t.Frames(3);
+        Assert.Empty(source!.OneShots);
+    }
+
+    [Fact]
     public void PauseKeepsThePositionAndHidingTheObjectStopsTheSound()
     {
         using var t = new TestWorld(withStore: false);

@@ -115,9 +115,42 @@ public abstract class ScriptComponent : Component
 
     internal void RunUpdate() => Update();
     internal void RunFixedUpdate() => FixedUpdate();
-    internal void RunTriggerEnter(Collider other) => World.Guard(this, nameof(OnTriggerEnter), () => OnTriggerEnter(other));
-    internal void RunTriggerExit(Collider other) => World.Guard(this, nameof(OnTriggerExit), () => OnTriggerExit(other));
-    internal void RunCollisionEnter(Collision collision) => World.Guard(this, nameof(OnCollisionEnter), () => OnCollisionEnter(collision));
+    // Written out rather than through World.Guard: a closure per call would allocate on every trigger hand-over.
+    internal void RunTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            World.ReportFailure(this, nameof(OnTriggerEnter), ex);
+        }
+    }
+
+    internal void RunTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            World.ReportFailure(this, nameof(OnTriggerExit), ex);
+        }
+    }
+
+    internal void RunCollisionEnter(Collision collision)
+    {
+        try
+        {
+            OnCollisionEnter(collision);
+        }
+        catch (Exception ex)
+        {
+            World.ReportFailure(this, nameof(OnCollisionEnter), ex);
+        }
+    }
 
     private void SyncEnableState()
     {

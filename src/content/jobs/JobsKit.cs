@@ -1,0 +1,203 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The delivery jobs of the city and the road's small scripts: the jobs panel of the driving
+/// interface, the job vehicles, the trailer and its goods, the destinations with their
+/// "Entregar" buttons and the direction hint (<see cref="BuildJobs"/>); checkpoints along a route,
+/// a countdown and a proximity button (JobsKit.Road.cs).
+/// </summary>
+public static partial class JobsKit
+{
+    /// <summary>One delivery job: the name its objects and buttons carry, the label of its start button, its colour and its pay.</summary>
+    public sealed record Job(string Key, string Label, Color Color, float Pay);
+
+    /// <summary>The six jobs, in the order of the destinations that <see cref="BuildJobs"/> takes.</summary>
+    public static IReadOnlyList<Job> Jobs { get; } = new[]
+    {
+        new Job("Correios", "Correios", new Color(1f, 0.82f, 0.2f), 1500f),
+        new Job("Entregador", "Moto entrega", new Color(0.96f, 0.42f, 0.36f), 800f),
+        new Job("Carretinha1", "Mudança", new Color(0.45f, 0.68f, 1f), 2000f),
+        new Job("Carretinha2", "Tijolos", new Color(1f, 0.62f, 0.25f), 2500f),
+        new Job("Carretinha3", "Madeira", new Color(0.45f, 0.88f, 0.5f), 3000f),
+        new Job("Carretinha4", "Botijões", new Color(0.78f, 0.56f, 1f), 3500f),
+    };
+
+    // Names the tests and the scene look up.
+    public const string ScriptName = "Trabalhos";
+    public const string ToggleName = "BotaoTrabalhos";
+    public const string PanelName = "PainelTrabalhos";
+    public const string ParkPromptName = "EstacioneVeiculo";
+    public const string HintName = "DicaDestino";
+    public const string ZoneName = "Zona";
+
+    public static string StartButtonName(int job) => "Trabalho" + Jobs[job].Key;
+
+    public static string DeliverButtonName(int job) => "Entregar" + Jobs[job].Key;
+
+    public static string PointName(int job) => "Point" + Jobs[job].Key;
+
+    /// <summary>The motorbike waits beside the post-office van, to its left.</summary>
+    public static readonly Vector3 MotorbikeOffset = new(3.2f, 0f, 0f);
+
+    private static readonly Action<Trabalho>[] Starts =
+    {
+        t => t.EntregaCarroCorreiosV(), t => t.EntregaEntregadorV(), t => t.EntregaCarretinha1V(),
+        t => t.EntregaCarretinha2V(), t => t.EntregaCarretinha3V(), t => t.EntregaCarretinha4V(),
+    };
+
+    private static readonly Action<Trabalho>[] Deliveries =
+    {
+        t => t.EntregarCarroCorreiosV(), t => t.EntregarEntregadorV(), t => t.EntregarCarretinha1V(),
+        t => t.EntregarCarretinha2V(), t => t.EntregarCarretinha3V(), t => t.EntregarCarretinha4V(),
+    };
+
+    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.11f, 0.82f);
+    private static readonly Color DeliverColor = new(0.12f, 0.6f, 0.28f, 0.96f);
+    private static readonly Color PromptColor = new(0.75f, 0.12f, 0.1f, 0.95f);
+    private static readonly Color JobTextColor = new(0.08f, 0.08f, 0.1f);
+    private static readonly Color HintDotColor = new(1f, 0.86f, 0.3f);
+
+    /// <summary>
+    /// Builds the six jobs and returns their <see cref="Trabalho"/> (on an object named
+    /// <see cref="ScriptName"/>), with the pays of <see cref="Jobs"/>.
+    /// </summary>
+    /// <param name="drivingUi">The driving interface: the "Trabalhos" toggle and its panel, the "Entregar"
+    /// buttons, the park prompt and the direction hint go in it, clear of the right-hand gadget column.</param>
+    /// <param name="destinations">Six points on the ground, one per job in the order of <see cref="Jobs"/>.</param>
+    /// <param name="depot">Where the post-office van waits, on the ground; the motorbike stands <see cref="MotorbikeOffset"/> from it.</param>
+    /// <param name="depotRotation">Which way the van and the motorbike face.</param>
+    /// <param name="player">The player's vehicle, looked up every frame: the trailer hitches to it and the hint measures from it.</param>
+    public static Trabalho BuildJobs(World world, SceneObject drivingUi, IReadOnlyList<Vector3> destinations, Vector3 depot, Quaternion depotRotation,
+        Func<SceneObject?> player)
+    {
+        if (destinations.Count != Jobs.Count)
+            throw new ArgumentException($"The jobs need {Jobs.Count} destinations, one per job; {destinations.Count} were given.", nameof(destinations));
+
+        SceneObject van = PostOfficeVan(world, depot, depotRotation);
+        SceneObject bike = Motorbike(world, depot + Vector3.Transform(MotorbikeOffset, depotRotation), depotRotation);
+        SceneObject trailer = Trailer(world, player);
+
+        Trabalho jobs = world.CreateObject(ScriptName).AddComponent<Trabalho>(t =>
+        {
+            t.CarroCorreios = van;
+            t.MotoEntrega = bike;
+            t.Mochila = Require(bike, "Moto/Mochila");
+            t.Carga2 = Require(bike, "Moto/Carga2");
+            t.Carretinha = trailer;
+            t.Carga3 = Require(trailer, "Carga3");
+            t.Carga4 = Require(trailer, "Carga4");
+            t.Carga5 = Require(trailer, "Carga5");
+            t.Carga6 = Require(trailer, "Carga6");
+            t.ValorCorreios = Jobs[0].Pay;
+            t.ValorEntregador = Jobs[1].Pay;
+            t.ValorCarretinha1 = Jobs[2].Pay;
+            t.ValorCarretinha2 = Jobs[3].Pay;
+            t.ValorCarretinha3 = Jobs[4].Pay;
+            t.ValorCarretinha4 = Jobs[5].Pay;
+        });
+
+        var points = new SceneObject[Jobs.Count];
+        for (int i = 0; i < Jobs.Count; i++)
+        {
+            int job = i;
+            UiButton deliver = UiFactory.Button(world, drivingUi, DeliverButtonName(job), "Entregar", UiFactory.Bottom, new Vector2(0, -36), new Vector2(280, 68),
+                DeliverColor, 32f);
+            deliver.OnClick.AddListener(() => Deliveries[job](jobs));
+            deliver.SceneObject.SetActive(false);
+            points[job] = Destination(world, PointName(job), destinations[job], Jobs[job].Color, deliver.SceneObject);
+        }
+        jobs.PointCorreios = points[0];
+        jobs.PointEntregador = points[1];
+        jobs.PointCarretinha1 = points[2];
+        jobs.PointCarretinha2 = points[3];
+        jobs.PointCarretinha3 = points[4];
+        jobs.PointCarretinha4 = points[5];
+
+        jobs.EstacioneVeiculo = ParkPrompt(world, drivingUi);
+        DirectionHint(world, drivingUi, points, player);
+        JobsPanel(world, drivingUi, jobs);
+        return jobs;
+    }
+
+    /// <summary>The "Trabalhos" toggle beside the money label and the folded-away panel under it; starting a job folds it again.</summary>
+    private static void JobsPanel(World world, SceneObject drivingUi, Trabalho jobs)
+    {
+        const float margin = 14f, gap = 8f, width = 236f, inner = width - 2f * margin, half = (inner - gap) / 2f;
+        SceneObject panel = UiFactory.Panel(world, drivingUi, PanelName, UiFactory.TopRight, new Vector2(-332, 84), new Vector2(width, 280), PanelColor).SceneObject;
+        UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-332, 16), new Vector2(170, 56), PanelColor, 24f)
+            .OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
+
+        UiFactory.Text(world, panel, "TituloEntregas", "Entregas", UiFactory.TopLeft, new Vector2(margin, 8), new Vector2(inner, 28), 20f, TextAlignment.Left);
+        UiFactory.Text(world, panel, "TituloCarretinha", "Carretinha", UiFactory.TopLeft, new Vector2(margin, 138), new Vector2(inner, 28), 20f, TextAlignment.Left);
+        var places = new[]
+        {
+            (new Vector2(margin, 42), new Vector2(inner, 40)),
+            (new Vector2(margin, 90), new Vector2(inner, 40)),
+            (new Vector2(margin, 172), new Vector2(half, 40)),
+            (new Vector2(margin + half + gap, 172), new Vector2(half, 40)),
+            (new Vector2(margin, 220), new Vector2(half, 40)),
+            (new Vector2(margin + half + gap, 220), new Vector2(half, 40)),
+        };
+        for (int i = 0; i < Jobs.Count; i++)
+        {
+            Action<Trabalho> start = Starts[i];
+            (Vector2 at, Vector2 size) = places[i];
+            UiButton button = UiFactory.Button(world, panel, StartButtonName(i), Jobs[i].Label, UiFactory.TopLeft, at, size, Jobs[i].Color, 19f);
+            button.TextColor = JobTextColor;
+            button.OnClick.AddListener(() =>
+            {
+                panel.SetActive(false);
+                start(jobs);
+            });
+        }
+        panel.SetActive(false);
+    }
+
+    /// <summary>"Estacione o veículo", shown by a trailer job that cannot start; it goes away by itself.</summary>
+    private static SceneObject ParkPrompt(World world, SceneObject drivingUi)
+    {
+        UiImage prompt = UiFactory.Panel(world, drivingUi, ParkPromptName, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), PromptColor);
+        UiFactory.Text(world, prompt.SceneObject, "Texto", "Estacione o veículo", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
+        prompt.SceneObject.AddComponent<MensagemTemporaria>();
+        prompt.SceneObject.SetActive(false);
+        return prompt.SceneObject;
+    }
+
+    /// <summary>The distance to the nearest shown destination and a dial pointing at it, at the top of the screen.</summary>
+    private static void DirectionHint(World world, SceneObject drivingUi, SceneObject[] points, Func<SceneObject?> player)
+    {
+        SceneObject hint = UiFactory.Group(world, drivingUi, HintName, UiFactory.Top, new Vector2(-20, 16), new Vector2(270, 56));
+        SceneObject panel = UiFactory.Panel(world, hint, "Painel", UiFactory.Center, Vector2.Zero, new Vector2(270, 56), PanelColor).SceneObject;
+        SceneObject dial = UiFactory.Panel(world, panel, "Mostrador", UiFactory.Left, new Vector2(5, 0), new Vector2(48, 48), new Color(0.16f, 0.19f, 0.25f, 0.95f), 24f).SceneObject;
+        // An arrow of dots: a tail, the shaft, the tip and two barbs behind it.
+        (Vector2 At, float Size)[] arrow =
+        {
+            (new(-14f, 0f), 5f), (new(-7f, 0f), 5f), (new(0f, 0f), 5f), (new(7f, 0f), 6f),
+            (new(15f, 0f), 9f), (new(9f, -6f), 6f), (new(9f, 6f), 6f),
+        };
+        var pointer = new UiRect[arrow.Length];
+        for (int i = 0; i < arrow.Length; i++)
+        {
+            float size = arrow[i].Size;
+            pointer[i] = UiFactory.Panel(world, dial, "Ponteiro" + i, UiFactory.Center, Vector2.Zero, new Vector2(size, size), HintDotColor, size / 2f).Rect;
+        }
+        UiText text = UiFactory.Text(world, panel, "Texto", "", UiFactory.Left, new Vector2(62, 0), new Vector2(200, 44), 24f, TextAlignment.Left);
+        hint.AddComponent<DicaDestino>(d =>
+        {
+            d.Destinos = points;
+            d.Jogador = player;
+            d.Painel = panel;
+            d.Texto = text;
+            d.Ponteiro = pointer;
+            d.Forma = arrow.Select(a => a.At).ToArray();
+        });
+        panel.SetActive(false);
+    }
+
+    private static SceneObject Require(SceneObject root, string path) =>
+        root.Transform.FindChild(path)?.SceneObject ?? throw new InvalidOperationException($"\"{root.Name}\" has no part \"{path}\".");
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The traffic vehicles: six boxy cars that read well from a distance and cost about two dozen
+/// objects each, so a thousand of them stay cheap to move and to draw.
+/// </summary>
+/// <remarks>
+/// Each root is tagged "AI" and carries the <see cref="AIVehicle"/>, a kinematic rigid body with
+/// a box collider around the whole car, and the looping engine hum. The car faces +Z, its left
+/// is +X, it stands on y = 0 and is centred on the origin. The sensor point "Sensor" at the
+/// front bumper carries the horn; the four wheel pivots spin about their X axis; the body
+/// ("Carroceria") gets a random colour (<see cref="RandomMat"/>), except on the taxi, whose side
+/// band does; and "Extras" shows one of its children (<see cref="SpawnExtra"/>): nothing, a roof
+/// rack, a spoiler, a roof box, a roll bar or the taxi sign, depending on the car.
+/// </remarks>
+public static class TrafficTemplates
+{
+    public const string SensorName = "Sensor";
+    public const string BodyName = "Carroceria";
+    public const string ExtrasName = "Extras";
+    public const string BandName = "Faixa";
+
+    private const float Clearance = 0.05f;
+    private const float SensorHeight = 0.6f;
+    private const float TyreWidth = 0.2f;
+
+    private static readonly Material Glass = new("VidroTrafego", new Color(0.12f, 0.16f, 0.22f));
+    private static readonly Material Rubber = new("PneuTrafego", new Color(0.07f, 0.07f, 0.08f));
+    private static readonly Material Hub = new("CuboTrafego", new Color(0.62f, 0.63f, 0.65f));
+    private static readonly Material Trim = new("PlasticoTrafego", new Color(0.1f, 0.1f, 0.11f));
+    private static readonly Material Metal = new("MetalTrafego", new Color(0.55f, 0.56f, 0.58f));
+    private static readonly Material Head = new("FarolTrafego", new Color(1f, 0.97f, 0.85f)) { Emission = new Color(0.5f, 0.48f, 0.4f) };
+    private static readonly Material Tail = new("LanternaTrafego", new Color(0.8f, 0.05f, 0.05f)) { Emission = new Color(0.45f, 0.02f, 0.02f) };
+    private static readonly Material TaxiSign = new("PlacaTaxi", new Color(1f, 0.95f, 0.75f)) { Emission = new Color(0.7f, 0.62f, 0.3f) };
+
+    public static readonly Template Hatch = Make(new Plan("Hatch", Length: 3.9f, Width: 1.7f, WheelRadius: 0.3f, WheelBase: 2.45f,
+        BodyTop: 0.95f, CabinFront: 0.55f, CabinRear: -1.85f, RoofHeight: 1.45f, MaxVelocity: 45, EnginePitch: 1.12f,
+        Paint: new Color(0.75f, 0.12f, 0.1f), Extras: new[] { Extra.None, Extra.Spoiler, Extra.RoofRack }));
+
+    public static readonly Template Sedan = Make(new Plan("Seda", Length: 4.5f, Width: 1.78f, WheelRadius: 0.31f, WheelBase: 2.65f,
+        BodyTop: 0.92f, CabinFront: 0.75f, CabinRear: -1.2f, RoofHeight: 1.44f, MaxVelocity: 50, EnginePitch: 1f,
+        Paint: new Color(0.55f, 0.6f, 0.66f), Extras: new[] { Extra.None, Extra.None, Extra.Spoiler }));
+
+    public static readonly Template Taxi = Make(new Plan("Taxi", Length: 4.5f, Width: 1.78f, WheelRadius: 0.31f, WheelBase: 2.65f,
+        BodyTop: 0.92f, CabinFront: 0.75f, CabinRear: -1.2f, RoofHeight: 1.44f, MaxVelocity: 55, EnginePitch: 1.05f,
+        Paint: new Color(0.96f, 0.96f, 0.94f), Extras: new[] { Extra.TaxiSign }, PaintedBand: true));
+
+    public static readonly Template Van = Make(new Plan("Van", Length: 5f, Width: 1.95f, WheelRadius: 0.34f, WheelBase: 3.2f,
+        BodyTop: 1.2f, CabinFront: 1.75f, CabinRear: -2.45f, RoofHeight: 2.3f, MaxVelocity: 40, EnginePitch: 0.82f,
+        Paint: new Color(0.92f, 0.92f, 0.9f), Extras: new[] { Extra.None, Extra.RoofRack }, GlassFront: 0.6f, CargoLength: 3f));
+
+    public static readonly Template Pickup = Make(new Plan("Picape", Length: 5.2f, Width: 1.9f, WheelRadius: 0.37f, WheelBase: 3.1f,
+        BodyTop: 1.1f, CabinFront: 0.95f, CabinRear: -0.65f, RoofHeight: 1.85f, MaxVelocity: 50, EnginePitch: 0.9f,
+        Paint: new Color(0.85f, 0.42f, 0.1f), Extras: new[] { Extra.None, Extra.RollBar }, OpenBed: true));
+
+    public static readonly Template Suv = Make(new Plan("SUV", Length: 4.7f, Width: 1.9f, WheelRadius: 0.36f, WheelBase: 2.8f,
+        BodyTop: 1.1f, CabinFront: 0.85f, CabinRear: -2.15f, RoofHeight: 1.78f, MaxVelocity: 50, EnginePitch: 0.95f,
+        Paint: new Color(0.2f, 0.23f, 0.27f), Extras: new[] { Extra.RoofRack, Extra.RoofBox, Extra.None }));
+
+    /// <summary>Every traffic vehicle, in the order of <see cref="SpawnTable"/>.</summary>
+    public static IReadOnlyList<Template> All { get; } = new[] { Hatch, Sedan, Taxi, Van, Pickup, Suv };
+
+    /// <summary>
+    /// A fresh spawn table of every traffic vehicle with its weight (small cars most often, one
+    /// taxi in ten). The controller turns the weights into intervals in place, so every
+    /// controller needs a table of its own.
+    /// </summary>
+    public static Vehicles[] SpawnTable() => new[]
+    {
+        Entry(Hatch, 0.3f),
+        Entry(Sedan, 0.25f),
+        Entry(Taxi, 0.1f),
+        Entry(Van, 0.1f),
+        Entry(Pickup, 0.1f),
+        Entry(Suv, 0.15f),
+    };
+
+    private static Vehicles Entry(Template template, float weight) => new() { vehicleTemplate = template, chanceInstantiate = weight };
+
+    private static Template Make(Plan plan)
+    {
+        // Each car's own paint is shared by its copies until RandomMat gives one its own.
+        var paint = new Material("Pintura" + plan.Name, plan.Paint);
+        return new Template("Trafego" + plan.Name, world => Build(world, plan, paint));
+    }
+
+    private static SceneObject Build(World world, Plan p, Material paint)
+    {
+        SceneObject root = world.CreateObject("Trafego" + p.Name);
+        root.Tag = "AI";
+        float halfLength = p.Length / 2f;
+        float bottom = p.WheelRadius * 0.8f;
+
+        root.AddComponent<Rigidbody>(r =>
+        {
+            r.IsKinematic = true;
+            r.Mass = 1200f;
+            r.CenterOfMass = new Vector3(0f, 0.45f, 0f);
+        });
+        root.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(p.Width, p.RoofHeight - Clearance, p.Length);
+            b.Center = new Vector3(0f, (p.RoofHeight + Clearance) / 2f, 0f);
+        });
+        root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = TrafficSounds.EngineHum;
+            a.Loop = true;
+            a.PlayOnAwake = true;
+            a.Volume = 0.45f;
+            a.Pitch = p.EnginePitch;
+        });
+
+        // What the driver touches every frame is made first, so that it lies together in memory.
+        SceneObject sensor = world.CreateObject(SensorName, root);
+        sensor.Transform.LocalPosition = new Vector3(0f, SensorHeight, halfLength + 0.05f);
+        sensor.AddComponent<AudioSource>(a => a.Clip = TrafficSounds.HornBlast);
+        float wheelX = p.Width / 2f - TyreWidth / 2f + 0.03f;
+        float axle = p.WheelBase / 2f;
+        Transform[] wheels =
+        {
+            Pivot(world, root, "RodaDianteiraEsquerda", new Vector3(wheelX, p.WheelRadius, axle)),
+            Pivot(world, root, "RodaDianteiraDireita", new Vector3(-wheelX, p.WheelRadius, axle)),
+            Pivot(world, root, "RodaTraseiraEsquerda", new Vector3(wheelX, p.WheelRadius, -axle)),
+            Pivot(world, root, "RodaTraseiraDireita", new Vector3(-wheelX, p.WheelRadius, -axle)),
+        };
+        root.AddComponent<AIVehicle>(v =>
+        {
+            v.maxVelocity = p.MaxVelocity;
+            v.sensorStartPosition = sensor.Transform;
+            v.wheels = wheels;
+        });
+
+        SceneObject body = Box(world, BodyName, root, new Vector3(0f, (bottom + p.BodyTop) / 2f, 0f), new Vector3(p.Width, p.BodyTop - bottom, p.Length), paint);
+        if (!p.PaintedBand) body.AddComponent<RandomMat>();
+        float cabinLength = p.CabinFront - p.CabinRear;
+        Box(world, "Cabine", root, new Vector3(0f, (p.BodyTop + p.RoofHeight) / 2f, (p.CabinFront + p.CabinRear) / 2f),
+            new Vector3(p.Width - 0.14f, p.RoofHeight - p.BodyTop, cabinLength), Glass);
+        Box(world, "Teto", root, new Vector3(0f, p.RoofHeight - 0.04f, (p.CabinFront + p.CabinRear) / 2f - p.GlassFront / 2f),
+            new Vector3(p.Width - 0.1f, 0.08f, cabinLength - p.GlassFront + 0.02f), paint);
+        if (p.CargoLength > 0f)
+        {
+            // A van's cargo box: body panels over the glass behind the front doors.
+            Box(world, "Bau", root, new Vector3(0f, (p.BodyTop + p.RoofHeight) / 2f, p.CabinRear + p.CargoLength / 2f),
+                new Vector3(p.Width - 0.1f, p.RoofHeight - p.BodyTop, p.CargoLength), paint);
+        }
+        if (p.PaintedBand)
+        {
+            Box(world, BandName, root, new Vector3(0f, p.BodyTop - 0.22f, 0f), new Vector3(p.Width + 0.02f, 0.14f, p.Length * 0.8f), paint)
+                .AddComponent<RandomMat>();
+        }
+        if (p.OpenBed)
+        {
+            Box(world, "Cacamba", root, new Vector3(0f, p.BodyTop - 0.14f, (p.CabinRear - halfLength) / 2f - 0.05f),
+                new Vector3(p.Width - 0.2f, 0.3f, halfLength + p.CabinRear - 0.25f), Trim);
+        }
+
+        float lampY = p.BodyTop - 0.14f;
+        float lampX = p.Width / 2f - 0.26f;
+        var lampSize = new Vector3(0.32f, 0.12f, 0.05f);
+        Box(world, "FarolEsquerdo", root, new Vector3(lampX, lampY, halfLength), lampSize, Head);
+        Box(world, "FarolDireito", root, new Vector3(-lampX, lampY, halfLength), lampSize, Head);
+        Box(world, "LanternaEsquerda", root, new Vector3(lampX, lampY, -halfLength), lampSize, Tail);
+        Box(world, "LanternaDireita", root, new Vector3(-lampX, lampY, -halfLength), lampSize, Tail);
+
+        foreach (Transform wheel in wheels) WheelParts(world, wheel.SceneObject, p.WheelRadius);
+
+        SceneObject extras = world.CreateObject(ExtrasName, root);
+        foreach (Extra extra in p.Extras) BuildExtra(world, extras, extra, p).SetActive(false);
+        extras.AddComponent<SpawnExtra>();
+        return root;
+    }
+
+    /// <summary>A wheel's pivot at its hub; the wheel spins about the pivot's X.</summary>
+    private static Transform Pivot(World world, SceneObject root, string name, Vector3 hub)
+    {
+        SceneObject pivot = world.CreateObject(name, root);
+        pivot.Transform.LocalPosition = hub;
+        return pivot.Transform;
+    }
+
+    /// <summary>The tyre across the pivot's X and a hub bar that shows it turning.</summary>
+    private static void WheelParts(World world, SceneObject pivot, float radius)
+    {
+        SceneObject tyre = Primitive(world, "Pneu", pivot, Mesh.Cylinder, Vector3.Zero, new Vector3(2f * radius, TyreWidth, 2f * radius), Rubber);
+        tyre.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        Box(world, "Cubo", pivot, Vector3.Zero, new Vector3(TyreWidth + 0.02f, 1.1f * radius, 0.14f), Hub);
+    }
+
+    private static SceneObject BuildExtra(World world, SceneObject extras, Extra extra, Plan p)
+    {
+        SceneObject o = world.CreateObject(ExtraName(extra), extras);
+        float roof = p.RoofHeight;
+        float roofMiddle = (p.CabinFront + p.CabinRear) / 2f;
+        float roofLength = p.CabinFront - p.CabinRear;
+        switch (extra)
+        {
+            case Extra.RoofRack:
+                Box(world, "TravessaDianteira", o, new Vector3(0f, roof + 0.06f, roofMiddle + roofLength * 0.3f), new Vector3(p.Width - 0.2f, 0.05f, 0.06f), Metal);
+                Box(world, "TravessaTraseira", o, new Vector3(0f, roof + 0.06f, roofMiddle - roofLength * 0.3f), new Vector3(p.Width - 0.2f, 0.05f, 0.06f), Metal);
+                Box(world, "Longarinas", o, new Vector3(0f, roof + 0.1f, roofMiddle), new Vector3(p.Width - 0.3f, 0.04f, roofLength * 0.75f), Trim);
+                break;
+            case Extra.Spoiler:
+                Box(world, "Aerofolio", o, new Vector3(0f, p.BodyTop + 0.2f, -p.Length / 2f + 0.15f), new Vector3(p.Width - 0.15f, 0.05f, 0.3f), Trim);
+                Box(world, "Suportes", o, new Vector3(0f, p.BodyTop + 0.09f, -p.Length / 2f + 0.18f), new Vector3(p.Width - 0.6f, 0.18f, 0.06f), Trim);
+                break;
+            case Extra.RoofBox:
+                Box(world, "Bagageiro", o, new Vector3(0f, roof + 0.17f, roofMiddle - 0.1f), new Vector3(0.9f, 0.3f, roofLength * 0.65f), Trim);
+                break;
+            case Extra.RollBar:
+                Box(world, "SantoAntonio", o, new Vector3(0f, p.BodyTop + 0.35f, p.CabinRear - 0.15f), new Vector3(p.Width - 0.15f, 0.08f, 0.08f), Metal);
+                break;
+            case Extra.TaxiSign:
+                Box(world, "PlacaTaxi", o, new Vector3(0f, roof + 0.1f, roofMiddle), new Vector3(0.6f, 0.18f, 0.22f), TaxiSign);
+                break;
+        }
+        return o;
+    }
+
+    private static string ExtraName(Extra extra) => extra switch
+    {
+        Extra.RoofRack => "RackDeTeto",
+        Extra.Spoiler => "Aerofolio",
+        Extra.RoofBox => "Bagageiro",
+        Extra.RollBar => "SantoAntonio",
+        Extra.TaxiSign => "PlacaTaxi",
+        _ => "Nenhum",
+    };
+
+    private static SceneObject Box(World world, string name, SceneObject parent, Vector3 center, Vector3 size, Material material) =>
+        Primitive(world, name, parent, Mesh.Cube, center, size, material);
+
+    private static SceneObject Primitive(World world, string name, SceneObject parent, Mesh mesh, Vector3 center, Vector3 size, Material material)
+    {
+        SceneObject obj = world.CreateObject(name, parent);
+        obj.Transform.LocalPosition = center;
+        obj.Transform.LocalScale = size;
+        obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterials = new[] { material };
+        });
+        return obj;
+    }
+
+    private enum Extra
+    {
+        None,
+        RoofRack,
+        Spoiler,
+        RoofBox,
+        RollBar,
+        TaxiSign,
+    }
+
+    /// <summary>
+    /// One car's proportions, metres along its own axes: the cabin runs from
+    /// <paramref name="CabinFront"/> back to <paramref name="CabinRear"/> (z), the body's top
+    /// edge is at <paramref name="BodyTop"/> and the roof at <paramref name="RoofHeight"/> (y);
+    /// the roof stops <paramref name="GlassFront"/> short of the cabin's front, over the windscreen.
+    /// </summary>
+    private sealed record Plan(
+        string Name,
+        float Length,
+        float Width,
+        float WheelRadius,
+        float WheelBase,
+        float BodyTop,
+        float CabinFront,
+        float CabinRear,
+        float RoofHeight,
+        int MaxVelocity,
+        float EnginePitch,
+        Color Paint,
+        Extra[] Extras,
+        bool PaintedBand = false,
+        bool OpenBed = false,
+        float GlassFront = 0.35f,
+        float CargoLength = 0f);
+}

@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// A spawn point along a lane. Every <c>timeToIntantiate</c> seconds of its controller it creates
+/// one vehicle of the spawn table at its own pose, when nothing stands in its trigger volume, the
+/// traffic is below its limit and the player is neither too near nor too far.
+/// </summary>
+public sealed class AIInstantiate : ScriptComponent
+{
+    private AIController? controller;
+    public Transform? nextWaypoint;
+    private int currentColliders;
+    public Transform? player;
+
+    protected override void Start()
+    {
+        controller = Transform.Parent?.SceneObject.GetComponentInParent<AIController>();
+        if (controller != null) player = controller.player;
+    }
+
+    protected override void OnEnable() => StartRoutine(InstantiateVehicle());
+
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        // A hidden volume loses what was inside it without telling this script, and whatever is
+        // still there when it shows again enters anew; counting on from the old value would
+        // leave the point blocked for good.
+        if (!SceneObject.ActiveInHierarchy) currentColliders = 0;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => currentColliders++;
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (currentColliders > 0) currentColliders--;
+    }
+
+    private IEnumerator InstantiateVehicle()
+    {
+        yield return Wait.Seconds(Random.Range(0, 10));
+        while (true)
+        {
+            if (controller == null) yield break;
+            yield return Wait.Seconds(controller.timeToIntantiate);
+            if (currentColliders != 0 || !controller.canInstantiate) continue;
+            float distance = Vector3.Distance(Transform.Position, player!.Position);
+            if (!(distance > controller.minDistanceToInstantiate && distance < controller.distanceToDestroy + 50)) continue;
+            float r = Random.Range(0f, controller.maxRandon);
+            foreach (Vehicles entry in controller.vehiclesToInstantiate)
+            {
+                if (entry.minChance < r && r < entry.chanceInstantiate) Spawn(entry.vehicleTemplate!);
+            }
+        }
+    }
+
+    private void Spawn(Template template)
+    {
+        SceneObject copy = Instantiate(template, Transform.Position, Transform.Rotation);
+        AIVehicle vehicle = copy.GetComponent<AIVehicle>()!;
+        vehicle.distanceToDestroy = controller!.distanceToDestroy;
+        vehicle.LookAt = nextWaypoint;
+        vehicle.player = player;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// A traffic vehicle that drives itself along the waypoints without wheel physics: each frame it
+/// moves its transform forward, looks ahead with up to three short rays and brakes to a stop for
+/// anything they touch, turns toward <see cref="LookAt"/> and spins its wheels. A collision hands
+/// it to the physics for seven seconds. Every five seconds it may sound its horn while standing,
+/// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player.
+/// </summary>
+public sealed class AIVehicle : ScriptComponent
+{
+    private const float SensorAngle = 22f * Rotations.Deg2Rad;
+    private const float BrokenSeconds = 7f;
+
+    // A braking vehicle's speed shrinks by a fraction each frame and would never reach zero, only
+    // stall among the denormal floats, where the horn would never sound and every sum is slow.
+    private const float StandstillSpeed = 0.01f;
+
+    public Transform? LookAt;
+    public int distanceToDestroy;
+    public int maxVelocity;
+    private float velocity;
+    private int nextVelocity;
+    public Transform? player;
+    private bool failed;
+    private float rotationDamping;
+    private float length;
+    public Transform? sensorStartPosition;
+    private AudioSource? hornSound;
+    public Transform[] wheels = Array.Empty<Transform>();
+
+    protected override void Start()
+    {
+        hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
+        rotationDamping = maxVelocity / 80f * 5f;
+        length = Math.Clamp(maxVelocity / 10, 4, 5);
+        nextVelocity = maxVelocity;
+        InvokeRepeating(nameof(CheckDistance), Random.Range(3, 8), 5f);
+    }
+
+    protected override void Update()
+    {
+        if (failed) return;
+        MoveVehicle();
+        Sensors();
+        Rotation();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (failed) return;
+        if (collision.SceneObject.Tag == "Jogador") return;
+        GetComponent<Rigidbody>()!.IsKinematic = false;
+        GetComponent<AudioSource>()!.Stop();
+        failed = true;
+        StartRoutine(Broken());
+    }
+
+    private void MoveVehicle()
+    {
+        float dt = Time.DeltaTime;
+        float t = Math.Clamp(nextVelocity != 0 ? dt / 3f : dt * 5f, 0f, 1f);
+        velocity += (nextVelocity - velocity) * t;
+        if (nextVelocity == 0 && velocity < StandstillSpeed) velocity = 0f;
+        Transform.Translate(0f, 0f, velocity / 3.6f * dt);
+    }
+
+    private void Sensors()
+    {
+        Vector3 origin = sensorStartPosition!.Position;
+        Vector3 forward = Transform.Forward;
+        Vector3 up = Transform.Up;
+        bool seen = Raycast(origin, forward, length)
+            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle)), length)
+            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle)), length);
+        nextVelocity = seen ? 0 : maxVelocity;
+    }
+
+    private void Rotation()
+    {
+        float dt = Time.DeltaTime;
+        Quaternion target = Rotations.LookRotation(LookAt!.Position - Transform.Position, Vector3.UnitY);
+        // A vehicle configured without a cruising speed never moves; it must not turn by 0 / 0 either.
+        float factor = maxVelocity > 0 ? dt * (rotationDamping * (velocity / maxVelocity)) : 0f;
+        Transform.Rotation = Rotations.Slerp(Transform.Rotation, target, factor);
+        // One turn about X for all the wheels, each applied in its own frame.
+        Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, velocity * 15f * dt * Rotations.Deg2Rad);
+        foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;
+    }
+
+    private void CheckDistance()
+    {
+        if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
+        if (Vector3.Distance(player!.Position, Transform.Position) > distanceToDestroy) Destroy(SceneObject);
+    }
+
+    private IEnumerator Broken()
+    {
+        yield return Wait.Seconds(BrokenSeconds);
+        GetComponent<Rigidbody>()!.IsKinematic = true;
+        GetComponent<AudioSource>()!.Play();
+        failed = false;
+    }
+}

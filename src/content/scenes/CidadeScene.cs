@@ -5,51 +5,83 @@ using CityDrive.Platform;
 namespace CityDrive.Content;
 
 /// <summary>
-/// The city: a plaza ringed by buildings, trees and street lamps, with the garage at one corner.
-/// Built in pieces so the loading screen shows the real progress.
+/// The city: a grid of six by six blocks, six hundred metres across, with two-way streets,
+/// buildings, a square and a park, traffic on every lane with lights at the junctions, and the
+/// garage at the south-west corner, whose drivable vehicles come out onto the street in front
+/// of it. Built in pieces, so the loading screen shows the real progress.
 /// </summary>
 public static class CidadeScene
 {
     public const string Name = "Cidade";
 
-    public static readonly Vector3 GarageTurntable = new(-38f, 0f, -38f);
+    /// <summary>Props farther than this from the player are hidden.</summary>
+    public const float PropDistance = 140f;
+
+    public static Vector3 GarageTurntable => CityBlocks.GarageTurntable;
+
+    /// <summary>Where a vehicle brought out of the garage stands: on the street in front, in the lane heading east, into town.</summary>
+    public static Vector3 GarageExit => new(GarageTurntable.X, 0.02f, StreetGrid.Line(CityBlocks.GarageBlock.J + 1) + StreetGrid.LaneOffset);
+
+    public static readonly Quaternion GarageExitHeading = Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY);
 
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
         SceneKit.Sun(world, 48f, 30f);
-        SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.2f, 8.5f), GarageTurntable + new Vector3(0, 0.9f, 0), 50f);
+        Camera camera = SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.4f, 8.5f), GarageTurntable + new Vector3(0, 1.05f, 0), 50f);
+        camera.FarClip = 1200f;
         world.CreateObject("Graficos").AddComponent<Sombras>();
-        yield return 0.05f;
+        var streets = new CityStreets(world);
+        streets.Ground();
+        yield return 0.04f;
 
-        var props = new List<SceneObject>();
-        var city = new CityBlocks(world);
-        city.Ground();
-        yield return 0.1f;
-        const int rings = 6;
-        for (int ring = 0; ring < rings; ring++)
+        var props = new CityProps(world);
+        props.KeepClear.Add((GarageTurntable + new Vector3(0f, 0f, 10f), 12f));
+        var blocks = new CityBlocks(world, props);
+        for (int j = 0; j < StreetGrid.Blocks; j++)
         {
-            city.BuildingRing(ring);
-            yield return 0.1f + 0.5f * (ring + 1) / rings;
+            blocks.Row(j);
+            yield return 0.04f + 0.36f * (j + 1) / StreetGrid.Blocks;
         }
-        props.AddRange(city.Props());
+        for (int k = 0; k < StreetGrid.Lines; k++)
+        {
+            streets.Markings(k, alongX: true);
+            streets.Markings(k, alongX: false);
+            yield return 0.4f + 0.15f * (k + 1) / StreetGrid.Lines;
+        }
+
+        var traffic = new CityTraffic(world);
+        traffic.Waypoints();
         yield return 0.65f;
+        traffic.Lights();
+        yield return 0.75f;
 
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
-        GarageShowroom.Build(world, canvas, GarageTurntable,
-            GarageTurntable + new Vector3(0, 0, 12f), Quaternion.Identity);
-        city.Garage(GarageTurntable);
+        GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading);
+        blocks.Garage(GarageTurntable);
+        yield return 0.9f;
+
+        CityServices.Build(world, canvas, garage, Places());
         yield return 0.95f;
 
-        SceneObject player = world.CreateObject("Jogador");
-        player.Tag = "Player";
-        player.Transform.Position = GarageTurntable;
+        PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
+        traffic.Spawning(marker.Transform);
         world.CreateObject("Otimizacao").AddComponent<Otimizacao>(o =>
         {
-            o._OBJETOS = props.ToArray();
-            o.DistanciaMaxima = 150f;
+            o._OBJETOS = props.All.Concat(traffic.Props).ToArray();
+            o.DistanciaMaxima = PropDistance;
         });
         yield return 1f;
+    }
+
+    /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
+    private static CityPlaces Places()
+    {
+        Vector3 Lane(float x, int line) => new(x, 0f, StreetGrid.Line(line) + StreetGrid.LaneOffset);
+        Vector3[] destinations = { Lane(-50f, 2), Lane(150f, 3), Lane(-150f, 5), Lane(250f, 1), Lane(50f, 4), Lane(250f, 5) };
+        var depot = new Vector3(GarageExit.X + 25f, StreetGrid.KerbHeight, StreetGrid.Line(CityBlocks.GarageBlock.J + 1) - StreetGrid.HalfRoad - StreetGrid.SidewalkWidth / 2f);
+        Vector3[] route = { GarageExit + new Vector3(80f, 0f, 0f), GarageExit + new Vector3(120f, 0f, 0f), GarageExit + new Vector3(180f, 0f, 0f) };
+        return new CityPlaces(destinations, depot, GarageExitHeading, route, GarageExit);
     }
 }

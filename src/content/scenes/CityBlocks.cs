@@ -3,144 +3,240 @@ using CityDrive.Platform;
 
 namespace CityDrive.Content;
 
-/// <summary>The city's buildings, ground and street furniture, made of simple lit shapes.</summary>
+/// <summary>
+/// The city's blocks on <see cref="StreetGrid"/>: each a raised pad with rounded kerbs and a
+/// sidewalk round it, and on it buildings along its edges (tall downtown, low at the edge of
+/// town), a square with a fountain, a park, or the garage. Everything fixed on a block is one
+/// mesh with colours per vertex; the block's colliders (the pad and each building) hang on one
+/// object. Street furniture comes from <see cref="CityProps"/>, as objects of its own.
+/// </summary>
 public sealed class CityBlocks
 {
-    public const float HalfSize = 110f;
+    /// <summary>The block with the square and its fountain, near the middle of town.</summary>
+    public static readonly (int I, int J) Plaza = (2, 3);
 
-    private static readonly Color[] Facades =
-    {
-        new(0.82f, 0.76f, 0.66f), new(0.62f, 0.68f, 0.74f), new(0.78f, 0.52f, 0.42f), new(0.55f, 0.6f, 0.52f),
-        new(0.9f, 0.86f, 0.78f), new(0.48f, 0.5f, 0.58f), new(0.86f, 0.7f, 0.45f), new(0.68f, 0.44f, 0.4f),
-    };
+    public static readonly (int I, int J) Park = (4, 1);
+
+    /// <summary>The block whose street side holds the garage, at the south-west corner of town.</summary>
+    public static readonly (int I, int J) GarageBlock = (0, 0);
+
+    private static readonly Color Sidewalk = new(0.62f, 0.61f, 0.58f);
+    private static readonly Color Kerb = new(0.74f, 0.73f, 0.7f);
+    private static readonly Color Courtyard = new(0.5f, 0.49f, 0.47f);
+    private static readonly Color Grass = new(0.32f, 0.52f, 0.26f);
+    private static readonly Color Paving = new(0.72f, 0.68f, 0.6f);
+    private static readonly Color Path = new(0.76f, 0.7f, 0.56f);
+    private static readonly Color Stone = new(0.7f, 0.68f, 0.64f);
+    private static readonly Color Water = new(0.25f, 0.5f, 0.72f);
+
+    private const int CornerSegments = 4;
 
     private readonly World _world;
-    private readonly Material[] _facades;
-    private readonly Material _windows = new("Janelas", new Color(0.22f, 0.3f, 0.4f));
-    private readonly Material _roof = new("Telhado", new Color(0.3f, 0.3f, 0.32f));
-    private readonly Material _asphalt = new("Asfalto", new Color(0.2f, 0.21f, 0.23f));
-    private readonly Material _stone = new("Pedra", new Color(0.66f, 0.64f, 0.6f));
-    private readonly Material _grass = new("Grama", new Color(0.3f, 0.52f, 0.25f));
-    private readonly Material _trunk = new("Tronco", new Color(0.4f, 0.28f, 0.18f));
-    private readonly Material _leaves = new("Folhas", new Color(0.2f, 0.48f, 0.2f));
-    private readonly Material _metal = new("Metal", new Color(0.25f, 0.26f, 0.28f));
-    private readonly Material _lamp = new("Lampada", new Color(1f, 0.95f, 0.8f)) { Emission = new Color(0.5f, 0.45f, 0.3f) };
-    private readonly Material _water = new("Agua", new Color(0.25f, 0.5f, 0.75f));
-    private readonly Material _wood = new("Madeira", new Color(0.55f, 0.38f, 0.22f));
     private readonly Random _layout = new(20261222);
+    private readonly BuildingKit _buildings;
+    private readonly CityProps _props;
 
-    public CityBlocks(World world)
+    public CityBlocks(World world, CityProps props)
     {
         _world = world;
-        _facades = Facades.Select((c, i) => new Material("Fachada" + i, c)).ToArray();
+        _props = props;
+        _buildings = new BuildingKit(_layout);
     }
 
-    public void Ground()
+    /// <summary>Where the garage's turntable stands: inside the garage block, behind the sidewalk of the street to its north.</summary>
+    public static Vector3 GarageTurntable => new(StreetGrid.BlockCentre(GarageBlock.I, GarageBlock.J).X, StreetGrid.KerbHeight, StreetGrid.Line(GarageBlock.J + 1) - StreetGrid.HalfRoad - StreetGrid.SidewalkWidth - 7.5f);
+
+    /// <summary>The blocks of one row of the grid, along x at row <paramref name="j"/>.</summary>
+    public void Row(int j)
     {
-        SceneKit.Box(_world, "Chao", new Vector3(0, -0.05f, 0), new Vector3(HalfSize * 2, 0.1f, HalfSize * 2), _asphalt);
-        SceneKit.Box(_world, "Praca", new Vector3(0, 0.02f, 0), new Vector3(60, 0.08f, 60), _stone);
-        foreach (Vector3 corner in new[] { new Vector3(-18, 0, -18), new Vector3(18, 0, -18), new Vector3(-18, 0, 18), new Vector3(18, 0, 18) })
-            SceneKit.Box(_world, "Canteiro", corner + new Vector3(0, 0.1f, 0), new Vector3(14, 0.2f, 14), _grass);
-        SceneKit.Cylinder(_world, "Fonte", new Vector3(0, 0.4f, 0), 9f, 0.8f, _stone);
-        SceneKit.Cylinder(_world, "Agua", new Vector3(0, 0.75f, 0), 8f, 0.1f, _water);
-        SceneKit.Cylinder(_world, "Coluna", new Vector3(0, 2f, 0), 1f, 3f, _stone);
+        for (int i = 0; i < StreetGrid.Blocks; i++) Block(i, j);
     }
 
-    /// <summary>One ring of buildings around the plaza; ring 0 is the nearest.</summary>
-    public void BuildingRing(int ring)
+    private void Block(int i, int j)
     {
-        float distance = 42f + ring * 11f;
-        int perSide = 5 + ring;
-        for (int side = 0; side < 4; side++)
+        Vector3 centre = StreetGrid.BlockCentre(i, j);
+        SceneObject block = _world.CreateObject($"Quadra{i}{j}");
+        block.Transform.Position = centre;
+        var batch = new MeshBatch();
+        bool open = (i, j) == Plaza || (i, j) == Park;
+        Pad(batch, block, open);
+        if ((i, j) == Plaza) Square(batch, centre);
+        else if ((i, j) == Park) Greens(batch, centre);
+        else Buildings(batch, block, centre, (i, j) == GarageBlock);
+        _props.Sidewalks(centre);
+        batch.ToObject(_world, "Construcoes", block);
+    }
+
+    /// <summary>
+    /// The raised pad with its rounded corners. An open block (the square, the park) has one
+    /// square collider under all of it; a block of buildings only needs its sidewalk ring, as
+    /// the buildings fill the rest. Fewer, smaller boxes are cheaper under the trigger zones
+    /// that span the block; a wheel that cuts a rounded corner rides over a kerb a hand high.
+    /// </summary>
+    private static void Pad(MeshBatch batch, SceneObject block, bool open)
+    {
+        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
+        float full = 2f * StreetGrid.HalfBlock;
+        if (open)
         {
-            for (int i = 0; i < perSide; i++)
+            Slab(block, Vector3.Zero, new Vector2(full, full));
+            return;
+        }
+        float side = StreetGrid.SidewalkWidth, offset = StreetGrid.HalfBlock - side / 2f;
+        Slab(block, new Vector3(0f, 0f, offset), new Vector2(full, side));
+        Slab(block, new Vector3(0f, 0f, -offset), new Vector2(full, side));
+        Slab(block, new Vector3(offset, 0f, 0f), new Vector2(side, full - 2f * side));
+        Slab(block, new Vector3(-offset, 0f, 0f), new Vector2(side, full - 2f * side));
+    }
+
+    /// <summary>A collider as high as the kerb over <paramref name="size"/> (x, z) round <paramref name="centre"/>, in the block's frame.</summary>
+    private static void Slab(SceneObject block, Vector3 centre, Vector2 size) =>
+        block.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(size.X, StreetGrid.KerbHeight, size.Y);
+            b.Center = centre + new Vector3(0f, StreetGrid.KerbHeight / 2f, 0f);
+        });
+
+    /// <summary>A square of half side <paramref name="half"/> round the origin with its corners rounded, in turn from +X toward +Z.</summary>
+    private static List<Vector2> RoundedSquare(float half, float radius)
+    {
+        var outline = new List<Vector2>();
+        Vector2[] centres = { new(half - radius, half - radius), new(-half + radius, half - radius), new(-half + radius, -half + radius), new(half - radius, -half + radius) };
+        for (int c = 0; c < 4; c++)
+        {
+            for (int s = 0; s <= CornerSegments; s++)
             {
-                float along = -distance + (i + 0.5f) * (2 * distance / perSide);
-                Vector3 center = side switch
-                {
-                    0 => new Vector3(along, 0, distance),
-                    1 => new Vector3(distance, 0, -along),
-                    2 => new Vector3(-along, 0, -distance),
-                    _ => new Vector3(-distance, 0, along),
-                };
-                if (Vector3.Distance(center, CidadeScene.GarageTurntable) < 22f) continue;
-                Building(center, 7f + (float)_layout.NextDouble() * 3f, 8f + (float)_layout.NextDouble() * (10f + ring * 6f));
+                float angle = (c + s / (float)CornerSegments) * MathF.PI / 2f;
+                outline.Add(centres[c] + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
             }
         }
+        return outline;
     }
 
-    /// <summary>Trees, lamps and benches around the plaza, the objects worth hiding when far away.</summary>
-    public IEnumerable<SceneObject> Props()
+    // --- Building blocks.
+    /// <summary>
+    /// Buildings on lots along the four edges of the block, deeper and taller toward the middle
+    /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
+    /// batch and the lots are in the block's own frame, centred on the block.
+    /// </summary>
+    private void Buildings(MeshBatch batch, SceneObject block, Vector3 centre, bool garage)
     {
-        for (int i = 0; i < 16; i++)
+        float h = StreetGrid.HalfLot;
+        batch.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
+        float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
+        float depth = 14f + 10f * downtown;
+        // North and south lots run the block's whole width; east and west ones fit between them.
+        Lots(batch, block, centre, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
+        Lots(batch, block, centre, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
+        Lots(batch, block, centre, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
+        Lots(batch, block, centre, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
+    }
+
+    /// <summary>The stretch of the garage block's north edge (block-local x) that the garage takes.</summary>
+    private static (float, float) GarageGap(Vector3 centre) => (GarageTurntable.X - centre.X - 10f, GarageTurntable.X - centre.X + 10f);
+
+    /// <summary>A strip of lots, <paramref name="min"/>..<paramref name="max"/> in block-local (x, z), split along its length.</summary>
+    private void Lots(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
+    {
+        float start = alongX ? min.X : min.Y, end = alongX ? max.X : max.Y;
+        float at = start;
+        while (end - at > 8f)
         {
-            float angle = i * MathF.Tau / 16f;
-            var ring = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
-            yield return Tree(ring * 26f);
-            yield return Lamp(ring * 31f + new Vector3(0, 0, 0));
-            if (i % 2 == 0) yield return Bench(ring * 22f, angle);
+            float width = MathF.Min(end - at, 12f + (float)_layout.NextDouble() * 16f);
+            if (end - at - width < 8f) width = end - at;
+            float from = at, to = at + width;
+            at = to;
+            if (gap is { } g && to > g.From && from < g.To) continue;
+            // Now and then a lot stays open: a car park or a passage into the courtyard.
+            if (_layout.NextDouble() < 0.1) continue;
+            Vector2 lotMin = alongX ? new Vector2(from + 0.5f, min.Y) : new Vector2(min.X, from + 0.5f);
+            Vector2 lotMax = alongX ? new Vector2(to - 0.5f, max.Y) : new Vector2(max.X, to - 0.5f);
+            Building(batch, block, centre, lotMin, lotMax, downtown);
         }
     }
 
-    /// <summary>The open garage building behind the showroom turntable.</summary>
+    private void Building(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, float downtown)
+    {
+        int lowest = 2 + (int)(downtown * 5f), highest = 4 + (int)(downtown * downtown * 18f);
+        int floors = _layout.Next(lowest, highest + 1);
+        _buildings.Build(batch, min, max, StreetGrid.KerbHeight, floors);
+        float height = floors * BuildingKit.FloorHeight + 0.6f;
+        block.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(max.X - min.X, height, max.Y - min.Y);
+            b.Center = new Vector3((min.X + max.X) / 2f, StreetGrid.KerbHeight + height / 2f, (min.Y + max.Y) / 2f);
+        });
+    }
+
+    // --- The square and the park.
+    /// <summary>A paved square with lawns in its corners and a fountain in the middle.</summary>
+    private void Square(MeshBatch batch, Vector3 centre)
+    {
+        float top = StreetGrid.KerbHeight;
+        float h = StreetGrid.HalfLot;
+        batch.Flat(new Vector2(-h), new Vector2(h), top + 0.01f, Paving);
+        foreach (Vector2 corner in new[] { new Vector2(1, 1), new Vector2(-1, 1), new Vector2(-1, -1), new Vector2(1, -1) })
+        {
+            Vector2 middle = corner * 24f;
+            batch.Box(new Vector3(middle.X, top + 0.15f, middle.Y), new Vector3(22f, 0.3f, 22f), Grass);
+            _props.Tree(centre + new Vector3(middle.X, top + 0.3f, middle.Y));
+            _props.Bench(centre + new Vector3(middle.X - corner.X * 12.5f, top, middle.Y), corner.X > 0 ? 90f : -90f);
+        }
+        batch.Prism(Circle(Vector2.Zero, 9f, 16), top, top + 0.5f, Stone, Stone);
+        batch.Prism(Circle(Vector2.Zero, 8.4f, 16), top + 0.5f, top + 0.55f, Water, Water);
+        batch.Prism(Circle(Vector2.Zero, 1.1f, 8), top, top + 3.4f, Stone, Stone);
+        batch.Prism(Circle(Vector2.Zero, 2.4f, 12), top + 2.2f, top + 2.45f, Stone, Stone);
+    }
+
+    /// <summary>A lawn with crossing paths and many trees.</summary>
+    private void Greens(MeshBatch batch, Vector3 centre)
+    {
+        float top = StreetGrid.KerbHeight;
+        float h = StreetGrid.HalfLot;
+        batch.Flat(new Vector2(-h), new Vector2(h), top + 0.01f, Grass);
+        batch.Flat(new Vector2(-h, -2f), new Vector2(h, 2f), top + 0.02f, Path);
+        batch.Flat(new Vector2(-2f, -h), new Vector2(2f, h), top + 0.02f, Path);
+        for (int k = 0; k < 28; k++)
+        {
+            float x = (float)(_layout.NextDouble() * 2 - 1) * (h - 4f), z = (float)(_layout.NextDouble() * 2 - 1) * (h - 4f);
+            if (MathF.Abs(x) < 5f || MathF.Abs(z) < 5f) continue;
+            _props.Tree(centre + new Vector3(x, top, z));
+        }
+        _props.Bench(centre + new Vector3(6f, top, 3.2f), 180f);
+        _props.Bench(centre + new Vector3(-6f, top, -3.2f), 0f);
+    }
+
+    private static List<Vector2> Circle(Vector2 centre, float radius, int segments)
+    {
+        var outline = new List<Vector2>(segments);
+        for (int s = 0; s < segments; s++)
+        {
+            float angle = s * MathF.Tau / segments;
+            outline.Add(centre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        return outline;
+    }
+
+    // --- The garage.
+    /// <summary>The open garage building behind the showroom turntable, facing the street to its north.</summary>
     public void Garage(Vector3 turntable)
     {
         var wall = new Material("ParedeGaragem", new Color(0.86f, 0.86f, 0.88f));
+        var roof = new Material("TelhadoGaragem", new Color(0.3f, 0.3f, 0.32f));
+        var floor = new Material("PisoGaragem", new Color(0.66f, 0.64f, 0.6f));
         var sign = new Material("Letreiro", new Color(0.95f, 0.6f, 0.1f)) { Emission = new Color(0.35f, 0.2f, 0.03f) };
         SceneObject garage = _world.CreateObject("Garagem");
         garage.Transform.Position = turntable;
-        SceneKit.Box(_world, "Piso", new Vector3(0, 0.03f, 0), new Vector3(16, 0.06f, 14), _stone, garage);
+        SceneKit.Box(_world, "Piso", new Vector3(0, 0.02f, 0), new Vector3(16, 0.04f, 14), floor, garage);
         SceneKit.Box(_world, "Fundo", new Vector3(0, 3f, -7f), new Vector3(16, 6f, 0.4f), wall, garage);
         SceneKit.Box(_world, "Esquerda", new Vector3(8f, 3f, 0), new Vector3(0.4f, 6f, 14f), wall, garage);
         SceneKit.Box(_world, "Direita", new Vector3(-8f, 3f, 0), new Vector3(0.4f, 6f, 14f), wall, garage);
-        SceneKit.Box(_world, "Teto", new Vector3(0, 6.1f, 0), new Vector3(16.4f, 0.3f, 14.4f), _roof, garage);
+        SceneKit.Box(_world, "Teto", new Vector3(0, 6.1f, 0), new Vector3(16.4f, 0.3f, 14.4f), roof, garage);
         SceneKit.Box(_world, "Letreiro", new Vector3(0, 6.8f, 7f), new Vector3(8f, 1.1f, 0.3f), sign, garage);
-    }
-
-    private void Building(Vector3 center, float width, float height)
-    {
-        Material facade = _facades[_layout.Next(_facades.Length)];
-        SceneObject building = SceneKit.Box(_world, "Predio", center + new Vector3(0, height / 2f, 0), new Vector3(width, height, width), facade);
-        building.GetComponent<MeshRenderer>()!.CastShadows = true;
-        int floors = Math.Max(1, (int)(height / 3.2f));
-        for (int f = 0; f < floors; f++)
+        garage.AddComponent<BoxCollider>(b =>
         {
-            float y = 1.8f + f * 3.2f;
-            if (y > height - 0.8f) break;
-            SceneKit.Box(_world, "Janelas", center + new Vector3(0, y, 0), new Vector3(width + 0.06f, 1.2f, width * 0.8f), _windows).GetComponent<MeshRenderer>()!.CastShadows = false;
-            SceneKit.Box(_world, "Janelas", center + new Vector3(0, y, 0), new Vector3(width * 0.8f, 1.2f, width + 0.06f), _windows).GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
-        SceneKit.Box(_world, "Telhado", center + new Vector3(0, height + 0.15f, 0), new Vector3(width + 0.4f, 0.3f, width + 0.4f), _roof);
-    }
-
-    private SceneObject Tree(Vector3 at)
-    {
-        SceneObject tree = _world.CreateObject("Arvore");
-        tree.Transform.Position = at;
-        SceneKit.Cylinder(_world, "Tronco", new Vector3(0, 1.2f, 0), 0.4f, 2.4f, _trunk, tree);
-        SceneKit.Box(_world, "Copa", new Vector3(0, 3.4f, 0), new Vector3(2.6f, 2.4f, 2.6f), _leaves, tree).Transform.Rotate(0, 45, 0);
-        SceneKit.Box(_world, "Copa2", new Vector3(0, 4.4f, 0), new Vector3(1.8f, 1.6f, 1.8f), _leaves, tree);
-        return tree;
-    }
-
-    private SceneObject Lamp(Vector3 at)
-    {
-        SceneObject lamp = _world.CreateObject("Poste");
-        lamp.Transform.Position = at;
-        SceneKit.Cylinder(_world, "Haste", new Vector3(0, 2.5f, 0), 0.16f, 5f, _metal, lamp);
-        SceneKit.Box(_world, "Luminaria", new Vector3(0, 5.05f, 0), new Vector3(0.6f, 0.25f, 0.6f), _lamp, lamp);
-        return lamp;
-    }
-
-    private SceneObject Bench(Vector3 at, float angle)
-    {
-        SceneObject bench = _world.CreateObject("Banco");
-        bench.Transform.Position = at;
-        bench.Transform.Rotation = Rotations.Euler(0, -angle * Rotations.Rad2Deg, 0);
-        SceneKit.Box(_world, "Assento", new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.08f, 1.8f), _wood, bench);
-        SceneKit.Box(_world, "Encosto", new Vector3(0.22f, 0.75f, 0), new Vector3(0.08f, 0.5f, 1.8f), _wood, bench);
-        SceneKit.Box(_world, "Pe1", new Vector3(0, 0.22f, 0.75f), new Vector3(0.45f, 0.44f, 0.08f), _metal, bench);
-        SceneKit.Box(_world, "Pe2", new Vector3(0, 0.22f, -0.75f), new Vector3(0.45f, 0.44f, 0.08f), _metal, bench);
-        return bench;
+            b.Size = new Vector3(16.4f, 6.2f, 0.4f);
+            b.Center = new Vector3(0f, 3.1f, -7f);
+        });
     }
 }

@@ -17,24 +17,30 @@ public static class GarageShowroom
     /// <summary>What the rest of the city scene needs from the garage.</summary>
     public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles);
 
-    public static Parts Build(World world, SceneObject canvas, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation)
+    /// <summary>
+    /// The garage's showroom and the drivable vehicles, waiting hidden at <paramref name="exitPosition"/>.
+    /// The camera keeps its showroom view until a vehicle is brought out, which hands it to the
+    /// chase camera put on it here.
+    /// </summary>
+    public static Parts Build(World world, SceneObject canvas, Camera camera, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation)
     {
         SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
+        ChaseCamera chase = camera.SceneObject.AddComponent<ChaseCamera>(c => c.Enabled = false);
         var models = new SceneObject[VehicleModels.Count];
         var drivable = new SceneObject[VehicleModels.Count];
         for (int n = 0; n < VehicleModels.Count; n++)
         {
             models[n] = VehicleModels.Build(world, n, pivot);
             models[n].SetActive(false);
-            drivable[n] = VehicleModels.Build(world, n);
+            drivable[n] = DrivableVehicle.Build(world, n, exitPosition, exitRotation);
             drivable[n].Name = "Dirigivel" + n;
-            drivable[n].Transform.Position = exitPosition;
-            drivable[n].Transform.Rotation = exitRotation;
+            drivable[n].GetComponent<VehicleController>()!.Camera = chase;
             drivable[n].SetActive(false);
         }
 
         SceneObject garageUi = UiFactory.Group(world, canvas, "InterfaceGaragem", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         SceneObject drivingUi = UiFactory.Group(world, canvas, "InterfaceDirecao", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        SpeedReadout.Build(world, drivingUi, drivable.Select(v => v.GetComponent<VehicleController>()!).ToArray());
         drivingUi.SetActive(false);
 
         SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi);
@@ -43,7 +49,7 @@ public static class GarageShowroom
 
     private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
     {
-        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(0, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
+        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(200, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
         UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
         UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-124, 58), new Vector2(60, 36), fontSize: 28f,
             alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);

@@ -9,6 +9,8 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
     private int _errorCount;
+    private string? _lastLine;
+    private int _repeats;
 
     /// <summary>Whether lines are echoed to the console (off in most tests).</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -42,19 +44,40 @@ public sealed class Log : IDisposable
         string line = level == LogLevel.Error ? "ERROR " + message : message;
         lock (_gate)
         {
-            if (WriteToConsole)
+            // Scripts that log every frame would flood the console and the file: a line equal to the
+            // one before is counted, and the count is written once something else is logged.
+            if (line == _lastLine)
             {
-                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+                _repeats++;
             }
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            else
+            {
+                FlushRepeats();
+                _lastLine = line;
+                Emit(level, line);
+            }
         }
         LineWritten?.Invoke(level, message);
+    }
+
+    private void FlushRepeats()
+    {
+        if (_repeats == 0) return;
+        Emit(LogLevel.Info, $"(the line before was repeated {_repeats} more times)");
+        _repeats = 0;
+    }
+
+    private void Emit(LogLevel level, string line)
+    {
+        if (WriteToConsole) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+        _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
+            FlushRepeats();
             _file?.Dispose();
             _file = null;
         }

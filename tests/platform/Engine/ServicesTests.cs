@@ -93,4 +93,23 @@ public class ServicesTests
         graphics.SetQualityLevel(-1);
         Assert.Equal(0, graphics.QualityIndex);
     }
+
+    [Fact]
+    public void RepeatedLogLinesAreCountedInTheFileButEveryLineReachesListeners()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "citydrive-log-" + Guid.NewGuid().ToString("N") + ".log");
+        var heard = new List<string>();
+        using (var log = new Log { WriteToConsole = false })
+        {
+            log.LineWritten += (_, text) => heard.Add(text);
+            log.OpenFile(path);
+            for (int i = 0; i < 5; i++) log.Info("1");
+            log.Error("broken");
+        }
+        string[] lines = File.ReadAllLines(path).Select(l => l[24..]).ToArray();
+        File.Delete(path);
+
+        Assert.Equal(6, heard.Count);
+        Assert.Equal(new[] { "1", "(the line before was repeated 4 more times)", "ERROR broken" }, lines);
+    }
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The driving camera, on the scene's main camera: it rides behind and above its target, swings
+/// round after the target's heading with a little delay, and looks around while the mouse is
+/// dragged, easing back behind the car a moment after the button is let go. "c" switches between
+/// the close view and a far one. A wall between the car and the camera pulls the camera in front
+/// of the wall.
+/// </summary>
+public sealed class ChaseCamera : ScriptComponent
+{
+    public const string ToggleKey = "c";
+
+    /// <summary>What the camera follows; without one it takes the object tagged "Player".</summary>
+    public Transform? Target;
+
+    public float Distance = 6.2f;
+    public float Height = 2.3f;
+    public float FarDistance = 15f;
+    public float FarHeight = 6.5f;
+
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float LookHeight = 1.1f;
+
+    /// <summary>How quickly the camera swings round after the target, per second.</summary>
+    public float HeadingSharpness = 4f;
+
+    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
+    public float LookSensitivity = 0.3f;
+
+    /// <summary>Seconds after the mouse button is let go before the view eases back behind the car.</summary>
+    public float LookReturnDelay = 1.2f;
+
+    private const float MaxLookPitch = 50f;
+    private const float MinLookPitch = -15f;
+    private const float WallMargin = 0.4f;
+
+    private float _heading;
+    private float _lookYaw;
+    private float _lookPitch;
+    private float _sinceLook;
+    private bool _snap = true;
+
+    public bool FarView { get; private set; }
+
+    /// <summary>Takes over the camera for <paramref name="target"/>, starting right behind it.</summary>
+    public void Follow(Transform target)
+    {
+        Target = target;
+        _snap = true;
+        Enabled = true;
+    }
+
+    protected override void Start() => Target ??= FindWithTag(DrivableVehicle.PlayerTag)?.Transform;
+
+    protected override void Update()
+    {
+        if (Target == null) return;
+        if (Input.GetKeyDown(ToggleKey)) FarView = !FarView;
+        float dt = Time.DeltaTime;
+        FollowHeading(dt);
+        LookAround(dt);
+        Place();
+    }
+
+    private void FollowHeading(float dt)
+    {
+        Vector3 forward = Target!.Forward;
+        float wanted = MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg;
+        if (_snap)
+        {
+            _heading = wanted;
+            _snap = false;
+            return;
+        }
+        float turn = WrapDegrees(wanted - _heading);
+        _heading = WrapDegrees(_heading + turn * (1f - MathF.Exp(-HeadingSharpness * dt)));
+    }
+
+    private void LookAround(float dt)
+    {
+        if (Input.PointerHeld)
+        {
+            Vector2 delta = Input.LookDelta;
+            _lookYaw = WrapDegrees(_lookYaw + delta.X * LookSensitivity);
+            _lookPitch = Math.Clamp(_lookPitch + delta.Y * LookSensitivity, MinLookPitch, MaxLookPitch);
+            _sinceLook = 0f;
+            return;
+        }
+        _sinceLook += dt;
+        if (_sinceLook < LookReturnDelay) return;
+        float ease = 1f - MathF.Exp(-3f * dt);
+        _lookYaw -= _lookYaw * ease;
+        _lookPitch -= _lookPitch * ease;
+    }
+
+    private void Place()
+    {
+        float distance = FarView ? FarDistance : Distance;
+        float height = FarView ? FarHeight : Height;
+        Vector3 pivot = Target!.Position + Vector3.UnitY * LookHeight;
+        float reach = MathF.Sqrt(distance * distance + (height - LookHeight) * (height - LookHeight));
+        float pitch = MathF.Atan2(height - LookHeight, distance) * Rotations.Rad2Deg + _lookPitch;
+        Quaternion orbit = Rotations.Euler(pitch, _heading + _lookYaw, 0f);
+        Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
+        float clear = ClearDistance(pivot, back, reach);
+        Transform.Position = pivot + back * clear;
+        Transform.Rotation = Rotations.LookRotation(pivot - Transform.Position, Vector3.UnitY);
+    }
+
+    /// <summary>How far back the camera can go before a wall or building; vehicles passing by do not push it in.</summary>
+    private float ClearDistance(Vector3 pivot, Vector3 back, float reach)
+    {
+        if (!World.Physics.Raycast(pivot, back, reach, out RaycastHit hit, Target!.SceneObject)) return reach;
+        if (hit.Rigidbody != null) return reach;
+        return MathF.Max(1f, hit.Distance - WallMargin);
+    }
+
+    private static float WrapDegrees(float degrees)
+    {
+        float d = (degrees + 180f) % 360f;
+        if (d < 0f) d += 360f;
+        return d - 180f;
+    }
+}

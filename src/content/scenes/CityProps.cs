@@ -1,0 +1,138 @@
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The street furniture: lamps, trees, benches and bins, each one object with one renderer whose
+/// mesh every prop of its kind shares. They are the city's many small things, so distance
+/// culling hides them when the player is far; the list is <see cref="All"/>.
+/// </summary>
+public sealed class CityProps
+{
+    /// <summary>Props keep this far from a block's corners, where the lights stand and turning vehicles swing.</summary>
+    public const float CornerClearance = 14f;
+
+    private const float LampInset = 0.7f;
+    private const float TreeInset = 1.4f;
+    private const float LampHeight = 6.5f;
+
+    private static readonly Color Metal = new(0.26f, 0.27f, 0.29f);
+    private static readonly Color LampGlass = new(1f, 0.95f, 0.78f);
+    private static readonly Color Bark = new(0.42f, 0.3f, 0.2f);
+    private static readonly Color Leaves = new(0.22f, 0.46f, 0.2f);
+    private static readonly Color LightLeaves = new(0.34f, 0.56f, 0.24f);
+    private static readonly Color Wood = new(0.56f, 0.38f, 0.22f);
+    private static readonly Color BinGreen = new(0.16f, 0.34f, 0.22f);
+
+    private static readonly Mesh LampMesh = MakeLamp();
+    private static readonly Mesh TreeMesh = MakeTree();
+    private static readonly Mesh BenchMesh = MakeBench();
+    private static readonly Mesh BinMesh = MakeBin();
+
+    private readonly World _world;
+    private readonly Random _random = new(7321);
+    private readonly List<SceneObject> _all = new();
+    private readonly SceneObject _root;
+
+    public CityProps(World world)
+    {
+        _world = world;
+        _root = world.CreateObject("Mobiliario");
+    }
+
+    public IReadOnlyList<SceneObject> All => _all;
+
+    /// <summary>Places must stay clear of, such as the garage's front: props there are left out.</summary>
+    public List<(Vector3 Centre, float Radius)> KeepClear { get; } = new();
+
+    /// <summary>Lamps and trees along the four sidewalks of the block at <paramref name="centre"/>, with a bench or a bin here and there.</summary>
+    public void Sidewalks(Vector3 centre)
+    {
+        float half = StreetGrid.HalfBlock;
+        float length = 2f * half;
+        foreach (Vector3 outward in StreetGrid.Headings)
+        {
+            Vector3 along = StreetGrid.RightOf(outward);
+            Vector3 edge = centre + outward * half - along * half;
+            float step = (length - 2f * CornerClearance) / 4f;
+            for (int k = 0; k <= 4; k++)
+            {
+                Vector3 spot = edge + along * (CornerClearance + k * step);
+                if (k % 2 == 0) Lamp(spot - outward * LampInset, outward);
+                else Tree(spot - outward * TreeInset + Vector3.UnitY * StreetGrid.KerbHeight);
+                if (k % 2 == 1 && _random.NextDouble() < 0.35) Bin(spot - outward * TreeInset + along * 1.6f);
+                if (k == 2 && _random.NextDouble() < 0.4) Bench(spot - outward * 2.6f + along * 3f, Yaw(outward));
+            }
+        }
+    }
+
+    public void Lamp(Vector3 at, Vector3 towardStreet) => Place("Poste", LampMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, Yaw(towardStreet), 1f);
+
+    public void Tree(Vector3 at) => Place("Arvore", TreeMesh, at, (float)_random.NextDouble() * 90f, 0.85f + (float)_random.NextDouble() * 0.5f);
+
+    public void Bench(Vector3 at, float yawDegrees) => Place("Banco", BenchMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, yawDegrees, 1f);
+
+    public void Bin(Vector3 at) => Place("Lixeira", BinMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, 0f, 1f);
+
+    private void Place(string name, Mesh mesh, Vector3 at, float yawDegrees, float scale)
+    {
+        foreach ((Vector3 centre, float radius) in KeepClear)
+        {
+            if (Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(centre.X, 0f, centre.Z)) < radius) return;
+        }
+        SceneObject prop = _world.CreateObject(name, _root);
+        prop.Transform.Position = at;
+        prop.Transform.Rotation = Rotations.Euler(0f, yawDegrees, 0f);
+        prop.Transform.LocalScale = new Vector3(scale);
+        prop.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterials = new[] { MeshBatch.VertexColoured };
+        });
+        _all.Add(prop);
+    }
+
+    /// <summary>The turn about the vertical that points an object's +Z along <paramref name="direction"/>.</summary>
+    private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Rotations.Rad2Deg;
+
+    // --- The shared meshes, each standing on its origin with its front toward +Z.
+    private static Mesh MakeLamp()
+    {
+        var b = new MeshBatch();
+        b.Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.34f, 0.5f, 0.34f), Metal);
+        b.Box(new Vector3(0f, LampHeight / 2f, 0f), new Vector3(0.16f, LampHeight, 0.16f), Metal);
+        b.Box(new Vector3(0f, LampHeight - 0.05f, 0.8f), new Vector3(0.1f, 0.1f, 1.7f), Metal);
+        b.Box(new Vector3(0f, LampHeight - 0.06f, 1.55f), new Vector3(0.44f, 0.08f, 0.72f), Metal);
+        b.Box(new Vector3(0f, LampHeight - 0.17f, 1.55f), new Vector3(0.38f, 0.14f, 0.64f), LampGlass, bottom: true);
+        return b.ToMesh("Poste");
+    }
+
+    private static Mesh MakeTree()
+    {
+        var b = new MeshBatch();
+        b.Box(new Vector3(0f, 1.3f, 0f), new Vector3(0.34f, 2.6f, 0.34f), Bark);
+        b.Box(new Vector3(0f, 3.4f, 0f), new Vector3(3f, 2.2f, 3f), Rotations.Euler(0f, 45f, 0f), Leaves, bottom: true);
+        b.Box(new Vector3(0.3f, 4.6f, -0.2f), new Vector3(2.2f, 1.6f, 2.2f), Rotations.Euler(0f, 20f, 0f), LightLeaves, bottom: true);
+        b.Box(new Vector3(-0.2f, 5.5f, 0.2f), new Vector3(1.3f, 1f, 1.3f), Rotations.Euler(0f, 60f, 0f), Leaves);
+        return b.ToMesh("Arvore");
+    }
+
+    private static Mesh MakeBench()
+    {
+        var b = new MeshBatch();
+        b.Box(new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.5f), Wood);
+        b.Box(new Vector3(0f, 0.78f, -0.23f), new Vector3(1.8f, 0.4f, 0.06f), Wood);
+        b.Box(new Vector3(0.75f, 0.22f, 0f), new Vector3(0.08f, 0.44f, 0.45f), Metal);
+        b.Box(new Vector3(-0.75f, 0.22f, 0f), new Vector3(0.08f, 0.44f, 0.45f), Metal);
+        return b.ToMesh("Banco");
+    }
+
+    private static Mesh MakeBin()
+    {
+        var b = new MeshBatch();
+        b.Box(new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f), BinGreen);
+        b.Box(new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.06f, 0.56f), Metal);
+        return b.ToMesh("Lixeira");
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using CityDrive.Game;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The traffic of the city on <see cref="StreetGrid"/>: a waypoint lane on each side of every
+/// street, turns through every crossing, a light group at every junction, spawn points along the
+/// lanes grouped by district, and the zones that wake each district's spawn points while the
+/// player is near.
+/// </summary>
+/// <remarks>
+/// Distances are along an approach, from the middle of the crossing. A vehicle coming up to a
+/// crossing meets the stop line at <see cref="StopLineDistance"/>, then its entry waypoint at
+/// <see cref="EntryDistance"/>, which sends it straight on to the far exit, or through a turn
+/// waypoint to a side exit; every exit is <see cref="ExitDistance"/> out, on the right of its
+/// street, and sends the vehicle down the straight to the next crossing's entry. The turn waypoints sit where a vehicle that reaches them at its cruising speed swings
+/// round the rounded kerb and settles in its new lane without crossing the centre line. A
+/// vehicle switches to its next target as soon as its body touches the current one, and only
+/// when it comes in, so waypoints in a row are far enough apart that the body never touches the
+/// next while it touches the last.
+/// </remarks>
+public sealed class CityTraffic
+{
+    public const float EntryDistance = 10f;
+    public const float ExitDistance = 14f;
+    public const float StopLineDistance = 12f;
+
+    /// <summary>Seconds of green for each approach of a junction: enough for a queue of four to clear.</summary>
+    public const float PhaseSeconds = 12f;
+
+    /// <summary>The stop line covers the incoming lane and the gutter, not the centre line, so the rays of vehicles leaving beside it miss it.</summary>
+    public const float StopLineCentre = 3.1f;
+    public const float StopLineWidth = 4f;
+
+    public const int MaxVehicles = 40;
+    public const int MinSpawnDistance = 80;
+    public const int RemovalDistance = 250;
+    public const int SpawnPeriod = 6;
+    public const int CountPeriod = 2;
+
+    /// <summary>Districts are squares of this many blocks; each has its own spawn points and zone.</summary>
+    public const int DistrictBlocks = 2;
+
+    /// <summary>How far a district's zone reaches beyond the district, so the spawn points next door wake before the player gets there.</summary>
+    public const float ZoneMargin = 0f;
+
+    private static readonly Vector2 RightTurn = new(-6f, 4f);
+    private static readonly Vector2 LeftTurn = Vector2.Zero;
+    private const float RightTurnRadius = 1.5f;
+    private const float SpawnAlong = 32f;
+
+    private readonly World _world;
+    private readonly Dictionary<Key, AIWaypoint> _entries = new();
+    private readonly Dictionary<Key, AIWaypoint> _exits = new();
+    private readonly List<SceneObject> _props = new();
+    private SceneObject _waypoints = null!;
+    private AIController _controller = null!;
+
+    public CityTraffic(World world) => _world = world;
+
+    /// <summary>
+    /// What of the lights is only worth having near the player, to be hidden when far: the
+    /// posts with their lamps, the painted lines and the fine zones. The stop lines stay, so
+    /// traffic keeps stopping at red wherever it drives.
+    /// </summary>
+    public IReadOnlyList<SceneObject> Props => _props;
+
+    public AIController Controller => _controller;
+
+    // --- The waypoint graph.
+    public void Waypoints()
+    {
+        _waypoints = _world.CreateObject("Waypoints");
+        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        {
+            foreach (Vector3 heading in StreetGrid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
+            foreach (Vector3 heading in IncomingHeadings(i, j)) _entries[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, -EntryDistance, StreetGrid.LaneOffset);
+        }
+        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        {
+            foreach (Vector3 heading in StreetGrid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
+            foreach (Vector3 heading in IncomingHeadings(i, j)) Turns(i, j, heading);
+        }
+    }
+
+    /// <summary>The headings of the vehicles that come into crossing (i, j).</summary>
+    public static IEnumerable<Vector3> IncomingHeadings(int i, int j) => StreetGrid.Arms(i, j).Select(arm => -arm);
+
+    private void JoinLaneToNextCrossing(int i, int j, Vector3 heading) =>
+        TrafficKit.Link(_exits[new Key(i, j, heading)], NextEntry(new Key(i, j, heading)));
+
+    /// <summary>The entry of the next crossing down the lane that leaves a crossing along a heading.</summary>
+    private AIWaypoint NextEntry(Key lane)
+    {
+        (int ni, int nj) = Neighbour(lane.I, lane.J, lane.Heading);
+        return _entries[new Key(ni, nj, lane.Heading)];
+    }
+
+    /// <summary>Links an entry to each way out of the crossing: on along its street, and right or left through a turn waypoint.</summary>
+    private void Turns(int i, int j, Vector3 heading)
+    {
+        Vector3 crossing = StreetGrid.Crossing(i, j);
+        AIWaypoint entry = _entries[new Key(i, j, heading)];
+        Vector3 right = StreetGrid.RightOf(heading);
+        if (StreetGrid.HasArm(i, j, heading)) TrafficKit.Link(entry, _exits[new Key(i, j, heading)]);
+        if (StreetGrid.HasArm(i, j, right))
+        {
+            AIWaypoint turn = Point(crossing, heading, RightTurn.X, RightTurn.Y, Vector3.Normalize(heading + right), RightTurnRadius);
+            TrafficKit.Link(entry, turn);
+            TrafficKit.Link(turn, _exits[new Key(i, j, right)]);
+        }
+        if (StreetGrid.HasArm(i, j, -right))
+        {
+            AIWaypoint turn = Point(crossing, heading, LeftTurn.X, LeftTurn.Y, Vector3.Normalize(heading - right));
+            TrafficKit.Link(entry, turn);
+            TrafficKit.Link(turn, _exits[new Key(i, j, -right)]);
+        }
+    }
+
+    /// <summary>A waypoint in a crossing's approach frame, turned to the direction its traffic drives.</summary>
+    private AIWaypoint Point(Vector3 crossing, Vector3 heading, float along, float right, Vector3? facing = null, float radius = TrafficKit.DefaultWaypointRadius)
+    {
+        AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), _waypoints, radius);
+        waypoint.Transform.Rotation = Rotations.LookRotation(facing ?? heading, Vector3.UnitY);
+        return waypoint;
+    }
+
+    private static (int, int) Neighbour(int i, int j, Vector3 heading) => (i + (int)MathF.Round(heading.X), j + (int)MathF.Round(heading.Z));
+
+    // --- Lights.
+    /// <summary>
+    /// A light group at every junction, one light per approach, green going round the crossing.
+    /// Neighbouring junctions start at different approaches, so the city's lights do not all
+    /// change together.
+    /// </summary>
+    public void Lights()
+    {
+        foreach ((int i, int j) in StreetGrid.AllCrossings().Where(c => StreetGrid.IsJunction(c.I, c.J)))
+        {
+            Vector3 crossing = StreetGrid.Crossing(i, j);
+            TrafficApproach[] approaches = IncomingHeadings(i, j)
+                .OrderBy(h => MathF.Atan2(h.X, h.Z))
+                .Select(h => new TrafficApproach(StreetGrid.At(crossing, h, -StopLineDistance, StopLineCentre), h, StopLineWidth))
+                .ToArray();
+            int start = (i + 2 * j) % approaches.Length;
+            TrafficLights group = TrafficKit.LightGroup(_world, crossing, PhaseSeconds, approaches.Skip(start).Concat(approaches.Take(start)).ToArray());
+            CollectLightProps(group.SceneObject);
+        }
+    }
+
+    private void CollectLightProps(SceneObject group)
+    {
+        foreach (Transform child in group.Transform.Children)
+        {
+            string name = child.SceneObject.Name;
+            if (name.StartsWith("Semaforo", StringComparison.Ordinal) || name.StartsWith("Multa", StringComparison.Ordinal)) _props.Add(child.SceneObject);
+            else if (child.FindChild("Linha") is { } line) _props.Add(line.SceneObject);
+        }
+    }
+
+    // --- Spawning.
+    /// <summary>The controller, with a spawn point on every lane between two crossings, and a zone per district.</summary>
+    public void Spawning(Transform player)
+    {
+        _controller = TrafficKit.AddController(_world, player, maxVehicles: MaxVehicles, minDistanceToInstantiate: MinSpawnDistance,
+            distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod);
+        int districts = StreetGrid.Blocks / DistrictBlocks;
+        var groups = new SceneObject[districts, districts];
+        for (int dx = 0; dx < districts; dx++)
+        {
+            for (int dz = 0; dz < districts; dz++) groups[dx, dz] = TrafficKit.SpawnGroup(_world, _controller, $"Distrito{dx}{dz}");
+        }
+        foreach (Key lane in _exits.Keys)
+        {
+            Vector3 at = StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, SpawnAlong, StreetGrid.LaneOffset);
+            (int dx, int dz) = DistrictOf(at, districts);
+            TrafficKit.SpawnPoint(_world, NextEntry(lane), at, groups[dx, dz]);
+        }
+        for (int dx = 0; dx < districts; dx++)
+        {
+            for (int dz = 0; dz < districts; dz++) Zone(dx, dz, groups[dx, dz]);
+        }
+    }
+
+    private void Zone(int dx, int dz, SceneObject group)
+    {
+        float side = DistrictBlocks * StreetGrid.Pitch;
+        float origin = StreetGrid.Line(0);
+        var centre = new Vector3(origin + (dx + 0.5f) * side, 20f, origin + (dz + 0.5f) * side);
+        TrafficKit.Zone(_world, centre, new Vector3(side + 2f * ZoneMargin, 60f, side + 2f * ZoneMargin), new[] { group });
+    }
+
+    public static (int, int) DistrictOf(Vector3 position, int districts)
+    {
+        float side = DistrictBlocks * StreetGrid.Pitch;
+        int Index(float c) => Math.Clamp((int)MathF.Floor((c - StreetGrid.Line(0)) / side), 0, districts - 1);
+        return (Index(position.X), Index(position.Z));
+    }
+
+    /// <summary>A lane or approach: a crossing and a heading.</summary>
+    private readonly record struct Key(int I, int J, Vector3 Heading);
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// Gathers many coloured boxes and faces into one mesh with a colour per vertex, so a whole
+/// block of the city is one renderer and one draw call. Faces are flat shaded: each keeps its
+/// own vertices and normal.
+/// </summary>
+public sealed class MeshBatch
+{
+    /// <summary>The most vertices one mesh takes before the desktop would have to draw it unindexed.</summary>
+    public const int MaxVertices = 65536;
+
+    /// <summary>The material batches are drawn with: white, so the vertex colours show as they are.</summary>
+    public static readonly Material VertexColoured = new("CoresDosVertices", Color.White);
+
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+
+    public int VertexCount => _vertices.Count;
+
+    public bool IsEmpty => _vertices.Count == 0;
+
+    /// <summary>A flat face with its corners counter-clockwise seen from the side it faces.</summary>
+    public void Face(Color color, params Vector3[] corners)
+    {
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+        int first = _vertices.Count;
+        foreach (Vector3 corner in corners)
+        {
+            _vertices.Add(corner);
+            _normals.Add(normal);
+            _colors.Add(color);
+        }
+        for (int k = 1; k + 1 < corners.Length; k++)
+        {
+            _indices.Add(first);
+            _indices.Add(first + k);
+            _indices.Add(first + k + 1);
+        }
+    }
+
+    /// <summary>An axis-aligned box; without <paramref name="bottom"/> it is open underneath, as things standing on the ground are.</summary>
+    public void Box(Vector3 centre, Vector3 size, Color color, bool bottom = false) =>
+        Box(centre, size, Quaternion.Identity, color, bottom);
+
+    /// <summary>A box turned by <paramref name="rotation"/> about its centre.</summary>
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, bool bottom = false)
+    {
+        Vector3 h = size / 2f;
+        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
+        Face(color, P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1));
+        Face(color, P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1));
+        Face(color, P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1));
+        Face(color, P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1));
+        Face(color, P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1));
+        if (bottom) Face(color, P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1));
+    }
+
+    /// <summary>A flat rectangle lying on the ground plane at height <paramref name="y"/>, facing up.</summary>
+    public void Flat(Vector2 min, Vector2 max, float y, Color color) =>
+        Face(color, new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y));
+
+    /// <summary>A flat quad on the ground centred at <paramref name="centre"/>, <paramref name="size"/> (across, along) turned to <paramref name="heading"/>.</summary>
+    public void Flat(Vector3 centre, Vector2 size, Vector3 heading, Color color)
+    {
+        Vector3 along = heading * (size.Y / 2f);
+        Vector3 across = StreetGrid.RightOf(heading) * (size.X / 2f);
+        Face(color, centre - along - across, centre - along + across, centre + along + across, centre + along - across);
+    }
+
+    /// <summary>An upright prism on a convex outline, its corners in turn from +X toward +Z: its top and its sides.</summary>
+    public void Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideColor)
+    {
+        var cap = new Vector3[outline.Count];
+        for (int k = 0; k < outline.Count; k++) cap[outline.Count - 1 - k] = new Vector3(outline[k].X, top, outline[k].Y);
+        Face(topColor, cap);
+        for (int k = 0; k < outline.Count; k++)
+        {
+            Vector2 a = outline[k], b = outline[(k + 1) % outline.Count];
+            Face(sideColor, new Vector3(a.X, top, a.Y), new Vector3(b.X, top, b.Y), new Vector3(b.X, bottom, b.Y), new Vector3(a.X, bottom, a.Y));
+        }
+    }
+
+    public Mesh ToMesh(string name) =>
+        new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray());
+
+    /// <summary>An object drawing this batch, at the origin under <paramref name="parent"/>.</summary>
+    public SceneObject ToObject(World world, string name, SceneObject? parent, bool castShadows = true)
+    {
+        Mesh mesh = ToMesh(name);
+        SceneObject obj = world.CreateObject(name, parent);
+        obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterials = new[] { VertexColoured };
+            r.CastShadows = castShadows;
+        });
+        return obj;
+    }
+}

@@ -37,6 +37,9 @@ public sealed class ChaseCamera : ScriptComponent
     private const float MaxLookPitch = 50f;
     private const float MinLookPitch = -15f;
     private const float WallMargin = 0.4f;
+    private const float MinDistance = 1f;
+    private const float LookPast = 0.05f;
+    private const int MaxLooks = 4;
 
     private float _heading;
     private float _lookYaw;
@@ -111,12 +114,24 @@ public sealed class ChaseCamera : ScriptComponent
         Transform.Rotation = Rotations.LookRotation(pivot - Transform.Position, Vector3.UnitY);
     }
 
-    /// <summary>How far back the camera can go before a wall or building; vehicles passing by do not push it in.</summary>
+    /// <summary>
+    /// How far back the camera can go before a wall or building. Vehicles passing by and the
+    /// lights' stop lines, which rays see but nothing bumps into, do not push it in: the look
+    /// goes on past them.
+    /// </summary>
     private float ClearDistance(Vector3 pivot, Vector3 back, float reach)
     {
-        if (!World.Physics.Raycast(pivot, back, reach, out RaycastHit hit, Target!.SceneObject)) return reach;
-        if (hit.Rigidbody != null) return reach;
-        return MathF.Max(1f, hit.Distance - WallMargin);
+        float travelled = 0f;
+        for (int look = 0; look < MaxLooks; look++)
+        {
+            Vector3 from = pivot + back * travelled;
+            if (!World.Physics.Raycast(from, back, reach - travelled, out RaycastHit hit, Target!.SceneObject)) return reach;
+            travelled += hit.Distance + LookPast;
+            bool seeThrough = hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine;
+            if (!seeThrough) return MathF.Max(MinDistance, travelled - LookPast - WallMargin);
+            if (travelled >= reach) return reach;
+        }
+        return reach;
     }
 
     private static float WrapDegrees(float degrees)

@@ -48,8 +48,7 @@ internal sealed class BuildingKit
         var centre = new Vector3((min.X + max.X) / 2f, ground + height / 2f, (min.Y + max.Y) / 2f);
         batch.Box(centre, new Vector3(size.X, height, size.Y), wall);
         GroundFloor(batch, min, max, ground);
-        if (floors >= TowerFloors) Bands(batch, min, max, ground, floors);
-        else Windows(batch, min, max, ground, floors);
+
         RoofTop(batch, min, max, ground + height, wall);
     }
 

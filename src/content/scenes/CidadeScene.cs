@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CityDrive.Game;
 using CityDrive.Platform;
@@ -30,7 +31,7 @@ public static class CidadeScene
         SceneKit.Sun(world, 48f, 30f);
         Camera camera = SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.4f, 8.5f), GarageTurntable + new Vector3(0, 1.05f, 0), 50f);
         camera.FarClip = 1200f;
-        world.CreateObject("Graficos").AddComponent<Sombras>();
+        world.CreateObject("Graficos").AddComponent<Sombras>().SceneObject.AddComponent<Graficos>();
         var streets = new CityStreets(world);
         streets.Ground();
         yield return 0.04f;
@@ -66,7 +67,9 @@ public static class CidadeScene
         yield return 0.95f;
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
-        traffic.Spawning(marker.Transform);
+        int vehicles = TrafficVehicles(world);
+        traffic.Spawning(marker.Transform, vehicles);
+        traffic.Fill(marker.Transform, vehicles);
         world.CreateObject("Otimizacao").AddComponent<Otimizacao>(o =>
         {
             o._OBJETOS = props.All.Concat(traffic.Props).ToArray();
@@ -74,6 +77,12 @@ public static class CidadeScene
         });
         yield return 1f;
     }
+
+    /// <summary>How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or what the settings say.</summary>
+    private static int TrafficVehicles(World world) =>
+        int.TryParse(world.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+            ? n
+            : CityTraffic.MaxVehicles;
 
     /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
     private static CityPlaces Places()

@@ -33,13 +33,8 @@ public sealed class CityProps
     private readonly World _world;
     private readonly Random _random = new(7321);
     private readonly List<SceneObject> _all = new();
-    private readonly SceneObject _root;
 
-    public CityProps(World world)
-    {
-        _world = world;
-        _root = world.CreateObject("Mobiliario");
-    }
+    public CityProps(World world) => _world = world;
 
     public IReadOnlyList<SceneObject> All => _all;
 
@@ -81,7 +76,8 @@ public sealed class CityProps
         {
             if (Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(centre.X, 0f, centre.Z)) < radius) return;
         }
-        SceneObject prop = _world.CreateObject(name, _root);
+        // A top-level object: distance culling reads every prop's position every frame, and a parent makes that dearer.
+        SceneObject prop = _world.CreateObject(name);
         prop.Transform.Position = at;
         prop.Transform.Rotation = Rotations.Euler(0f, yawDegrees, 0f);
         prop.Transform.LocalScale = new Vector3(scale);

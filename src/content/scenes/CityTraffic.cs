@@ -21,7 +21,7 @@ namespace CityDrive.Content;
 /// when it comes in, so waypoints in a row are far enough apart that the body never touches the
 /// next while it touches the last.
 /// </remarks>
-public sealed class CityTraffic
+public sealed partial class CityTraffic
 {
     public const float EntryDistance = 10f;
     public const float ExitDistance = 14f;
@@ -34,7 +34,11 @@ public sealed class CityTraffic
     public const float StopLineCentre = 3.1f;
     public const float StopLineWidth = 4f;
 
+    /// <summary>The traffic's usual limit; the setting <see cref="VehiclesSetting"/> changes it.</summary>
     public const int MaxVehicles = 40;
+
+    /// <summary>The setting (or CITYDRIVE_TRAFFICVEHICLES) that sets how many traffic vehicles the city keeps about.</summary>
+    public const string VehiclesSetting = "TrafficVehicles";
     public const int MinSpawnDistance = 80;
     public const int RemovalDistance = 250;
     public const int SpawnPeriod = 6;
@@ -43,8 +47,14 @@ public sealed class CityTraffic
     /// <summary>Districts are squares of this many blocks; each has its own spawn points and zone.</summary>
     public const int DistrictBlocks = 2;
 
-    /// <summary>How far a district's zone reaches beyond the district, so the spawn points next door wake before the player gets there.</summary>
+    /// <summary>
+    /// How far a district's zone reaches beyond the district. None: the zones tile the city, as
+    /// each zone's box costs every physics step in proportion to the ground it covers, and
+    /// spawn points start vehicles well ahead of the player anyway.
+    /// </summary>
     public const float ZoneMargin = 0f;
+
+    private const float ZoneHeight = 60f;
 
     private static readonly Vector2 RightTurn = new(-6f, 4f);
     private static readonly Vector2 LeftTurn = Vector2.Zero;
@@ -55,7 +65,6 @@ public sealed class CityTraffic
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
     private readonly List<SceneObject> _props = new();
-    private SceneObject _waypoints = null!;
     private AIController _controller = null!;
 
     public CityTraffic(World world) => _world = world;
@@ -72,7 +81,6 @@ public sealed class CityTraffic
     // --- The waypoint graph.
     public void Waypoints()
     {
-        _waypoints = _world.CreateObject("Waypoints");
         foreach ((int i, int j) in StreetGrid.AllCrossings())
         {
             foreach (Vector3 heading in StreetGrid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
@@ -122,7 +130,8 @@ public sealed class CityTraffic
     /// <summary>A waypoint in a crossing's approach frame, turned to the direction its traffic drives.</summary>
     private AIWaypoint Point(Vector3 crossing, Vector3 heading, float along, float right, Vector3? facing = null, float radius = TrafficKit.DefaultWaypointRadius)
     {
-        AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), _waypoints, radius);
+        // Top-level objects: every waypoint's volume reads its pose each physics step, and a parent makes that dearer.
+        AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), null, radius);
         waypoint.Transform.Rotation = Rotations.LookRotation(facing ?? heading, Vector3.UnitY);
         return waypoint;
     }
@@ -162,9 +171,10 @@ public sealed class CityTraffic
 
     // --- Spawning.
     /// <summary>The controller, with a spawn point on every lane between two crossings, and a zone per district.</summary>
-    public void Spawning(Transform player)
+    /// <param name="maxVehicles">The traffic's limit; the spawn points keep it about that full.</param>
+    public void Spawning(Transform player, int maxVehicles)
     {
-        _controller = TrafficKit.AddController(_world, player, maxVehicles: MaxVehicles, minDistanceToInstantiate: MinSpawnDistance,
+        _controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
             distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod);
         int districts = StreetGrid.Blocks / DistrictBlocks;
         var groups = new SceneObject[districts, districts];
@@ -184,12 +194,24 @@ public sealed class CityTraffic
         }
     }
 
+    /// <summary>A district's zone: the district's square, reaching out past the city's edge on the outer sides so the outer streets are in it.</summary>
     private void Zone(int dx, int dz, SceneObject group)
     {
+        int districts = StreetGrid.Blocks / DistrictBlocks;
+        (float minX, float maxX) = DistrictSpan(dx, districts);
+        (float minZ, float maxZ) = DistrictSpan(dz, districts);
+        var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
+        var size = new Vector3(maxX - minX + 2f * ZoneMargin, ZoneHeight, maxZ - minZ + 2f * ZoneMargin);
+        TrafficKit.Zone(_world, centre, size, new[] { group });
+    }
+
+    private static (float Min, float Max) DistrictSpan(int index, int districts)
+    {
         float side = DistrictBlocks * StreetGrid.Pitch;
-        float origin = StreetGrid.Line(0);
-        var centre = new Vector3(origin + (dx + 0.5f) * side, 20f, origin + (dz + 0.5f) * side);
-        TrafficKit.Zone(_world, centre, new Vector3(side + 2f * ZoneMargin, 60f, side + 2f * ZoneMargin), new[] { group });
+        float edge = StreetGrid.HalfExtent + StreetGrid.SidewalkWidth + 10f;
+        float min = index == 0 ? -edge : StreetGrid.Line(0) + index * side;
+        float max = index == districts - 1 ? edge : StreetGrid.Line(0) + (index + 1) * side;
+        return (min, max);
     }
 
     public static (int, int) DistrictOf(Vector3 position, int districts)

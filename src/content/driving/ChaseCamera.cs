@@ -6,7 +6,7 @@ namespace CityDrive.Content;
 /// <summary>
 /// The driving camera, on the scene's main camera: it rides behind and above its target, swings
 /// round after the target's heading with a little delay, and looks around while the mouse is
-/// dragged, easing back behind the car a moment after the button is let go. "c" switches between
+/// dragged across the view, easing back behind the car a moment after the button is let go. "c" switches between
 /// the close view and a far one. A wall between the car and the camera pulls the camera in front
 /// of the wall.
 /// </summary>
@@ -45,6 +45,7 @@ public sealed class ChaseCamera : ScriptComponent
     private float _lookYaw;
     private float _lookPitch;
     private float _sinceLook;
+    private bool _dragging;
     private bool _snap = true;
 
     public bool FarView { get; private set; }
@@ -83,9 +84,12 @@ public sealed class ChaseCamera : ScriptComponent
         _heading = WrapDegrees(_heading + turn * (1f - MathF.Exp(-HeadingSharpness * dt)));
     }
 
+    /// <summary>A drag that starts on a button or a slider works that widget; one that starts on the view looks around.</summary>
     private void LookAround(float dt)
     {
-        if (Input.PointerHeld)
+        if (Input.PointerPressed) _dragging = World.UiHandlerAt(Input.PointerPosition) == null;
+        if (!Input.PointerHeld) _dragging = false;
+        if (_dragging)
         {
             Vector2 delta = Input.LookDelta;
             _lookYaw = WrapDegrees(_lookYaw + delta.X * LookSensitivity);

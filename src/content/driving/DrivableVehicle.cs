@@ -20,11 +20,11 @@ public static class DrivableVehicle
     public const string PlayerTag = "Player";
 
     /// <summary>Mass per cubic metre of the body's outline: about 1 200 kg for a family hatchback.</summary>
-    public const float Density = 115f;
-    public const float LightestMass = 850f;
-    public const float HeaviestMass = 3000f;
+    private const float Density = 115f;
+    private const float LightestMass = 850f;
+    private const float HeaviestMass = 3000f;
 
-    public const float SuspensionTravel = 0.3f;
+    private const float SuspensionTravel = 0.3f;
 
     // A ride of about 1.7 bounces a second, damped to settle within one or two.
     private const float RideFrequency = 1.7f;
@@ -54,7 +54,7 @@ public static class DrivableVehicle
         return root;
     }
 
-    public static float MassOf(VehicleInfo info) =>
+    private static float MassOf(VehicleInfo info) =>
         Math.Clamp(info.Length * info.Width * info.Height * Density, LightestMass, HeaviestMass);
 
     /// <summary>

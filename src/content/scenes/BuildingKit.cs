@@ -4,17 +4,18 @@ using CityDrive.Platform;
 namespace CityDrive.Content;
 
 /// <summary>
-/// Draws one building into a block's <see cref="MeshBatch"/>: its walls, a shop front or a lobby
-/// on the ground floor, rows of windows (single windows on low buildings, glass bands on towers),
-/// a roof with its parapet and the plant that stands on it.
+/// Draws one building into a block's <see cref="MeshBatch"/>: its walls, with rows of windows
+/// from <see cref="FacadeTexture"/> on the upper floors, a shop front or a lobby on the ground
+/// floor, a roof with its parapet and the plant that stands on it.
 /// </summary>
 internal sealed class BuildingKit
 {
     public const float FloorHeight = 3.2f;
 
     private const float WindowDepth = 0.06f;
-    private const float WindowPitch = 3f;
-    private const float TowerFloors = 9f;
+
+    /// <summary>Height of the parapet's wall above the top floor.</summary>
+    private const float Crown = 0.6f;
 
     private static readonly Color[] Walls =
     {
@@ -28,9 +29,6 @@ internal sealed class BuildingKit
         new(0.75f, 0.16f, 0.14f), new(0.14f, 0.4f, 0.7f), new(0.2f, 0.55f, 0.3f), new(0.9f, 0.62f, 0.12f), new(0.35f, 0.3f, 0.45f),
     };
 
-    private static readonly Color Glass = new(0.2f, 0.28f, 0.36f);
-    private static readonly Color LitGlass = new(0.42f, 0.5f, 0.56f);
-    private static readonly Color TowerGlass = new(0.28f, 0.42f, 0.52f);
     private static readonly Color Roof = new(0.34f, 0.34f, 0.36f);
     private static readonly Color Plant = new(0.62f, 0.63f, 0.64f);
     private static readonly Color ShopGlass = new(0.16f, 0.2f, 0.24f);
@@ -42,14 +40,17 @@ internal sealed class BuildingKit
     /// <summary>A building standing on <paramref name="ground"/> over the footprint <paramref name="min"/>..<paramref name="max"/> (x, z), <paramref name="floors"/> high.</summary>
     public void Build(MeshBatch batch, Vector2 min, Vector2 max, float ground, int floors)
     {
-        float height = floors * FloorHeight + 0.6f;
+        float top = ground + floors * FloorHeight + Crown;
         Color wall = Walls[_random.Next(Walls.Length)];
-        Vector2 size = max - min;
-        var centre = new Vector3((min.X + max.X) / 2f, ground + height / 2f, (min.Y + max.Y) / 2f);
-        batch.Box(centre, new Vector3(size.X, height, size.Y), wall);
+        foreach (Side side in Sides(min, max))
+        {
+            Vector3 from = side.Point(0f, 0f), to = side.Point(side.Length, 0f);
+            batch.Wall(from, to, ground, ground + FloorHeight, wall);
+            batch.Wall(from, to, ground + FloorHeight, top, FacadeTexture.Tile, wall);
+        }
+        batch.Flat(min, max, top, Roof);
         GroundFloor(batch, min, max, ground);
-
-        RoofTop(batch, min, max, ground + height, wall);
+        RoofTop(batch, min, max, top, wall);
     }
 
     /// <summary>A shop front with its awning on low buildings, a glass lobby on towers, all round.</summary>
@@ -68,38 +69,10 @@ internal sealed class BuildingKit
         }
     }
 
-    private void Windows(MeshBatch batch, Vector2 min, Vector2 max, float ground, int floors)
-    {
-        foreach (Side side in Sides(min, max))
-        {
-            int count = Math.Max(1, (int)((side.Length - 1f) / WindowPitch));
-            float margin = (side.Length - count * WindowPitch) / 2f;
-            for (int f = 1; f < floors; f++)
-            {
-                float bottom = ground + f * FloorHeight + 0.9f;
-                for (int w = 0; w < count; w++)
-                {
-                    Color glass = _random.NextDouble() < 0.12 ? LitGlass : Glass;
-                    Pane(batch, side, margin + w * WindowPitch + 0.8f, 1.4f, bottom, 1.5f, glass);
-                }
-            }
-        }
-    }
-
-    /// <summary>Towers: a glass band round every floor above the lobby.</summary>
-    private static void Bands(MeshBatch batch, Vector2 min, Vector2 max, float ground, int floors)
-    {
-        foreach (Side side in Sides(min, max))
-        {
-            for (int f = 1; f < floors; f++) Pane(batch, side, 0.5f, side.Length - 1f, ground + f * FloorHeight + 0.7f, 2f, TowerGlass);
-        }
-    }
-
     private void RoofTop(MeshBatch batch, Vector2 min, Vector2 max, float top, Color wall)
     {
         Vector2 size = max - min;
         var middle = new Vector3((min.X + max.X) / 2f, top, (min.Y + max.Y) / 2f);
-        batch.Flat(min + new Vector2(0.3f), max - new Vector2(0.3f), top + 0.02f, Roof);
         Color parapet = wall.Scaled(0.85f);
         batch.Box(middle + new Vector3(0f, 0.35f, size.Y / 2f - 0.15f), new Vector3(size.X, 0.7f, 0.3f), parapet);
         batch.Box(middle + new Vector3(0f, 0.35f, -size.Y / 2f + 0.15f), new Vector3(size.X, 0.7f, 0.3f), parapet);

@@ -31,7 +31,7 @@ public static class CidadeScene
         SceneKit.Sun(world, 48f, 30f);
         Camera camera = SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.4f, 8.5f), GarageTurntable + new Vector3(0, 1.05f, 0), 50f);
         camera.FarClip = 1200f;
-        world.CreateObject("Graficos").AddComponent<Sombras>().SceneObject.AddComponent<Graficos>();
+        world.CreateObject("Graficos").AddComponent<Sombras>();
         var streets = new CityStreets(world);
         streets.Ground();
         yield return 0.04f;

@@ -7,8 +7,9 @@ namespace CityDrive.Content;
 /// The city's blocks on <see cref="StreetGrid"/>: each a raised pad with rounded kerbs and a
 /// sidewalk round it, and on it buildings along its edges (tall downtown, low at the edge of
 /// town), a square with a fountain, a park, or the garage. Everything fixed on a block is one
-/// mesh with colours per vertex; the block's colliders (the pad and each building) hang on one
-/// object. Street furniture comes from <see cref="CityProps"/>, as objects of its own.
+/// mesh with colours per vertex, its walls' windows drawn by <see cref="FacadeTexture"/>; the
+/// block's colliders (the pad's and each building's) hang on one object. Street furniture comes
+/// from <see cref="CityProps"/>, as objects of its own.
 /// </summary>
 public sealed class CityBlocks
 {
@@ -64,7 +65,7 @@ public sealed class CityBlocks
         else if ((i, j) == Park) Greens(batch, centre);
         else Buildings(batch, block, centre, (i, j) == GarageBlock);
         _props.Sidewalks(centre);
-        batch.ToObject(_world, "Construcoes", block);
+        batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
     }
 
     /// <summary>
@@ -231,7 +232,8 @@ public sealed class CityBlocks
         SceneKit.Box(_world, "Fundo", new Vector3(0, 3f, -7f), new Vector3(16, 6f, 0.4f), wall, garage);
         SceneKit.Box(_world, "Esquerda", new Vector3(8f, 3f, 0), new Vector3(0.4f, 6f, 14f), wall, garage);
         SceneKit.Box(_world, "Direita", new Vector3(-8f, 3f, 0), new Vector3(0.4f, 6f, 14f), wall, garage);
-        SceneKit.Box(_world, "Teto", new Vector3(0, 6.1f, 0), new Vector3(16.4f, 0.3f, 14.4f), roof, garage);
+        // The roof lets the sun through, so the showroom inside is lit.
+        SceneKit.Box(_world, "Teto", new Vector3(0, 6.1f, 0), new Vector3(16.4f, 0.3f, 14.4f), roof, garage).GetComponent<MeshRenderer>()!.CastShadows = false;
         SceneKit.Box(_world, "Letreiro", new Vector3(0, 6.8f, 7f), new Vector3(8f, 1.1f, 0.3f), sign, garage);
         garage.AddComponent<BoxCollider>(b =>
         {

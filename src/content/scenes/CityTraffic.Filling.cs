@@ -8,7 +8,7 @@ namespace CityDrive.Content;
 public sealed partial class CityTraffic
 {
     /// <summary>Places along a lane, from its crossing, where a vehicle may stand at the start: clear of the exit's waypoint, the spawn point and the next stop line.</summary>
-    private static readonly float[] StartingPlaces = { 44f, 54f, 64f, 74f };
+    private static readonly float[] StartingPlaces = { 40f, 48f, 56f, 64f, 72f, 80f };
 
     /// <summary>No vehicle starts this close to the player, so none starts on top of the player's car.</summary>
     private const float ClearOfPlayer = 40f;

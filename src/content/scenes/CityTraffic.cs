@@ -15,9 +15,9 @@ namespace CityDrive.Content;
 /// crossing meets the stop line at <see cref="StopLineDistance"/>, then its entry waypoint at
 /// <see cref="EntryDistance"/>, which sends it straight on to the far exit, or through a turn
 /// waypoint to a side exit; every exit is <see cref="ExitDistance"/> out, on the right of its
-/// street, and sends the vehicle down the straight to the next crossing's entry. The turn waypoints sit where a vehicle that reaches them at its cruising speed swings
-/// round the rounded kerb and settles in its new lane without crossing the centre line. A
-/// vehicle switches to its next target as soon as its body touches the current one, and only
+/// street, and sends the vehicle down the straight to the next crossing's entry. The turn
+/// waypoints sit where a vehicle that reaches them at its cruising speed swings round the
+/// rounded kerb and settles in its new lane without crossing the centre line. A vehicle switches to its next target as soon as its body touches the current one, and only
 /// when it comes in, so waypoints in a row are far enough apart that the body never touches the
 /// next while it touches the last.
 /// </remarks>
@@ -47,15 +47,9 @@ public sealed partial class CityTraffic
     /// <summary>Districts are squares of this many blocks; each has its own spawn points and zone.</summary>
     public const int DistrictBlocks = 2;
 
-    /// <summary>
-    /// How far a district's zone reaches beyond the district. None: the zones tile the city, as
-    /// each zone's box costs every physics step in proportion to the ground it covers, and
-    /// spawn points start vehicles well ahead of the player anyway.
-    /// </summary>
-    public const float ZoneMargin = 0f;
-
     private const float ZoneHeight = 60f;
 
+    // Turn waypoints, (along, right) in the approach's frame.
     private static readonly Vector2 RightTurn = new(-6f, 4f);
     private static readonly Vector2 LeftTurn = Vector2.Zero;
     private const float RightTurnRadius = 1.5f;
@@ -65,7 +59,6 @@ public sealed partial class CityTraffic
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
     private readonly List<SceneObject> _props = new();
-    private AIController _controller = null!;
 
     public CityTraffic(World world) => _world = world;
 
@@ -75,8 +68,6 @@ public sealed partial class CityTraffic
     /// traffic keeps stopping at red wherever it drives.
     /// </summary>
     public IReadOnlyList<SceneObject> Props => _props;
-
-    public AIController Controller => _controller;
 
     // --- The waypoint graph.
     public void Waypoints()
@@ -106,7 +97,7 @@ public sealed partial class CityTraffic
         return _entries[new Key(ni, nj, lane.Heading)];
     }
 
-    /// <summary>Links an entry to each way out of the crossing: on along its street, and right or left through a turn waypoint.</summary>
+    /// <summary>Links an entry to each way out of the crossing: straight on along its street, and right or left through a turn waypoint.</summary>
     private void Turns(int i, int j, Vector3 heading)
     {
         Vector3 crossing = StreetGrid.Crossing(i, j);
@@ -174,13 +165,13 @@ public sealed partial class CityTraffic
     /// <param name="maxVehicles">The traffic's limit; the spawn points keep it about that full.</param>
     public void Spawning(Transform player, int maxVehicles)
     {
-        _controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
+        AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
             distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod);
         int districts = StreetGrid.Blocks / DistrictBlocks;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)
         {
-            for (int dz = 0; dz < districts; dz++) groups[dx, dz] = TrafficKit.SpawnGroup(_world, _controller, $"Distrito{dx}{dz}");
+            for (int dz = 0; dz < districts; dz++) groups[dx, dz] = TrafficKit.SpawnGroup(_world, controller, $"Distrito{dx}{dz}");
         }
         foreach (Key lane in _exits.Keys)
         {
@@ -194,14 +185,19 @@ public sealed partial class CityTraffic
         }
     }
 
-    /// <summary>A district's zone: the district's square, reaching out past the city's edge on the outer sides so the outer streets are in it.</summary>
+    /// <summary>
+    /// A district's zone: the district's square, reaching out past the city's edge on the outer
+    /// sides so the outer streets are in it. The zones tile the city without reaching into each
+    /// other's districts: a zone's box costs every physics step in proportion to the ground it
+    /// covers, and the spawn points start vehicles well ahead of the player anyway.
+    /// </summary>
     private void Zone(int dx, int dz, SceneObject group)
     {
         int districts = StreetGrid.Blocks / DistrictBlocks;
         (float minX, float maxX) = DistrictSpan(dx, districts);
         (float minZ, float maxZ) = DistrictSpan(dz, districts);
         var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
-        var size = new Vector3(maxX - minX + 2f * ZoneMargin, ZoneHeight, maxZ - minZ + 2f * ZoneMargin);
+        var size = new Vector3(maxX - minX, ZoneHeight, maxZ - minZ);
         TrafficKit.Zone(_world, centre, size, new[] { group });
     }
 

@@ -6,35 +6,55 @@ namespace CityDrive.Content;
 /// <summary>
 /// Gathers many coloured boxes and faces into one mesh with a colour per vertex, so a whole
 /// block of the city is one renderer and one draw call. Faces are flat shaded: each keeps its
-/// own vertices and normal.
+/// own vertices and normal. Plain faces sample a white corner of whatever texture the batch is
+/// drawn with; <see cref="Wall"/> lays the texture out over a wall in tiles.
 /// </summary>
 public sealed class MeshBatch
 {
-    /// <summary>The most vertices one mesh takes before the desktop would have to draw it unindexed.</summary>
-    public const int MaxVertices = 65536;
-
     /// <summary>The material batches are drawn with: white, so the vertex colours show as they are.</summary>
     public static readonly Material VertexColoured = new("CoresDosVertices", Color.White);
+
+    /// <summary>Where plain faces sample a texture: a corner that textures made for batches keep white.</summary>
+    public static readonly Vector2 PlainUv = new(0.02f, 0.02f);
 
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
+    private readonly List<Vector2> _uvs = new();
     private readonly List<int> _indices = new();
 
-    public int VertexCount => _vertices.Count;
-
-    public bool IsEmpty => _vertices.Count == 0;
-
     /// <summary>A flat face with its corners counter-clockwise seen from the side it faces.</summary>
-    public void Face(Color color, params Vector3[] corners)
+    public void Face(Color color, params Vector3[] corners) => AddFace(color, null, corners);
+
+    /// <summary>
+    /// An upright wall from <paramref name="from"/> to <paramref name="to"/> (its outside on the
+    /// right going from one to the other), <paramref name="bottom"/> to <paramref name="top"/>
+    /// high, with the texture repeated every <paramref name="tile"/> (across, up) metres from its
+    /// bottom-left corner.
+    /// </summary>
+    public void Wall(Vector3 from, Vector3 to, float bottom, float top, Vector2 tile, Color color)
+    {
+        float width = Vector3.Distance(new Vector3(from.X, 0f, from.Z), new Vector3(to.X, 0f, to.Z)) / tile.X;
+        float height = (top - bottom) / tile.Y;
+        // Each tile starts at the wall's foot, so whole floors line up with the ground.
+        AddFace(color, new[] { Vector2.Zero, new Vector2(width, 0f), new Vector2(width, -height), new Vector2(0f, -height) },
+            new[] { new Vector3(from.X, bottom, from.Z), new Vector3(to.X, bottom, to.Z), new Vector3(to.X, top, to.Z), new Vector3(from.X, top, from.Z) });
+    }
+
+    /// <summary>A plain upright wall, as <see cref="Wall(Vector3, Vector3, float, float, Vector2, Color)"/> without the texture.</summary>
+    public void Wall(Vector3 from, Vector3 to, float bottom, float top, Color color) =>
+        Face(color, new Vector3(from.X, bottom, from.Z), new Vector3(to.X, bottom, to.Z), new Vector3(to.X, top, to.Z), new Vector3(from.X, top, from.Z));
+
+    private void AddFace(Color color, Vector2[]? uvs, Vector3[] corners)
     {
         Vector3 normal = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
         int first = _vertices.Count;
-        foreach (Vector3 corner in corners)
+        for (int k = 0; k < corners.Length; k++)
         {
-            _vertices.Add(corner);
+            _vertices.Add(corners[k]);
             _normals.Add(normal);
             _colors.Add(color);
+            _uvs.Add(uvs?[k] ?? PlainUv);
         }
         for (int k = 1; k + 1 < corners.Length; k++)
         {
@@ -87,17 +107,17 @@ public sealed class MeshBatch
     }
 
     public Mesh ToMesh(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray());
+        new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), _uvs.ToArray());
 
-    /// <summary>An object drawing this batch, at the origin under <paramref name="parent"/>.</summary>
-    public SceneObject ToObject(World world, string name, SceneObject? parent, bool castShadows = true)
+    /// <summary>An object drawing this batch with <paramref name="material"/> (plain vertex colours unless given), at the origin under <paramref name="parent"/>.</summary>
+    public SceneObject ToObject(World world, string name, SceneObject? parent, bool castShadows = true, Material? material = null)
     {
         Mesh mesh = ToMesh(name);
         SceneObject obj = world.CreateObject(name, parent);
         obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.SharedMaterials = new[] { VertexColoured };
+            r.SharedMaterials = new[] { material ?? VertexColoured };
             r.CastShadows = castShadows;
         });
         return obj;

@@ -37,6 +37,7 @@ public class TrafficSoakTests
         t.World.Scenes.LoadScene(CidadeScene.Name);
         t.Frame();
         t.World.FindObjectOfType<PlayerMarker>()!.Transform.Position = Corner;
+        int placed = t.World.FindAllWithTag("AI").Length;
         var watch = new TrafficWatch(t.World);
         AIController controller = t.World.FindObjectOfType<AIController>()!;
         int spawnPoints = 0;
@@ -57,10 +58,12 @@ public class TrafficSoakTests
         watch.Finish();
         clock.Stop();
 
+        // The longest cycle, at a four-way junction; and the limit plus one attempt of every awake
+        // spawn point, since each tries once every few seconds, less often than the traffic is counted.
         float cycle = CityTraffic.PhaseSeconds * 4;
         int bound = controller.maxVehicles + spawnPoints;
         _output.WriteLine($"{Minutes} min at {FrameTime:F4} s a frame, seed {Seed}: {clock.Elapsed.TotalSeconds:F1} s of real time");
-        _output.WriteLine($"spawned {watch.Spawned}, removed {watch.Removed}; spawn points awake at most {spawnPoints}");
+        _output.WriteLine($"vehicles seen {watch.Spawned}: {placed} placed when the city opened, {watch.Spawned - placed} spawned; removed {watch.Removed}; spawn points awake at most {spawnPoints}");
         _output.WriteLine($"vehicles per count: min {watch.Counts.Min()}, mean {watch.Counts.Average():F1}, max {watch.Counts.Max()} (limit {controller.maxVehicles}, bound {bound})");
         _output.WriteLine($"counts: {string.Join(" ", watch.Counts)}");
         _output.WriteLine($"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; light cycle {cycle:F0} s");
@@ -69,7 +72,7 @@ public class TrafficSoakTests
         foreach (string error in t.Errors.Take(5)) _output.WriteLine("  " + error);
 
         Assert.Empty(t.Errors);
-        Assert.True(watch.Spawned > 100, $"only {watch.Spawned} vehicles spawned");
+        Assert.True(watch.Spawned - placed > 100, $"only {watch.Spawned - placed} vehicles spawned");
         Assert.True(watch.Removed > 50, $"only {watch.Removed} vehicles removed");
         Assert.All(watch.Counts, n => Assert.InRange(n, 0, bound));
         Assert.True(watch.StopsAtRed > 20, $"only {watch.StopsAtRed} stops at a red light");

@@ -82,6 +82,7 @@ public class ChaseCameraTests
         (TestTrack track, ChaseCamera camera) = Load();
         using (track)
         {
+            track.World.Input.MovePointer(new Vector2(640f, 360f));
             track.World.Input.PressPointer();
             for (int i = 0; i < 20; i++)
             {
@@ -101,6 +102,28 @@ public class ChaseCameraTests
             Assert.InRange(back.Y, -0.3f, 0.3f);
             Assert.True(back.X > 5f);
             Assert.True(LooksAtCar(track, camera) > 0.99f);
+        }
+    }
+
+    [Fact]
+    public void ADragThatStartsOnAWidgetLeavesTheViewAlone()
+    {
+        (TestTrack track, ChaseCamera camera) = Load(w =>
+        {
+            SceneObject canvas = UiFactory.Canvas(w);
+            UiFactory.Slider(w, canvas, "Suspensao", UiFactory.TopLeft, new Vector2(100f, 100f), new Vector2(300f, 40f), 0f, 1f, 0.5f);
+        });
+        using (track)
+        {
+            track.World.Input.MovePointer(new Vector2(250f, 120f));
+            track.World.Input.PressPointer();
+            for (int i = 0; i < 20; i++)
+            {
+                track.World.Input.AddLook(new Vector2(15f, 0f));
+                track.Frames(1);
+            }
+
+            Assert.InRange(Offset(track, camera).Y, -0.1f, 0.1f);
         }
     }
 

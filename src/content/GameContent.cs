@@ -10,9 +10,9 @@ public static class GameContent
 
     public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
     {
-        new QualityLevel("Baixo", ShadowMapSize: 1024, SoftShadows: false, Msaa: 0, DrawDistance: 180f),
-        new QualityLevel("Médio", ShadowMapSize: 2048, SoftShadows: true, Msaa: 4, DrawDistance: 350f),
-        new QualityLevel("Alto", ShadowMapSize: 4096, SoftShadows: true, Msaa: 4, DrawDistance: 700f),
+        new QualityLevel("Baixo", ShadowMapSize: 1024, SoftShadows: false, AntiAliasing: false, DrawDistance: 180f),
+        new QualityLevel("Médio", ShadowMapSize: 2048, SoftShadows: true, AntiAliasing: false, DrawDistance: 350f),
+        new QualityLevel("Alto", ShadowMapSize: 2048, SoftShadows: true, AntiAliasing: true, DrawDistance: 700f),
     };
 
     public static void Install(World world)

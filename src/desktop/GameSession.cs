@@ -45,6 +45,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             GameContent.Install(world);
+            if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))
             {
                 throw new UsageException($"there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal))}");
@@ -57,6 +58,18 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>The level named on the command line, by name (any case) or by its place in the list.</summary>
+    private static int QualityIndex(GraphicsSettings graphics, string name)
+    {
+        IReadOnlyList<QualityLevel> levels = graphics.QualityLevels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (string.Equals(levels[i].Name, name, StringComparison.CurrentCultureIgnoreCase)) return i;
+        }
+        if (int.TryParse(name, out int index) && index >= 0 && index < levels.Count) return index;
+        throw new UsageException($"there is no quality level \"{name}\"; the levels are: {string.Join(", ", levels.Select(l => l.Name))}");
     }
 
     /// <summary>What the game does when it ends: the world saves what it must.</summary>

@@ -21,6 +21,8 @@ internal sealed class Options
           --seed N             seed of the shared random generator
           --data-dir DIR       where the store and the log live
           --culture NAME       number formatting (default pt-BR)
+          --quality NAME       start at this graphics quality level (Baixo, Médio, Alto;
+                               default Alto); the menu still switches it
           --script FILE        scripted input, one action a line, AT being a frame number:
                                  AT key NAME            the key goes down in that frame
                                  AT hold NAME FRAMES    the key is held for that many frames
@@ -30,7 +32,8 @@ internal sealed class Options
                                                         script of that class, with an optional string
                                  AT quit
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
-                               and the engine's own frame cost
+                               and the engine's own frame cost; in a window also
+                               the median frame time and frames per second
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --help               show this text
         """;
@@ -44,6 +47,7 @@ internal sealed class Options
     public string? DataDir { get; private set; }
     public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(DefaultCulture);
     public string? ScriptPath { get; private set; }
+    public string? Quality { get; private set; }
     public bool Stats { get; private set; }
     public bool PrintStore { get; private set; }
     public bool Help { get; private set; }
@@ -69,6 +73,7 @@ internal sealed class Options
                 case "--data-dir": options.DataDir = NonEmpty(name, Value()); break;
                 case "--culture": options.Culture = KnownCulture(name, Value()); break;
                 case "--script": options.ScriptPath = NonEmpty(name, Value()); break;
+                case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
                 case "--print-store": options.PrintStore = true; break;
                 case "--help" or "-h": options.Help = true; break;

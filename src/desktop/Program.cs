@@ -50,16 +50,17 @@ internal static class Program
             schedule.Interrupt();
         };
         int exitCode;
+        var clock = new FrameClock();
         try
         {
-            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule);
+            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule, clock);
         }
         finally
         {
             // Even when something breaks on the way out, the player's progress is written.
             session.Shutdown();
         }
-        if (options.Stats) Console.WriteLine(StatsLine.Format(session.World));
+        if (options.Stats) Console.WriteLine(StatsLine.Format(session.World, clock));
         return exitCode;
     }
 }

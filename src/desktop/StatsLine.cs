@@ -7,7 +7,7 @@ namespace CityDrive.Desktop;
 /// <summary>The one-line summary --stats prints at exit, in invariant culture so tools can read it.</summary>
 internal static class StatsLine
 {
-    public static string Format(World world)
+    public static string Format(World world, FrameClock? clock = null)
     {
         var tags = new SortedDictionary<string, int>(StringComparer.Ordinal);
         int objects = 0;
@@ -23,6 +23,11 @@ internal static class StatsLine
         line.Append(inv, $"frames={world.Stats.Frames} time={world.Time.TimeAsDouble:0.###} scene={world.Scenes.CurrentScene ?? "-"} objects={objects}");
         foreach ((string tag, int count) in tags) line.Append(inv, $" tag.{tag.Replace(' ', '_')}={count}");
         line.Append(inv, $" errors={world.Log.ErrorCount} update_ms_mean={world.Stats.MeanMs:0.000} update_ms_max={world.Stats.MaxMs:0.000}");
+        if (clock is { Count: > 0 })
+        {
+            double median = clock.MedianMs();
+            line.Append(inv, $" frame_ms_median={median:0.00} fps_median={1000.0 / Math.Max(median, 0.001):0.0}");
+        }
         return line.ToString();
     }
 }

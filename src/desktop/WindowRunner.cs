@@ -14,10 +14,10 @@ internal static class WindowRunner
     private const int Height = 720;
     private const int DefaultFrameRate = 60;
 
-    public static int Run(GameSession session, Options options, FrameSchedule schedule)
+    public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;
-        if (!OpenWindow(world.Graphics.Quality))
+        if (!OpenWindow())
         {
             session.Log.Error("The window could not be opened (no usable OpenGL 3.3 display?).");
             return 1;
@@ -30,7 +30,7 @@ internal static class WindowRunner
             using AudioMirror? audio = AudioMirror.Open(session.Log);
             var ui = new UiRenderer(fonts, textures);
             var input = new InputMapper();
-            RunFrames(session, options, schedule, scene, ui, input, audio);
+            RunFrames(session, options, schedule, clock, scene, ui, input, audio);
         }
         finally
         {
@@ -39,14 +39,12 @@ internal static class WindowRunner
         return 0;
     }
 
-    private static bool OpenWindow(QualityLevel quality)
+    private static bool OpenWindow()
     {
         // Only warnings and errors: raylib's info lines would drown the game's own log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        // Multisampling is chosen when the window is made; a later change of level keeps it.
-        if (quality.Msaa >= 2) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        // No multisampling: edges are smoothed by a pass over the finished 3D view instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "CityDrive");
         if (!Raylib.IsWindowReady()) return false;
         // Escape belongs to the game (menus), not to closing the window.
@@ -55,7 +53,7 @@ internal static class WindowRunner
         return true;
     }
 
-    private static void RunFrames(GameSession session, Options options, FrameSchedule schedule,
+    private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,
         SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
     {
         World world = session.World;
@@ -78,6 +76,7 @@ internal static class WindowRunner
             ui.Draw(world, map);
             if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
+            clock.Tick();
         } while (!last);
     }
 

@@ -100,6 +100,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--frames zero", "--frames wants a whole number")]
     [InlineData("--headless --scene Lugar_Nenhum", "there is no scene \"Lugar_Nenhum\"")]
     [InlineData("--headless --script SCRIPT", "line 2: unknown action \"jump\"")]
+    [InlineData("--headless --quality Ultra", "there is no quality level \"Ultra\"; the levels are: Baixo, Médio, Alto")]
     public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_with_2(string line, string reason)
     {
         string script = Path.Combine(_folder, "bad.txt");

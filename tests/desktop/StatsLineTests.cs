@@ -25,4 +25,24 @@ public class StatsLineTests
         Assert.StartsWith("frames=30 time=0.5 scene=Pátio objects=4 tag.MainCamera=1 tag.Vehicle=2 errors=0 update_ms_mean=", line);
         Assert.Matches(@"update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3}$", line);
     }
+
+    [Fact]
+    public void A_window_run_adds_the_median_frame_and_its_rate()
+    {
+        using var world = new TestWorld();
+        var clock = new FrameClock();
+        Assert.DoesNotContain("frame_ms", StatsLine.Format(world.World, clock));
+        for (int i = 0; i < 4; i++)
+        {
+            clock.Tick();
+            Thread.Sleep(2);
+        }
+
+        string line = StatsLine.Format(world.World, clock);
+
+        // The first tick only starts the clock: three frames were timed.
+        Assert.Equal(3, clock.Count);
+        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d$", line);
+        Assert.InRange(clock.MedianMs(), 1.5, 1000);
+    }
 }

@@ -6,13 +6,15 @@ namespace CityDrive.Content;
 /// <summary>
 /// The driving camera, on the scene's main camera: it rides behind and above its target, swings
 /// round after the target's heading with a little delay, and looks around while the mouse is
-/// dragged across the view, easing back behind the car a moment after the button is let go. "c" switches between
+/// dragged across the view or the gamepad's right stick is pushed, easing back behind the car a
+/// moment after the button or the stick is let go. "c" or the pad's north button switches between
 /// the close view and a far one. A wall between the car and the camera pulls the camera in front
 /// of the wall.
 /// </summary>
 public sealed class ChaseCamera : ScriptComponent
 {
     public const string ToggleKey = "c";
+    public const PadButton ToggleButton = PadButton.North;
 
     /// <summary>What the camera follows; without one it takes the object tagged "Player".</summary>
     public Transform? Target;
@@ -31,7 +33,10 @@ public sealed class ChaseCamera : ScriptComponent
     /// <summary>Degrees of turn per pixel of mouse movement.</summary>
     public float LookSensitivity = 0.3f;
 
-    /// <summary>Seconds after the mouse button is let go before the view eases back behind the car.</summary>
+    /// <summary>Degrees per second the view turns with the right stick pushed all the way.</summary>
+    public float StickLookRate = 150f;
+
+    /// <summary>Seconds after the mouse button or the stick is let go before the view eases back behind the car.</summary>
     public float LookReturnDelay = 1.2f;
 
     private const float MaxLookPitch = 50f;
@@ -63,7 +68,7 @@ public sealed class ChaseCamera : ScriptComponent
     protected override void Update()
     {
         if (Target == null) return;
-        if (Input.GetKeyDown(ToggleKey)) FarView = !FarView;
+        if (Input.GetKeyDown(ToggleKey) || Input.GetPadButtonDown(ToggleButton)) FarView = !FarView;
         float dt = Time.DeltaTime;
         FollowHeading(dt);
         LookAround(dt);
@@ -84,16 +89,22 @@ public sealed class ChaseCamera : ScriptComponent
         _heading = WrapDegrees(_heading + turn * (1f - MathF.Exp(-HeadingSharpness * dt)));
     }
 
-    /// <summary>A drag that starts on a button or a slider works that widget; one that starts on the view looks around.</summary>
+    /// <summary>
+    /// A drag that starts on a button or a slider works that widget; one that starts on the view
+    /// looks around. The stick turns the view the way it points, so it runs against the drag,
+    /// which pulls the scene along under the pointer.
+    /// </summary>
     private void LookAround(float dt)
     {
         if (Input.PointerPressed) _dragging = World.UiHandlerAt(Input.PointerPosition) == null;
         if (!Input.PointerHeld) _dragging = false;
-        if (_dragging)
+        Vector2 stick = Input.RightStick;
+        if (_dragging || stick != Vector2.Zero)
         {
-            Vector2 delta = Input.LookDelta;
-            _lookYaw = WrapDegrees(_lookYaw + delta.X * LookSensitivity);
-            _lookPitch = Math.Clamp(_lookPitch + delta.Y * LookSensitivity, MinLookPitch, MaxLookPitch);
+            Vector2 turn = new Vector2(-stick.X, stick.Y) * (StickLookRate * dt);
+            if (_dragging) turn += Input.LookDelta * LookSensitivity;
+            _lookYaw = WrapDegrees(_lookYaw + turn.X);
+            _lookPitch = Math.Clamp(_lookPitch + turn.Y, MinLookPitch, MaxLookPitch);
             _sinceLook = 0f;
             return;
         }

@@ -5,9 +5,10 @@ namespace CityDrive.Content;
 
 /// <summary>
 /// Drives the player's vehicle on its four wheels: W/S or the up and down arrows for throttle,
-/// brake and reverse, A/D or the left and right arrows to steer, space for the handbrake. The
-/// controls are read every frame and turned into pushes, brake torques and steering at every
-/// physics step.
+/// brake and reverse, A/D or the left and right arrows to steer, space for the handbrake; on a
+/// gamepad the right and left triggers, the left stick, and the south button or the right
+/// shoulder. The controls are read every frame and turned into pushes, brake torques and
+/// steering at every physics step.
 /// </summary>
 /// <remarks>
 /// The engine gives a fixed push off the line and a fixed power above that, and the air and the
@@ -75,6 +76,13 @@ public sealed class VehicleController : ScriptComponent
 
     public float SteerAngle => _steer;
 
+    /// <summary>What the driver asks of the car in one frame.</summary>
+    /// <param name="Steer">-1 full left to 1 full right.</param>
+    /// <param name="Throttle">0..1.</param>
+    /// <param name="Brake">0..1; on a standing car it reverses.</param>
+    /// <param name="Handbrake">Locks the rear wheels.</param>
+    public readonly record struct Controls(float Steer, float Throttle, float Brake, bool Handbrake);
+
     protected override void Awake()
     {
         _body = GetComponent<Rigidbody>()!;
@@ -108,15 +116,28 @@ public sealed class VehicleController : ScriptComponent
 
     private void ReadControls()
     {
-        float forward = Input.GetKey("w") || Input.GetKey("up") ? 1f : 0f;
-        float back = Input.GetKey("s") || Input.GetKey("down") ? 1f : 0f;
-        float right = Input.GetKey("d") || Input.GetKey("right") ? 1f : 0f;
-        float left = Input.GetKey("a") || Input.GetKey("left") ? 1f : 0f;
-        _throttleInput = forward - back;
+        Controls controls = ControlsFrom(Input);
+        _throttleInput = controls.Throttle - controls.Brake;
         // A wheel's positive angle turns it toward +X, which is the vehicle's left.
-        _steerInput = left - right;
-        _handbrake = Input.GetKey("space");
+        _steerInput = -controls.Steer;
+        _handbrake = controls.Handbrake;
     }
+
+    /// <summary>
+    /// What the driver asks for this frame, from the keyboard and the gamepad together. A key
+    /// counts as a full push and adds to the pad's, so either works alone, opposite pushes cancel
+    /// as opposite keys do, and together they never go past full.
+    /// </summary>
+    public static Controls ControlsFrom(InputState input)
+    {
+        float steer = Keys(input, "d", "right") - Keys(input, "a", "left") + input.LeftStick.X;
+        float throttle = Keys(input, "w", "up") + input.RightTrigger;
+        float brake = Keys(input, "s", "down") + input.LeftTrigger;
+        bool handbrake = input.GetKey("space") || input.GetPadButton(PadButton.South) || input.GetPadButton(PadButton.RightShoulder);
+        return new Controls(Math.Clamp(steer, -1f, 1f), MathF.Min(throttle, 1f), MathF.Min(brake, 1f), handbrake);
+    }
+
+    private static float Keys(InputState input, string key, string otherKey) => input.GetKey(key) || input.GetKey(otherKey) ? 1f : 0f;
 
     private void Steer(float speed)
     {
@@ -152,7 +173,7 @@ public sealed class VehicleController : ScriptComponent
         bool againstMotion = MathF.Abs(speed) > StandstillSpeed && MathF.Sign(speed) != MathF.Sign(_throttleInput);
         if (!againstMotion) return (_throttleInput * EngineForce(MathF.Abs(speed), _throttleInput < 0f) * mass, FrontDriveShare);
         // Braking never pushes the car past a standstill within one step.
-        float deceleration = MathF.Min(BrakeDeceleration, MathF.Abs(speed) / Time.DeltaTime);
+        float deceleration = MathF.Min(BrakeDeceleration * MathF.Abs(_throttleInput), MathF.Abs(speed) / Time.DeltaTime);
         return (-MathF.Sign(speed) * deceleration * mass, FrontBrakeShare);
     }
 

@@ -81,6 +81,33 @@ public sealed class MeshBatch
         if (bottom) Face(color, P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1));
     }
 
+    /// <summary>A closed cylinder lying along X through <paramref name="centre"/>, as a wheel sits on its axle.</summary>
+    public void CylinderAcross(Vector3 centre, float radius, float width, Color color, int sides = 14)
+    {
+        var half = new Vector3(width / 2f, 0f, 0f);
+        var rim = new Vector3[sides];
+        for (int k = 0; k < sides; k++)
+        {
+            float angle = MathF.Tau * k / sides;
+            rim[k] = centre + new Vector3(0f, MathF.Sin(angle) * radius, MathF.Cos(angle) * radius);
+        }
+        var outer = new Vector3[sides];
+        var inner = new Vector3[sides];
+        for (int k = 0; k < sides; k++)
+        {
+            // Seen from +X the rim runs clockwise, so that cap takes it backwards.
+            outer[k] = rim[sides - 1 - k] + half;
+            inner[k] = rim[k] - half;
+        }
+        Face(color, outer);
+        Face(color, inner);
+        for (int k = 0; k < sides; k++)
+        {
+            Vector3 a = rim[k], b = rim[(k + 1) % sides];
+            Face(color, a + half, b + half, b - half, a - half);
+        }
+    }
+
     /// <summary>A flat rectangle lying on the ground plane at height <paramref name="y"/>, facing up.</summary>
     public void Flat(Vector2 min, Vector2 max, float y, Color color) =>
         Face(color, new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y));

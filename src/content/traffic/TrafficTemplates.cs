@@ -26,16 +26,7 @@ public static class TrafficTemplates
 
     private const float Clearance = 0.05f;
     private const float SensorHeight = 0.6f;
-    private const float TyreWidth = 0.2f;
-
-    private static readonly Material Glass = new("VidroTrafego", new Color(0.12f, 0.16f, 0.22f));
-    private static readonly Material Rubber = new("PneuTrafego", new Color(0.07f, 0.07f, 0.08f));
-    private static readonly Material Hub = new("CuboTrafego", new Color(0.62f, 0.63f, 0.65f));
-    private static readonly Material Trim = new("PlasticoTrafego", new Color(0.1f, 0.1f, 0.11f));
-    private static readonly Material Metal = new("MetalTrafego", new Color(0.55f, 0.56f, 0.58f));
-    private static readonly Material Head = new("FarolTrafego", new Color(1f, 0.97f, 0.85f)) { Emission = new Color(0.5f, 0.48f, 0.4f) };
-    private static readonly Material Tail = new("LanternaTrafego", new Color(0.8f, 0.05f, 0.05f)) { Emission = new Color(0.45f, 0.02f, 0.02f) };
-    private static readonly Material TaxiSign = new("PlacaTaxi", new Color(1f, 0.95f, 0.75f)) { Emission = new Color(0.7f, 0.62f, 0.3f) };
+    internal const float TyreWidth = 0.2f;
 
     public static readonly Template Hatch = Make(new Plan("Hatch", Length: 3.9f, Width: 1.7f, WheelRadius: 0.3f, WheelBase: 2.45f,
         BodyTop: 0.95f, CabinFront: 0.55f, CabinRear: -1.85f, RoofHeight: 1.45f, MaxVelocity: 45, EnginePitch: 1.12f,
@@ -85,15 +76,15 @@ public static class TrafficTemplates
     {
         // Each car's own paint is shared by its copies until RandomMat gives one its own.
         var paint = new Material("Pintura" + plan.Name, plan.Paint);
-        return new Template("Trafego" + plan.Name, world => Build(world, plan, paint));
+        var looks = new TrafficCarMeshes(plan);
+        return new Template("Trafego" + plan.Name, world => Build(world, plan, looks, paint));
     }
 
-    private static SceneObject Build(World world, Plan p, Material paint)
+    private static SceneObject Build(World world, Plan p, TrafficCarMeshes looks, Material paint)
     {
         SceneObject root = world.CreateObject("Trafego" + p.Name);
         root.Tag = "AI";
         float halfLength = p.Length / 2f;
-        float bottom = p.WheelRadius * 0.8f;
 
         root.AddComponent<Rigidbody>(r =>
         {
@@ -135,42 +126,25 @@ public static class TrafficTemplates
             v.wheels = wheels;
         });
 
-        SceneObject body = Box(world, BodyName, root, new Vector3(0f, (bottom + p.BodyTop) / 2f, 0f), new Vector3(p.Width, p.BodyTop - bottom, p.Length), paint);
+        SceneObject body = Part(world, BodyName, root, looks.Body, paint, castShadows: true);
         if (!p.PaintedBand) body.AddComponent<RandomMat>();
-        float cabinLength = p.CabinFront - p.CabinRear;
-        Box(world, "Cabine", root, new Vector3(0f, (p.BodyTop + p.RoofHeight) / 2f, (p.CabinFront + p.CabinRear) / 2f),
-            new Vector3(p.Width - 0.14f, p.RoofHeight - p.BodyTop, cabinLength), Glass);
-        Box(world, "Teto", root, new Vector3(0f, p.RoofHeight - 0.04f, (p.CabinFront + p.CabinRear) / 2f - p.GlassFront / 2f),
-            new Vector3(p.Width - 0.1f, 0.08f, cabinLength - p.GlassFront + 0.02f), paint);
-        if (p.CargoLength > 0f)
-        {
-            // A van's cargo box: body panels over the glass behind the front doors.
-            Box(world, "Bau", root, new Vector3(0f, (p.BodyTop + p.RoofHeight) / 2f, p.CabinRear + p.CargoLength / 2f),
-                new Vector3(p.Width - 0.1f, p.RoofHeight - p.BodyTop, p.CargoLength), paint);
-        }
-        if (p.PaintedBand)
+        else
         {
             Box(world, BandName, root, new Vector3(0f, p.BodyTop - 0.22f, 0f), new Vector3(p.Width + 0.02f, 0.14f, p.Length * 0.8f), paint)
                 .AddComponent<RandomMat>();
         }
-        if (p.OpenBed)
-        {
-            Box(world, "Cacamba", root, new Vector3(0f, p.BodyTop - 0.14f, (p.CabinRear - halfLength) / 2f - 0.05f),
-                new Vector3(p.Width - 0.2f, 0.3f, halfLength + p.CabinRear - 0.25f), Trim);
-        }
-
-        float lampY = p.BodyTop - 0.14f;
-        float lampX = p.Width / 2f - 0.26f;
-        var lampSize = new Vector3(0.32f, 0.12f, 0.05f);
-        Box(world, "FarolEsquerdo", root, new Vector3(lampX, lampY, halfLength), lampSize, Head);
-        Box(world, "FarolDireito", root, new Vector3(-lampX, lampY, halfLength), lampSize, Head);
-        Box(world, "LanternaEsquerda", root, new Vector3(lampX, lampY, -halfLength), lampSize, Tail);
-        Box(world, "LanternaDireita", root, new Vector3(-lampX, lampY, -halfLength), lampSize, Tail);
-
-        foreach (Transform wheel in wheels) WheelParts(world, wheel.SceneObject, p.WheelRadius);
+        Part(world, "Vidros", root, looks.Details, MeshBatch.VertexColoured, castShadows: true);
+        Part(world, "Luzes", root, looks.Lamps, TrafficCarMeshes.Lamp, castShadows: false);
+        // The body's shadow covers the wheels, so they cast none of their own.
+        foreach (Transform wheel in wheels) wheel.SceneObject.AddComponent<MeshRenderer>(r => Draws(r, looks.Wheel, MeshBatch.VertexColoured, false));
 
         SceneObject extras = world.CreateObject(ExtrasName, root);
-        foreach (Extra extra in p.Extras) BuildExtra(world, extras, extra, p).SetActive(false);
+        foreach (Extra extra in p.Extras)
+        {
+            SceneObject o = world.CreateObject(ExtraName(extra), extras);
+            if (looks.Extras[extra] is { } mesh) o.AddComponent<MeshRenderer>(r => Draws(r, mesh, extra == Extra.TaxiSign ? TrafficCarMeshes.Lamp : MeshBatch.VertexColoured, false));
+            o.SetActive(false);
+        }
         extras.AddComponent<SpawnExtra>();
         return root;
     }
@@ -183,42 +157,19 @@ public static class TrafficTemplates
         return pivot.Transform;
     }
 
-    /// <summary>The tyre across the pivot's X and a hub bar that shows it turning.</summary>
-    private static void WheelParts(World world, SceneObject pivot, float radius)
+    /// <summary>A part drawn with one of the car's shared meshes, in the root's own frame.</summary>
+    private static SceneObject Part(World world, string name, SceneObject root, Mesh mesh, Material material, bool castShadows)
     {
-        SceneObject tyre = Primitive(world, "Pneu", pivot, Mesh.Cylinder, Vector3.Zero, new Vector3(2f * radius, TyreWidth, 2f * radius), Rubber);
-        tyre.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-        Box(world, "Cubo", pivot, Vector3.Zero, new Vector3(TyreWidth + 0.02f, 1.1f * radius, 0.14f), Hub);
+        SceneObject part = world.CreateObject(name, root);
+        part.AddComponent<MeshRenderer>(r => Draws(r, mesh, material, castShadows));
+        return part;
     }
 
-    private static SceneObject BuildExtra(World world, SceneObject extras, Extra extra, Plan p)
+    private static void Draws(MeshRenderer renderer, Mesh mesh, Material material, bool castShadows)
     {
-        SceneObject o = world.CreateObject(ExtraName(extra), extras);
-        float roof = p.RoofHeight;
-        float roofMiddle = (p.CabinFront + p.CabinRear) / 2f;
-        float roofLength = p.CabinFront - p.CabinRear;
-        switch (extra)
-        {
-            case Extra.RoofRack:
-                Box(world, "TravessaDianteira", o, new Vector3(0f, roof + 0.06f, roofMiddle + roofLength * 0.3f), new Vector3(p.Width - 0.2f, 0.05f, 0.06f), Metal);
-                Box(world, "TravessaTraseira", o, new Vector3(0f, roof + 0.06f, roofMiddle - roofLength * 0.3f), new Vector3(p.Width - 0.2f, 0.05f, 0.06f), Metal);
-                Box(world, "Longarinas", o, new Vector3(0f, roof + 0.1f, roofMiddle), new Vector3(p.Width - 0.3f, 0.04f, roofLength * 0.75f), Trim);
-                break;
-            case Extra.Spoiler:
-                Box(world, "Aerofolio", o, new Vector3(0f, p.BodyTop + 0.2f, -p.Length / 2f + 0.15f), new Vector3(p.Width - 0.15f, 0.05f, 0.3f), Trim);
-                Box(world, "Suportes", o, new Vector3(0f, p.BodyTop + 0.09f, -p.Length / 2f + 0.18f), new Vector3(p.Width - 0.6f, 0.18f, 0.06f), Trim);
-                break;
-            case Extra.RoofBox:
-                Box(world, "Bagageiro", o, new Vector3(0f, roof + 0.17f, roofMiddle - 0.1f), new Vector3(0.9f, 0.3f, roofLength * 0.65f), Trim);
-                break;
-            case Extra.RollBar:
-                Box(world, "SantoAntonio", o, new Vector3(0f, p.BodyTop + 0.35f, p.CabinRear - 0.15f), new Vector3(p.Width - 0.15f, 0.08f, 0.08f), Metal);
-                break;
-            case Extra.TaxiSign:
-                Box(world, "PlacaTaxi", o, new Vector3(0f, roof + 0.1f, roofMiddle), new Vector3(0.6f, 0.18f, 0.22f), TaxiSign);
-                break;
-        }
-        return o;
+        renderer.Mesh = mesh;
+        renderer.SharedMaterials = new[] { material };
+        renderer.CastShadows = castShadows;
     }
 
     private static string ExtraName(Extra extra) => extra switch
@@ -231,23 +182,20 @@ public static class TrafficTemplates
         _ => "Nenhum",
     };
 
-    private static SceneObject Box(World world, string name, SceneObject parent, Vector3 center, Vector3 size, Material material) =>
-        Primitive(world, name, parent, Mesh.Cube, center, size, material);
-
-    private static SceneObject Primitive(World world, string name, SceneObject parent, Mesh mesh, Vector3 center, Vector3 size, Material material)
+    private static SceneObject Box(World world, string name, SceneObject parent, Vector3 center, Vector3 size, Material material)
     {
         SceneObject obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = center;
         obj.Transform.LocalScale = size;
         obj.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = mesh;
+            r.Mesh = Mesh.Cube;
             r.SharedMaterials = new[] { material };
         });
         return obj;
     }
 
-    private enum Extra
+    internal enum Extra
     {
         None,
         RoofRack,
@@ -263,7 +211,7 @@ public static class TrafficTemplates
     /// edge is at <paramref name="BodyTop"/> and the roof at <paramref name="RoofHeight"/> (y);
     /// the roof stops <paramref name="GlassFront"/> short of the cabin's front, over the windscreen.
     /// </summary>
-    private sealed record Plan(
+    internal sealed record Plan(
         string Name,
         float Length,
         float Width,

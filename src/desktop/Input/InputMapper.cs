@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using CityDrive.Desktop.Ui;
 using CityDrive.Platform;
@@ -6,14 +7,18 @@ using Raylib_cs;
 namespace CityDrive.Desktop.Input;
 
 /// <summary>
-/// Feeds raylib's keyboard, mouse and typing into the world's input before each frame. Key
-/// presses come from raylib's queue as well as from the held state, so a tap shorter than a
-/// frame still reaches the game; only keys this mapper pressed are released by it, so keys a
-/// script holds stay held.
+/// Feeds raylib's keyboard, mouse, typing and the first available gamepad into the world's input
+/// before each frame. Key presses come from raylib's queue as well as from the held state, so a
+/// tap shorter than a frame still reaches the game; only keys this mapper pressed are released by
+/// it, so keys a script holds stay held.
 /// </summary>
 internal sealed class InputMapper
 {
+    // raylib follows at most this many gamepads.
+    private const int MaxPads = 4;
+
     private readonly Dictionary<KeyboardKey, int> _indexOf = new();
+    private readonly GamepadFeed _pad = new();
     private readonly bool[] _held = new bool[KeyMap.Entries.Count];
     private readonly StringBuilder _typed = new();
     private UiInputField? _focused;
@@ -31,6 +36,7 @@ internal sealed class InputMapper
         FeedKeys(input);
         FeedTyping(input);
         FeedPointer(input, map);
+        FeedPad(input);
     }
 
     private void FeedKeys(InputState input)
@@ -74,6 +80,40 @@ internal sealed class InputMapper
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
         input.AddLook(Raylib.GetMouseDelta());
     }
+
+    private void FeedPad(InputState input)
+    {
+        int pad = FirstAvailablePad();
+        _pad.Feed(input, pad, pad == GamepadFeed.NoPad ? default : ReadPad(pad));
+    }
+
+    private static int FirstAvailablePad()
+    {
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad)) return pad;
+        }
+        return GamepadFeed.NoPad;
+    }
+
+    private static PadReading ReadPad(int pad)
+    {
+        uint held = 0;
+        for (int i = 0; i < KeyMap.PadButtons.Count; i++)
+        {
+            (GamepadButton button, PadButton name) = KeyMap.PadButtons[i];
+            if (Raylib.IsGamepadButtonDown(pad, button)) held |= 1u << (int)name;
+        }
+        return new PadReading(
+            Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY),
+            Stick(pad, GamepadAxis.RightX, GamepadAxis.RightY),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger),
+            held);
+    }
+
+    private static Vector2 Stick(int pad, GamepadAxis x, GamepadAxis y) =>
+        new(Raylib.GetGamepadAxisMovement(pad, x), Raylib.GetGamepadAxisMovement(pad, y));
 
     /// <summary>
     /// Characters still queued when a field takes the focus belong to whatever opened it (the key

@@ -1,3 +1,4 @@
+using CityDrive.Platform;
 using Raylib_cs;
 
 namespace CityDrive.Desktop.Input;
@@ -5,10 +6,29 @@ namespace CityDrive.Desktop.Input;
 /// <summary>
 /// The keyboard keys the game knows, with the names scripts read them by (see InputState).
 /// Script files are checked against the same names, so a typo fails at load, not silently.
+/// Gamepad buttons go by where they sit on the pad, which is how raylib numbers them too.
 /// </summary>
 internal static class KeyMap
 {
     public static readonly IReadOnlyList<(KeyboardKey Key, string Name)> Entries = Build();
+
+    public static readonly IReadOnlyList<(GamepadButton Button, PadButton Name)> PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South),
+        (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West),
+        (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStickPress),
+        (GamepadButton.RightThumb, PadButton.RightStickPress),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
 
     private static readonly HashSet<string> NameSet = new(Entries.Select(e => e.Name), StringComparer.Ordinal);
 

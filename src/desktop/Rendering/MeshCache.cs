@@ -17,7 +17,7 @@ internal readonly record struct GpuMesh(RlMesh Mesh, float Radius)
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private const int PrimitiveSlices = 24;
+    private const int PrimitiveSlices = 16;
 
     private readonly Dictionary<Mesh, GpuMesh> _uploaded = new();
     private readonly Log _log;
@@ -54,7 +54,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         MeshShape.Cube => new GpuMesh(Raylib.GenMeshCube(1f, 1f, 1f), 0.8661f),
         MeshShape.Cylinder => new GpuMesh(CenteredCylinder(), 0.7072f),
-        MeshShape.Sphere => new GpuMesh(Raylib.GenMeshSphere(0.5f, 16, PrimitiveSlices), 0.5f),
+        MeshShape.Sphere => new GpuMesh(Raylib.GenMeshSphere(0.5f, 10, 16), 0.5f),
         MeshShape.Plane => new GpuMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1), 0.7072f),
         _ => UploadGenerated(mesh),
     };

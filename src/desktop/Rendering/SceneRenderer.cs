@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log _log;
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
+    private readonly SceneTarget _target;
     private readonly LitShader? _lit;
     private readonly Raylib_cs.Shader? _depthShader;
     private readonly RlMaterial _surface;
@@ -39,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         _meshes = new MeshCache(log);
+        _target = new SceneTarget(log);
         _lit = LitShader.Load(log);
         _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
         // Without the lit shader, surfaces are drawn flat with raylib's default shader.
@@ -61,13 +63,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
         ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
+        _target.Begin(world.Graphics.Quality, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
         DrawSurfaces(view, camera, sun, shadows, world.Graphics.Quality.DrawDistance);
+        _target.End();
     }
 
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _target.Dispose();
         _meshes.Dispose();
         _lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);

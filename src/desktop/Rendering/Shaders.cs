@@ -111,7 +111,7 @@ internal static class ShaderSources
             float specular = pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 * sun;
             // A little more ambient from the sky than from the ground.
             vec3 sky = ambient * (0.9 + 0.1 * n.y);
-            vec3 color = albedo.rgb * (sky + lightColor * diffuse * sun) + lightColor * specular + emission;
+            vec3 color = albedo.rgb * (sky + lightColor * diffuse * sun) + lightColor * specular + emission * fragColor.rgb;
             float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog), albedo.a);
         }

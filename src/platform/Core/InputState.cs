@@ -4,10 +4,11 @@ using System.Text;
 namespace CityDrive.Platform;
 
 /// <summary>
-/// Keyboard and pointer state of the current frame. The host (the desktop, a test, a script file)
-/// feeds events between frames; the world takes a snapshot at the start of each frame.
+/// Keyboard, pointer and gamepad state of the current frame. The host (the desktop, a test, a
+/// script file) feeds events between frames; the world takes a snapshot at the start of each frame.
 /// Key names are lower case: "a".."z", "0".."9", "space", "enter", "escape", "backspace",
 /// "tab", "left", "right", "up", "down", "left shift", "right shift", "left ctrl", "f1".."f12".
+/// One gamepad is followed; without one its sticks and triggers read zero and no button is held.
 /// </summary>
 public sealed class InputState
 {
@@ -23,6 +24,18 @@ public sealed class InputState
     private bool _pointerHeldHost;
     private Vector2 _pointerQueued;
     private Vector2 _lookQueued;
+    private PadAxes _padFed;
+    private PadAxes _pad;
+    private uint _padHeld;
+    private uint _padPressedQueue;
+    private uint _padDown;
+    private uint _padHeldNow;
+
+    /// <summary>Sticks rest a little off centre and wander; below this share of their travel they read zero.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>A released trigger may not come all the way back; below this it reads zero.</summary>
+    public const float TriggerDeadZone = 0.05f;
 
     // --- What scripts read.
     public bool GetKeyDown(string key) => _down.Contains(key);
@@ -40,6 +53,21 @@ public sealed class InputState
 
     /// <summary>Text typed this frame (accents included), for the focused input field.</summary>
     public string TypedText { get; private set; } = "";
+
+    /// <summary>The left stick, each axis -1..1 with x to the right and y down, as on the screen.</summary>
+    public Vector2 LeftStick => _pad.LeftStick;
+
+    /// <summary>The right stick, each axis -1..1 with x to the right and y down, as on the screen.</summary>
+    public Vector2 RightStick => _pad.RightStick;
+
+    /// <summary>How far the left trigger is pulled, 0..1.</summary>
+    public float LeftTrigger => _pad.LeftTrigger;
+
+    /// <summary>How far the right trigger is pulled, 0..1.</summary>
+    public float RightTrigger => _pad.RightTrigger;
+
+    public bool GetPadButtonDown(PadButton button) => (_padDown & Bit(button)) != 0;
+    public bool GetPadButton(PadButton button) => (_padHeldNow & Bit(button)) != 0;
 
     // --- What the host feeds.
     public void PressKey(string key)
@@ -79,6 +107,30 @@ public sealed class InputState
 
     public void Type(string text) => _typedQueue.Append(text);
 
+    /// <summary>
+    /// The gamepad's sticks (-1..1, y down) and triggers (0..1) as they stand now; they keep these
+    /// values until fed again. Readings inside the dead zones become zero, and the rest of the
+    /// travel is stretched so that a push still rises smoothly from zero to full.
+    /// </summary>
+    public void SetPadAxes(Vector2 leftStick, Vector2 rightStick, float leftTrigger, float rightTrigger) =>
+        _padFed = new PadAxes(Stick(leftStick), Stick(rightStick), Trigger(leftTrigger), Trigger(rightTrigger));
+
+    public void PressPadButton(PadButton button)
+    {
+        _padPressedQueue |= Bit(button);
+        _padHeld |= Bit(button);
+    }
+
+    public void ReleasePadButton(PadButton button) => _padHeld &= ~Bit(button);
+
+    /// <summary>The gamepad went away: its sticks and triggers fall back to rest and its buttons are let go.</summary>
+    public void DisconnectPad()
+    {
+        _padFed = default;
+        _padHeld = 0;
+        _padPressedQueue = 0;
+    }
+
     internal void Snapshot()
     {
         Swap(_down, _pressedQueue);
@@ -95,6 +147,28 @@ public sealed class InputState
         _lookQueued = Vector2.Zero;
         TypedText = _typedQueue.Length == 0 ? "" : _typedQueue.ToString();
         _typedQueue.Clear();
+        SnapshotPad();
+    }
+
+    private void SnapshotPad()
+    {
+        _pad = _padFed;
+        _padDown = _padPressedQueue;
+        _padPressedQueue = 0;
+        _padHeldNow = _padHeld | _padDown;
+    }
+
+    private static uint Bit(PadButton button) => 1u << (int)button;
+
+    private static Vector2 Stick(Vector2 raw) => new(BeyondDeadZone(raw.X, StickDeadZone), BeyondDeadZone(raw.Y, StickDeadZone));
+
+    private static float Trigger(float raw) => BeyondDeadZone(MathF.Max(raw, 0f), TriggerDeadZone);
+
+    private static float BeyondDeadZone(float value, float deadZone)
+    {
+        float magnitude = MathF.Min(MathF.Abs(value), 1f);
+        if (float.IsNaN(value) || magnitude <= deadZone) return 0f;
+        return MathF.CopySign((magnitude - deadZone) / (1f - deadZone), value);
     }
 
     private static void Swap(HashSet<string> current, HashSet<string> queue)
@@ -110,4 +184,28 @@ public sealed class InputState
     {
         foreach (string key in source) target.Add(key);
     }
+
+    private readonly record struct PadAxes(Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger);
+}
+
+/// <summary>The gamepad's buttons by where they sit, whatever the maker prints on them.</summary>
+public enum PadButton
+{
+    /// <summary>The bottom face button (A, cross).</summary>
+    South,
+    East,
+    West,
+
+    /// <summary>The top face button (Y, triangle).</summary>
+    North,
+    LeftShoulder,
+    RightShoulder,
+    Back,
+    Start,
+    LeftStickPress,
+    RightStickPress,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
 }

@@ -8,12 +8,12 @@ public enum ShadowSetting
 }
 
 /// <summary>One of the project's quality levels and what it changes on screen.</summary>
-public sealed record QualityLevel(string Name, int ShadowMapSize, bool SoftShadows, int Msaa, float DrawDistance, float ResolutionScale = 1f);
+public sealed record QualityLevel(string Name, int ShadowMapSize, bool SoftShadows, bool AntiAliasing, float DrawDistance, float ResolutionScale = 1f);
 
 /// <summary>Global rendering settings: quality level, shadows, frame-rate cap.</summary>
 public sealed class GraphicsSettings
 {
-    private IReadOnlyList<QualityLevel> _levels = new[] { new QualityLevel("Default", 2048, true, 4, 600f) };
+    private IReadOnlyList<QualityLevel> _levels = new[] { new QualityLevel("Default", 2048, true, true, 600f) };
     private int _qualityIndex;
 
     public IReadOnlyList<QualityLevel> QualityLevels

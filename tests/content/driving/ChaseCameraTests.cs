@@ -77,6 +77,58 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void ThePadsNorthButtonSwitchesTheViewLikeTheKeyC()
+    {
+        (TestTrack track, ChaseCamera camera) = Load();
+        using (track)
+        {
+            float near = Offset(track, camera).Length();
+            track.World.Input.PressPadButton(ChaseCamera.ToggleButton);
+            track.Frames(2);
+            float far = Offset(track, camera).Length();
+            track.World.Input.ReleasePadButton(ChaseCamera.ToggleButton);
+            track.World.Input.PressKey(ChaseCamera.ToggleKey);
+            track.Frames(2);
+
+            Assert.True(far > 2f * near, $"near {near} m, far {far} m");
+            Assert.False(camera.FarView);
+        }
+    }
+
+    [Fact]
+    public void TheRightStickLooksTheWayItIsPushedAndTheViewReturnsBehindTheCarAfterwards()
+    {
+        (TestTrack track, ChaseCamera camera) = Load();
+        using (track)
+        {
+            float restingHeight = Offset(track, camera).Z;
+            Look(track, new Vector2(1f, 0.6f), 0.6f);
+            Vector3 pushed = Offset(track, camera);
+            Vector3 facing = camera.Transform.Forward;
+            float towardRight = Vector3.Dot(facing, track.Vehicle.Transform.Right);
+            Look(track, Vector2.Zero, camera.LookReturnDelay * 0.5f);
+            Vector3 held = Offset(track, camera);
+            Look(track, new Vector2(0.1f, 0.1f), camera.LookReturnDelay + 2f);
+            Vector3 back = Offset(track, camera);
+
+            // Looking right swings the camera round to the car's left; looking down lifts it.
+            Assert.True(towardRight > 0.5f, $"camera facing {facing}");
+            Assert.True(pushed.Y < -3f, $"camera at {pushed}");
+            Assert.True(pushed.Z > restingHeight + 1f, $"camera at {pushed}");
+            Assert.Equal(pushed.Y, held.Y, 0.1f);
+            // A stick resting inside its dead zone lets the view come back.
+            Assert.InRange(back.Y, -0.3f, 0.3f);
+            Assert.True(LooksAtCar(track, camera) > 0.99f);
+        }
+
+        static void Look(TestTrack track, Vector2 stick, float seconds)
+        {
+            track.World.Input.SetPadAxes(Vector2.Zero, stick, 0f, 0f);
+            track.Run(seconds);
+        }
+    }
+
+    [Fact]
     public void DraggingTheMouseLooksAroundAndTheViewReturnsBehindTheCarAfterwards()
     {
         (TestTrack track, ChaseCamera camera) = Load();

@@ -54,6 +54,10 @@ internal sealed class TestTrack : IDisposable
         foreach (string key in keys) World.Input.ReleaseKey(key);
     }
 
+    /// <summary>Sets the gamepad's left stick and triggers as the desktop would feed them, the right stick at rest.</summary>
+    public void Pad(Vector2 leftStick = default, float leftTrigger = 0f, float rightTrigger = 0f) =>
+        World.Input.SetPadAxes(leftStick, Vector2.Zero, leftTrigger, rightTrigger);
+
     /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="limit"/> seconds; the seconds it took, or infinity.</summary>
     public float RunUntil(Func<bool> done, float limit)
     {

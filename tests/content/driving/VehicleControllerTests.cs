@@ -68,6 +68,79 @@ public class VehicleControllerTests(ITestOutputHelper output)
         Assert.True(track.Rightward * side > 2f, $"at {track.Vehicle.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.575f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void TheLeftStickSteersTheWayItLeansAsFarAsItLeans(float stickX, float shareOfTheKey)
+    {
+        using TestTrack track = TestTrack.Load();
+        track.Hold("d");
+        track.Run(0.5f);
+        float byKey = track.Controller.SteerAngle;
+        track.Release("d");
+        track.Pad(new Vector2(stickX, 0f));
+        track.Run(1f);
+
+        Assert.Equal(shareOfTheKey * byKey, track.Controller.SteerAngle, 0.3f);
+    }
+
+    [Fact]
+    public void TheGamepadDrivesTheCarRoundACorner()
+    {
+        using TestTrack track = TestTrack.Load();
+        track.Pad(rightTrigger: 1f);
+        track.RunUntil(() => track.Kmh >= 40f, 10f);
+        track.Pad(Vector2.UnitX, rightTrigger: 1f);
+        track.Run(1.5f);
+
+        Assert.True(track.Heading > 30f, $"heading {track.Heading}");
+        Assert.True(track.Rightward > 2f, $"at {track.Vehicle.Transform.Position}");
+    }
+
+    [Fact]
+    public void HalfATriggerPullsAndBrakesAboutHalfAsHardAsAFullOne()
+    {
+        (float fullSpeed, float fullStop) = PullThenBrake(1f);
+        (float halfSpeed, float halfStop) = PullThenBrake(0.525f);
+        output.WriteLine($"after 3 s: {fullSpeed:F1} / {halfSpeed:F1} km/h; 80 km/h to a stop: {fullStop:F2} / {halfStop:F2} s");
+
+        Assert.InRange(halfSpeed / fullSpeed, 0.35f, 0.7f);
+        Assert.InRange(halfStop / fullStop, 1.6f, 2.5f);
+
+        static (float SpeedAfterThreeSeconds, float SecondsToStop) PullThenBrake(float pull)
+        {
+            using TestTrack track = TestTrack.Load();
+            track.Pad(rightTrigger: pull);
+            track.Run(3f);
+            float speed = track.Kmh;
+            track.Pad();
+            track.SpeedUpTo(80f);
+            track.Pad(leftTrigger: pull);
+            return (speed, track.RunUntil(() => track.Kmh < 0.5f, 15f));
+        }
+    }
+
+    [Fact]
+    public void APadRestingSlightlyOffCentreLeavesAStandingCarAsItWouldBeWithoutOne()
+    {
+        Vector3 untouched = StandFor(3f, _ => { });
+        // Worn sticks rest a little off centre; some drivers report a released trigger as -1.
+        Vector3 resting = StandFor(3f, t => t.Pad(new Vector2(0.12f, -0.1f), leftTrigger: -1f, rightTrigger: -1f));
+
+        Assert.Equal(untouched, resting);
+
+        static Vector3 StandFor(float seconds, Action<TestTrack> input)
+        {
+            using TestTrack track = TestTrack.Load();
+            input(track);
+            track.Run(seconds);
+            Assert.Equal(0f, track.Controller.SteerAngle);
+            return track.Vehicle.Transform.Position;
+        }
+    }
+
     [Fact]
     public void SteeringNarrowsWithSpeed()
     {

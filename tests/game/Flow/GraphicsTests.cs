@@ -11,9 +11,9 @@ public sealed class GraphicsTests : IDisposable
     {
         _world.World.Graphics.QualityLevels = new[]
         {
-            new QualityLevel("Baixo", 1024, false, 0, 180f),
-            new QualityLevel("Médio", 2048, true, 4, 350f),
-            new QualityLevel("Alto", 4096, true, 4, 700f),
+            new QualityLevel("Baixo", 1024, false, false, 180f),
+            new QualityLevel("Médio", 2048, true, false, 350f),
+            new QualityLevel("Alto", 2048, true, true, 700f),
         };
     }
 

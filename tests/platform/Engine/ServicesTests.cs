@@ -86,7 +86,7 @@ public class ServicesTests
     {
         var graphics = new GraphicsSettings
         {
-            QualityLevels = new[] { new QualityLevel("Baixo", 512, false, 0, 100), new QualityLevel("Alto", 2048, true, 4, 500) },
+            QualityLevels = new[] { new QualityLevel("Baixo", 512, false, false, 100), new QualityLevel("Alto", 2048, true, true, 500) },
         };
         graphics.SetQualityLevel(7);
         Assert.Equal("Alto", graphics.Quality.Name);

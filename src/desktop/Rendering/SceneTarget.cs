@@ -1,0 +1,133 @@
+using CityDrive.Platform;
+using Raylib = Raylib_cs.Raylib;
+using RenderTexture = Raylib_cs.RenderTexture2D;
+using RlShader = Raylib_cs.Shader;
+
+namespace CityDrive.Desktop.Rendering;
+
+/// <summary>
+/// Where the 3D view is drawn before the interface goes over it. At full resolution without
+/// edge smoothing that is the window itself; otherwise an offscreen picture at the quality
+/// level's resolution, copied to the window through the edge-smoothing pass. Smoothing as a
+/// pass over the finished picture costs one full-screen draw on any graphics card, where
+/// multisampling quadruples the shading on software renderers, and it can be switched at once
+/// when the quality level changes instead of at the next start.
+/// </summary>
+internal sealed class SceneTarget : IDisposable
+{
+    private readonly RlShader? _smoothing;
+    private readonly int _texelLocation;
+    private RenderTexture _picture;
+    private bool _offscreen;
+    private bool _smooth;
+    private int _windowWidth;
+    private int _windowHeight;
+
+    public SceneTarget(Log log)
+    {
+        _smoothing = ShaderSources.Load(EdgeSmoothingVertex, EdgeSmoothingFragment, "edge smoothing", log);
+        if (_smoothing != null) _texelLocation = Raylib.GetShaderLocation(_smoothing.Value, "texel");
+    }
+
+    /// <summary>Starts the 3D view of a frame: the caller clears and draws, then calls <see cref="End"/>.</summary>
+    public void Begin(QualityLevel quality, int windowWidth, int windowHeight)
+    {
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
+        float scale = Math.Clamp(quality.ResolutionScale, 0.25f, 1f);
+        _smooth = quality.AntiAliasing && _smoothing != null;
+        _offscreen = _smooth || scale < 0.999f;
+        if (!_offscreen) return;
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * scale));
+        int height = Math.Max(1, (int)MathF.Round(windowHeight * scale));
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_picture);
+    }
+
+    /// <summary>Puts the finished 3D view in the window.</summary>
+    public void End()
+    {
+        if (!_offscreen) return;
+        Raylib.EndTextureMode();
+        Raylib_cs.Texture2D texture = _picture.Texture;
+        if (_smooth)
+        {
+            RlShader shader = _smoothing!.Value;
+            Raylib.SetShaderValue(shader, _texelLocation, new System.Numerics.Vector2(1f / texture.Width, 1f / texture.Height), Raylib_cs.ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(shader);
+        }
+        // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
+        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, -texture.Height);
+        var destination = new Raylib_cs.Rectangle(0, 0, _windowWidth, _windowHeight);
+        Raylib.DrawTexturePro(texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (_smooth) Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        if (_smoothing != null) Raylib.UnloadShader(_smoothing.Value);
+    }
+
+    private const string EdgeSmoothingVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Finds where brightness jumps between neighbours, works out which way the edge runs from
+    // the corner samples, and blends a few samples along it. Flat areas are passed through
+    // after five reads, so the pass costs little where there is nothing to smooth.
+    private const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 offset) { return texture(texture0, fragTexCoord + offset * texel).rgb; }
+
+        void main()
+        {
+            vec3 centre = at(vec2(0.0));
+            float c = brightness(centre);
+            float n = brightness(at(vec2(0.0, 1.0)));
+            float s = brightness(at(vec2(0.0, -1.0)));
+            float e = brightness(at(vec2(1.0, 0.0)));
+            float w = brightness(at(vec2(-1.0, 0.0)));
+            float low = min(c, min(min(n, s), min(e, w)));
+            float high = max(c, max(max(n, s), max(e, w)));
+            if (high - low < max(0.04, high * 0.12))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            float ne = brightness(at(vec2(1.0, 1.0)));
+            float nw = brightness(at(vec2(-1.0, 1.0)));
+            float se = brightness(at(vec2(1.0, -1.0)));
+            float sw = brightness(at(vec2(-1.0, -1.0)));
+            // Across the brightness gradient is along the edge.
+            vec2 along = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float damping = max((ne + nw + se + sw) * 0.03125, 1.0 / 128.0);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + damping), -8.0, 8.0);
+            vec3 near = 0.5 * (at(along * (-1.0 / 6.0)) + at(along * (1.0 / 6.0)));
+            vec3 wide = 0.5 * near + 0.25 * (at(along * -0.5) + at(along * 0.5));
+            float b = brightness(wide);
+            // Reaching too far crosses another edge: then the nearer blend is the safer one.
+            finalColor = vec4(b < low || b > high ? near : wide, 1.0);
+        }
+        """;
+}

@@ -33,7 +33,7 @@ internal sealed class Options
                                  AT quit
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
                                and the engine's own frame cost; in a window also
-                               the median frame time and frames per second
+                               the median frame time, frames per second and the start-up time
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --help               show this text
         """;

@@ -76,7 +76,7 @@ internal static class WindowRunner
             ui.Draw(world, map);
             if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
-            clock.Tick();
+            clock.Tick(scene.DrawCalls);
         } while (!last);
     }
 

@@ -42,7 +42,7 @@ public class StatsLineTests
 
         // The first tick only starts the clock: three frames were timed.
         Assert.Equal(3, clock.Count);
-        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d$", line);
+        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d draws_median=\d+ startup_ms=\d+$", line);
         Assert.InRange(clock.MedianMs(), 1.5, 1000);
     }
 }

@@ -51,8 +51,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>Meshes drawn in the last frame, the sun's depth pass included.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(World world, int width, int height)
     {
+        DrawCalls = 0;
         Camera? camera = FirstActive(world.Cameras);
         if (camera == null)
         {
@@ -137,7 +141,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _items.Count; i++)
             {
                 DrawItem item = _items[i];
-                if (item.CastShadows && bounds.Intersects(item.Center, item.Radius)) Raylib.DrawMesh(item.Mesh, _depth, item.Transform);
+                if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
+                Raylib.DrawMesh(item.Mesh, _depth, item.Transform);
+                DrawCalls++;
             }
             map.End();
         }
@@ -250,6 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Raylib.DrawMesh(item.Mesh, _surface, item.Transform);
+        DrawCalls++;
     }
 
     private static void SetVector(Raylib_cs.Shader shader, int location, Vector3 value) =>

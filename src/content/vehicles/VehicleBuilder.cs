@@ -92,9 +92,17 @@ internal sealed partial class VehicleBuilder
         {
             r.Mesh = mesh;
             r.SharedMaterials = new[] { material };
+            r.CastShadows = CastsShadow(material);
         });
         return o;
     }
+
+    /// <summary>
+    /// The shell, the glass, the tyres and the black trim make the car's shadow; the small parts
+    /// on and inside them (chrome, lamps, plates, rims, seats) would only add draws to it.
+    /// </summary>
+    private bool CastsShadow(Material material) =>
+        material == _paint || material == _roof || material == _glass || material == _plastic || material == _rubber;
 
     private SceneObject Primitive(string name, SceneObject parent, Mesh mesh, Vector3 centre, Vector3 size, Material material, Vector3 euler = default)
     {
@@ -105,6 +113,7 @@ internal sealed partial class VehicleBuilder
         {
             r.Mesh = mesh;
             r.SharedMaterials = new[] { material };
+            r.CastShadows = CastsShadow(material);
         });
         return o;
     }

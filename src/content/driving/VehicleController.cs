@@ -118,8 +118,8 @@ public sealed class VehicleController : ScriptComponent
     {
         Controls controls = ControlsFrom(Input);
         _throttleInput = controls.Throttle - controls.Brake;
-        // A wheel's positive angle turns it toward +X, which is the vehicle's left.
-        _steerInput = -controls.Steer;
+        // Both are positive toward the vehicle's right: a wheel's angle is clockwise seen from above.
+        _steerInput = controls.Steer;
         _handbrake = controls.Handbrake;
     }
 

@@ -53,14 +53,16 @@ public abstract class Collider : Component
     internal Quaternion BodyLocalRotation { get; set; } = Quaternion.Identity;
     internal Vector3 BuiltScale { get; set; }
 
-    /// <summary>Where the shape is, as of the last physics step (or its creation since). A field: every ray reads it.</summary>
-    internal WorldShape WorldShape;
-
-    internal bool InGrid { get; set; }
+    /// <summary>The collider's slot in the grid, which keeps its world shape; -1 while it is not simulated.</summary>
+    internal int GridSlot { get; set; } = -1;
     internal bool InOversized { get; set; }
+    internal bool GridMoving { get; set; }
     internal CellRange GridCells { get; set; }
-    internal int QueryStamp { get; set; }
     internal bool QueuedForSync { get; set; }
+
+    /// <summary>Marks of the trigger volume being updated: it was inside before this step, it is inside now.</summary>
+    internal long WasInsideMark { get; set; }
+    internal long InsideMark { get; set; }
 
     /// <summary>A rigid body's collider that is simulated now: the kind that enters trigger volumes.</summary>
     internal bool IsMovingBody => Body is { Owner: not null };
@@ -81,11 +83,11 @@ public abstract class Collider : Component
         scale = JitterMath.LossyScale(world);
     }
 
-    /// <summary>Re-reads where the shape is from its body's pose.</summary>
-    internal void FollowBody(Vector3 bodyPosition, Quaternion bodyRotation)
+    /// <summary>Where the shape is when its body is at this pose.</summary>
+    internal WorldShape ShapeOnBody(Vector3 bodyPosition, Quaternion bodyRotation)
     {
         Vector3 center = bodyPosition + Vector3.Transform(BodyLocalCenter, bodyRotation);
-        WorldShape = ShapeAt(center, bodyRotation * BodyLocalRotation, BuiltScale);
+        return ShapeAt(center, bodyRotation * BodyLocalRotation, BuiltScale);
     }
 
     private protected override void OnEnabledChanged() => ShapeChanged();

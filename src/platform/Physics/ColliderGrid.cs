@@ -1,12 +1,20 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace CityDrive.Platform;
 
 /// <summary>
-/// A uniform grid over the ground plane (X and Z) holding every collider Jitter2 simulates, for ray
-/// casts and trigger volumes. City traffic casts tens of thousands of short rays a frame; walking
-/// one or two cells of this grid costs far less than descending a bounding-volume tree. Colliders
-/// too large for the grid (a whole ground plane) sit in a short list every query checks.
+/// A uniform grid over the ground plane (X and Z) holding every collider Jitter2 simulates, with
+/// its world shape, for ray casts and trigger volumes. City traffic casts tens of thousands of
+/// short rays a frame; walking one or two cells of this grid costs far less than descending a
+/// bounding-volume tree. Colliders too large for the grid (a whole ground plane) sit in one extra
+/// cell every query checks.
+/// <para>
+/// With ten thousand cars the scene's objects fill far more memory than the caches hold, so the
+/// grid keeps what queries read in arrays of its own: each collider has a slot with its bounds,
+/// its shape and its collider, and a cell lists slots. A query touches a collider object only
+/// once its shape is hit.
+/// </para>
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -14,59 +22,62 @@ internal sealed class ColliderGrid
     private const float InverseCell = 1f / CellSize;
     private const int MaxCellsPerCollider = 1024;
 
-    private readonly Dictionary<CellKey, List<Collider>> _cells = new();
-    private readonly List<Collider> _oversized = new();
-    private int _queryStamp;
+    private readonly CellTable _cells = new();
+    private readonly Stack<int> _freeSlots = new();
+    private SlotBounds[] _bounds = new SlotBounds[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Collider?[] _colliders = new Collider?[64];
+    private int _slotCount;
+    private long _queryStamp;
 
-    /// <summary>Puts the collider where its <see cref="Collider.WorldShape"/> now lies; cheap when it stays in the same cells.</summary>
-    public void Place(Collider collider)
+    /// <summary>Changes whenever a cell is added, which is all that can make a list from <see cref="CellsUnder"/> out of date.</summary>
+    public int CellsVersion => _cells.Count;
+
+    /// <summary>Puts the collider where <paramref name="shape"/> lies; cheap when it stays in the same cells.</summary>
+    public void Place(Collider collider, in WorldShape shape)
     {
-        CellRange range = CellRange.Of(collider.WorldShape);
+        CellRange range = CellRange.Of(shape);
         bool oversized = range.Count > MaxCellsPerCollider;
-        if (collider.InGrid && range.Equals(collider.GridCells) && oversized == collider.InOversized) return;
-        Remove(collider);
-        collider.InGrid = true;
-        collider.GridCells = range;
-        collider.InOversized = oversized;
-        if (oversized)
+        bool moving = collider.IsMovingBody;
+        if (collider.GridSlot < 0 || !range.Equals(collider.GridCells) || oversized != collider.InOversized || moving != collider.GridMoving)
         {
-            _oversized.Add(collider);
-            return;
+            Remove(collider);
+            Insert(collider, range, oversized, moving);
         }
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int z = range.MinZ; z <= range.MaxZ; z++) CellAt(x, z, create: true)!.Add(collider);
-        }
+        int slot = collider.GridSlot;
+        _shapes[slot] = shape;
+        _bounds[slot].Min = shape.Min;
+        _bounds[slot].Max = shape.Max;
     }
 
     public void Remove(Collider collider)
     {
-        if (!collider.InGrid) return;
-        collider.InGrid = false;
-        if (collider.InOversized)
-        {
-            _oversized.Remove(collider);
-            return;
-        }
-        CellRange range = collider.GridCells;
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int z = range.MinZ; z <= range.MaxZ; z++) CellAt(x, z, create: false)?.Remove(collider);
-        }
+        int slot = collider.GridSlot;
+        if (slot < 0) return;
+        int entry = GridEntry.Of(slot, collider.GridMoving);
+        if (collider.InOversized) _cells.Remove(CellTable.Oversized, entry);
+        else RemoveFromCells(collider.GridCells, entry);
+        _colliders[slot] = null;
+        _freeSlots.Push(slot);
+        collider.GridSlot = -1;
     }
 
-    /// <summary>Adds to <paramref name="found"/> each collider whose bounds overlap the shape's, once.</summary>
-    public void Overlapping(in WorldShape shape, List<Collider> found)
+    /// <summary>
+    /// Fills <paramref name="cells"/> with the cells <see cref="MovingOverlapping"/> must look at for
+    /// <paramref name="shape"/>: the oversized cell, then the occupied cells under its bounds.
+    /// </summary>
+    public void CellsUnder(in WorldShape shape, List<int> cells)
     {
-        int stamp = NextStamp();
-        foreach (Collider c in _oversized) AddIfOverlapping(c, shape, stamp, found);
+        cells.Clear();
+        cells.Add(CellTable.Oversized);
         CellRange range = CellRange.Of(shape);
         // A zone wider than the occupied part of the city is cheaper to answer from the occupied cells.
-        if (range.Count > _cells.Count)
+        if (range.Count > _cells.Count - 1)
         {
-            foreach (KeyValuePair<CellKey, List<Collider>> cell in _cells)
+            for (int i = CellTable.Oversized + 1; i < _cells.Count; i++)
             {
-                if (range.Contains(cell.Key)) AddAllOverlapping(cell.Value, shape, stamp, found);
+                ref GridCell cell = ref _cells.At(i);
+                if (range.Contains(cell.X, cell.Z)) cells.Add(i);
             }
             return;
         }
@@ -74,9 +85,23 @@ internal sealed class ColliderGrid
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
             {
-                List<Collider>? cell = CellAt(x, z, create: false);
-                if (cell != null) AddAllOverlapping(cell, shape, stamp, found);
+                int index = _cells.Find(x, z);
+                if (index >= 0) cells.Add(index);
             }
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="found"/>, once each, the colliders of rigid bodies in <paramref name="cells"/>
+    /// whose shape overlaps <paramref name="shape"/>: what may be inside a trigger volume. Static
+    /// colliders are never looked at.
+    /// </summary>
+    public void MovingOverlapping(in WorldShape shape, ReadOnlySpan<int> cells, List<Collider> found)
+    {
+        long stamp = NextStamp();
+        foreach (int index in cells)
+        {
+            if (_cells.MovingCount(index) > 0) AddMovingOverlapping(_cells.At(index).Entries, shape, stamp, found);
         }
     }
 
@@ -85,32 +110,80 @@ internal sealed class ColliderGrid
         where TFilter : struct, IRayFilter
     {
         var inverse = new Vector3(SafeInverse(direction.X), SafeInverse(direction.Y), SafeInverse(direction.Z));
-        var best = new RayBest(maxDistance) { Stamp = NextStamp(), InverseDirection = inverse };
-        foreach (Collider c in _oversized) TestRay(c, origin, direction, ref filter, ref best);
-        WalkCells(origin, direction, ref filter, ref best);
-        hit = best.Collider == null ? default : new RaycastHit(best.Collider, origin + direction * best.Distance, best.Normal, best.Distance);
-        return best.Collider != null;
+        var ray = new Ray(origin, direction, inverse, maxDistance, NextStamp());
+        TestRay(_cells.At(CellTable.Oversized).Entries, ref ray, ref filter);
+        WalkCells(ref ray, ref filter);
+        hit = ray.Slot < 0 ? default : new RaycastHit(_colliders[ray.Slot]!, origin + direction * ray.Distance, ray.Normal, ray.Distance);
+        return ray.Slot >= 0;
     }
 
-    /// <summary>Visits the cells under the ray in order (a 2D digital differential analyser), stopping past the nearest hit.</summary>
-    private void WalkCells<TFilter>(Vector3 origin, Vector3 direction, ref TFilter filter, ref RayBest best)
+    private void Insert(Collider collider, CellRange range, bool oversized, bool moving)
+    {
+        int slot = TakeSlot();
+        _colliders[slot] = collider;
+        _bounds[slot].Stamp = 0;
+        collider.GridSlot = slot;
+        collider.GridCells = range;
+        collider.InOversized = oversized;
+        collider.GridMoving = moving;
+        int entry = GridEntry.Of(slot, moving);
+        if (oversized)
+        {
+            _cells.Add(CellTable.Oversized, entry);
+            return;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++) _cells.Add(_cells.GetOrAdd(x, z), entry);
+        }
+    }
+
+    private void RemoveFromCells(CellRange range, int entry)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int index = _cells.Find(x, z);
+                if (index >= 0) _cells.Remove(index, entry);
+            }
+        }
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlots.Count > 0) return _freeSlots.Pop();
+        if (_slotCount == _colliders.Length)
+        {
+            int size = _slotCount * 2;
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _shapes, size);
+            Array.Resize(ref _colliders, size);
+        }
+        return _slotCount++;
+    }
+
+    /// <summary>
+    /// Visits the cells under the ray in order (a 2D digital differential analyser), stopping past
+    /// the nearest hit. Distances come from the ray's inverse direction: a ray is short and its
+    /// set-up, with a division for each, cost as much as the walk.
+    /// </summary>
+    private void WalkCells<TFilter>(ref Ray ray, ref TFilter filter)
         where TFilter : struct, IRayFilter
     {
+        Vector3 origin = ray.Origin, direction = ray.Direction, inverse = ray.InverseDirection;
         int x = Cell(origin.X), z = Cell(origin.Z);
-        int stepX = Math.Sign(direction.X), stepZ = Math.Sign(direction.Z);
-        float nextX = BoundaryDistance(origin.X, direction.X, x);
-        float nextZ = BoundaryDistance(origin.Z, direction.Z, z);
-        float deltaX = stepX == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(direction.X);
-        float deltaZ = stepZ == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(direction.Z);
+        int stepX = Step(direction.X), stepZ = Step(direction.Z);
+        float nextX = BoundaryDistance(origin.X, stepX, inverse.X, x);
+        float nextZ = BoundaryDistance(origin.Z, stepZ, inverse.Z, z);
+        float deltaX = stepX == 0 ? float.PositiveInfinity : CellSize * MathF.Abs(inverse.X);
+        float deltaZ = stepZ == 0 ? float.PositiveInfinity : CellSize * MathF.Abs(inverse.Z);
         while (true)
         {
-            List<Collider>? cell = CellAt(x, z, create: false);
-            if (cell != null)
-            {
-                foreach (Collider c in cell) TestRay(c, origin, direction, ref filter, ref best);
-            }
+            int index = _cells.Find(x, z);
+            if (index >= 0) TestRay(_cells.At(index).Entries, ref ray, ref filter);
             float leave = MathF.Min(nextX, nextZ);
-            if (leave > best.Distance) return;
+            if (leave > ray.Distance) return;
             if (nextX < nextZ)
             {
                 x += stepX;
@@ -125,67 +198,91 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Bounds first, then the exact shape, then the filter, which reaches into the collider's object.</summary>
-    private static void TestRay<TFilter>(Collider c, Vector3 origin, Vector3 direction, ref TFilter filter, ref RayBest best)
+    private void TestRay<TFilter>(ReadOnlySpan<int> entries, ref Ray ray, ref TFilter filter)
         where TFilter : struct, IRayFilter
     {
-        if (c.QueryStamp == best.Stamp) return;
-        c.QueryStamp = best.Stamp;
-        ref readonly WorldShape shape = ref c.WorldShape;
-        if (!shape.RayMeetsBounds(origin, best.InverseDirection, best.Distance)) return;
-        if (!shape.Raycast(origin, direction, best.Distance, out float distance, out Vector3 normal)) return;
-        if (best.Collider != null && distance >= best.Distance) return;
-        if (!filter.Accepts(c, distance)) return;
-        best.Distance = distance;
-        best.Collider = c;
-        best.Normal = normal;
+        foreach (int entry in entries)
+        {
+            int slot = GridEntry.Slot(entry);
+            ref SlotBounds bounds = ref _bounds[slot];
+            if (bounds.Stamp == ray.Stamp) continue;
+            bounds.Stamp = ray.Stamp;
+            if (!ray.MeetsBounds(bounds.Min, bounds.Max)) continue;
+            if (!_shapes[slot].Raycast(ray.Origin, ray.Direction, ray.Distance, out float distance, out Vector3 normal)) continue;
+            if (ray.Slot >= 0 && distance >= ray.Distance) continue;
+            if (!filter.Accepts(_colliders[slot]!, distance)) continue;
+            ray.Distance = distance;
+            ray.Slot = slot;
+            ray.Normal = normal;
+        }
     }
 
-    private static void AddAllOverlapping(List<Collider> cell, in WorldShape shape, int stamp, List<Collider> found)
+    private void AddMovingOverlapping(ReadOnlySpan<int> entries, in WorldShape shape, long stamp, List<Collider> found)
     {
-        foreach (Collider c in cell) AddIfOverlapping(c, shape, stamp, found);
+        foreach (int entry in entries)
+        {
+            if (!GridEntry.IsMoving(entry)) continue;
+            int slot = GridEntry.Slot(entry);
+            ref SlotBounds bounds = ref _bounds[slot];
+            if (bounds.Stamp == stamp) continue;
+            bounds.Stamp = stamp;
+            if (!shape.BoundsOverlap(bounds.Min, bounds.Max) || !shape.Overlaps(_shapes[slot])) continue;
+            found.Add(_colliders[slot]!);
+        }
     }
 
-    private static void AddIfOverlapping(Collider c, in WorldShape shape, int stamp, List<Collider> found)
-    {
-        if (c.QueryStamp == stamp) return;
-        c.QueryStamp = stamp;
-        if (c.WorldShape.BoundsOverlap(shape)) found.Add(c);
-    }
-
-    private int NextStamp() => ++_queryStamp;
+    /// <summary>A stamp no query has used, and never 0, the stamp of a new slot.</summary>
+    private long NextStamp() => ++_queryStamp;
 
     // A ray parallel to an axis gets a huge finite inverse there, not infinity: infinity times the
     // zero distance of a bound the ray lies on would be NaN and lose the hit.
     private static float SafeInverse(float d) => MathF.Abs(d) < 1e-20f ? 1e30f : 1f / d;
 
-    private List<Collider>? CellAt(int x, int z, bool create)
-    {
-        var key = new CellKey(x, z);
-        if (_cells.TryGetValue(key, out List<Collider>? cell)) return cell;
-        if (!create) return null;
-        cell = new List<Collider>(4);
-        _cells.Add(key, cell);
-        return cell;
-    }
+    public static int Cell(float coordinate) => (int)MathF.Floor(coordinate * InverseCell);
 
-    private static int Cell(float coordinate) => (int)MathF.Floor(coordinate * InverseCell);
+    // Math.Sign would be a call, with a check for NaN a ray's direction never holds.
+    private static int Step(float direction) => direction > 0f ? 1 : direction < 0f ? -1 : 0;
 
     /// <summary>Distance along the ray to the first cell boundary on this axis.</summary>
-    private static float BoundaryDistance(float origin, float direction, int cell)
+    // The inverse's size only: a direction too small to invert has an inverse of the wrong sign.
+    private static float BoundaryDistance(float origin, int step, float inverseDirection, int cell)
     {
-        if (direction > 0f) return ((cell + 1) * CellSize - origin) / direction;
-        if (direction < 0f) return (cell * CellSize - origin) / direction;
+        if (step > 0) return ((cell + 1) * CellSize - origin) * MathF.Abs(inverseDirection);
+        if (step < 0) return (origin - cell * CellSize) * MathF.Abs(inverseDirection);
         return float.PositiveInfinity;
     }
 
-    /// <summary>One ray's state: its query stamp, its inverse direction for the bounds test, and the nearest hit so far.</summary>
-    private struct RayBest(float distance)
+    /// <summary>What the queries read of a slot, two slots to a cache line: its bounds, and the stamp of the last query that looked at it.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 32)]
+    private struct SlotBounds
     {
-        public int Stamp;
-        public Vector3 InverseDirection;
+        public Vector3 Min;
+        public Vector3 Max;
+        public long Stamp;
+    }
+
+    /// <summary>One ray's state: its query stamp, its inverse direction for the bounds test, and the nearest hit so far.</summary>
+    private struct Ray(Vector3 origin, Vector3 direction, Vector3 inverseDirection, float distance, long stamp)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        public readonly Vector3 InverseDirection = inverseDirection;
+        public readonly long Stamp = stamp;
         public float Distance = distance;
-        public Collider? Collider;
+        public int Slot = -1;
         public Vector3 Normal;
+
+        /// <summary>Whether the ray meets the bounds before its nearest hit so far; a cheap test before the exact one.</summary>
+        public readonly bool MeetsBounds(Vector3 min, Vector3 max)
+        {
+            Vector3 toMin = (min - Origin) * InverseDirection;
+            Vector3 toMax = (max - Origin) * InverseDirection;
+            Vector3 near = Vector3.Min(toMin, toMax);
+            Vector3 far = Vector3.Max(toMin, toMax);
+            float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+            float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, Distance));
+            return enter <= exit;
+        }
     }
 }
 
@@ -202,14 +299,7 @@ internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ
     public long Count => (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
 
     public static CellRange Of(in WorldShape shape) => new(
-        (int)MathF.Floor(shape.Min.X / ColliderGrid.CellSize), (int)MathF.Floor(shape.Min.Z / ColliderGrid.CellSize),
-        (int)MathF.Floor(shape.Max.X / ColliderGrid.CellSize), (int)MathF.Floor(shape.Max.Z / ColliderGrid.CellSize));
+        ColliderGrid.Cell(shape.Min.X), ColliderGrid.Cell(shape.Min.Z), ColliderGrid.Cell(shape.Max.X), ColliderGrid.Cell(shape.Max.Z));
 
-    public bool Contains(CellKey key) => key.X >= MinX && key.X <= MaxX && key.Z >= MinZ && key.Z <= MaxZ;
-}
-
-/// <summary>A cell's coordinates. The hash spreads neighbouring cells apart; x ^ z would pile a city's cells into a few buckets.</summary>
-internal readonly record struct CellKey(int X, int Z)
-{
-    public override int GetHashCode() => unchecked(X * 73856093 ^ Z * 19349663);
+    public bool Contains(int x, int z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
 }

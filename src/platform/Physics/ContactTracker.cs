@@ -13,12 +13,12 @@ internal sealed class ContactTracker
     private HashSet<BodyPair> _touching = new();
     private HashSet<BodyPair> _current = new();
 
-    public void Update(List<PhysicsBody> bodies, Dictionary<ulong, Collider> collidersByShape, PhysicsEvents events)
+    /// <summary>Compares the contacts of <paramref name="dynamicBodies"/> with the step before's; only they raise collisions.</summary>
+    public void Update(List<PhysicsBody> dynamicBodies, Dictionary<ulong, Collider> collidersByShape, PhysicsEvents events)
     {
         _current.Clear();
-        foreach (PhysicsBody body in bodies)
+        foreach (PhysicsBody body in dynamicBodies)
         {
-            if (!body.IsDynamic) continue;
             foreach (Arbiter arbiter in body.Jitter.Contacts)
             {
                 var pair = BodyPair.Of(arbiter.Body1.RigidBodyId, arbiter.Body2.RigidBodyId);

@@ -9,11 +9,20 @@ namespace CityDrive.Platform;
 /// colliders, or a single static collider. Its origin is the centre of mass, so the object's pose
 /// is the body's pose minus the centre-of-mass offset.
 /// </summary>
+/// <remarks>
+/// A kinematic body can only ever touch dynamic ones, so while none is near it is parked: Jitter2
+/// holds it asleep and out of every contact, and the platform keeps its pose and motion instead.
+/// Ten thousand traffic cars then cost Jitter2 nothing but the few around the player.
+/// </remarks>
 internal sealed class PhysicsBody
 {
     // A kinematic transform that jumps farther than this in one step is placed there, not swept
     // through everything in between at hundreds of metres per second.
     private const float TeleportDistance = 10f;
+
+    // How far past its own reach a dynamic body looks for kinematic ones to take into the solver: a
+    // kinematic body may cover up to the teleport distance in one step.
+    private const float NearMargin = TeleportDistance + 1f;
     private const float PositionTolerance = 1e-4f;
     private const float RotationTolerance = 1e-6f;
 
@@ -30,11 +39,23 @@ internal sealed class PhysicsBody
     private Vector3 _motionVelocity;
     private Vector3 _motionSpin;
     private bool _shapesStale;
+    private MotionType _motion;
+    private HeldMotion _held;
+    private TransformPoseCache _staticPose = new();
+
+    // A traffic car is one box: its collider, kept here, spares every step a trip through the list.
+    private Collider? _onlyCollider;
+
+    // The owner's transform, kept here: every step reads it, and reaching it through the owner's
+    // object costs two more trips to memory for each of thousands of bodies.
+    private readonly Transform? _frame;
 
     public PhysicsBody(RigidBody jitter, Rigidbody? owner)
     {
         Jitter = jitter;
         Owner = owner;
+        _frame = owner?.Transform;
+        _motion = jitter.MotionType;
     }
 
     public RigidBody Jitter { get; }
@@ -53,14 +74,20 @@ internal sealed class PhysicsBody
 
     public bool NeedsRebuild { get; set; }
 
+    /// <summary>A kinematic body left out of the solver because no dynamic body is near; see the remarks.</summary>
+    public bool Parked { get; private set; }
+
+    /// <summary>The step in which a dynamic body last came near enough to need this one in the solver.</summary>
+    public long NearDynamicStep { get; set; }
+
     /// <summary>The velocity the body went into the last step with: what a collision hook reports as the impact.</summary>
     public Vector3 VelocityBeforeStep { get; private set; }
 
-    public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
-    public Vector3 Position => Jitter.Position.ToNumerics();
-    public Quaternion Rotation => Jitter.Orientation.ToNumerics();
-    public Vector3 Velocity => Jitter.Velocity.ToNumerics();
-    public Vector3 AngularVelocity => Jitter.AngularVelocity.ToNumerics();
+    public bool IsDynamic => _motion == MotionType.Dynamic;
+    public Vector3 Position => Parked ? _held.Position : Jitter.Position.ToNumerics();
+    public Quaternion Rotation => Parked ? _held.Rotation : Jitter.Orientation.ToNumerics();
+    public Vector3 Velocity => Parked ? _held.Velocity : Jitter.Velocity.ToNumerics();
+    public Vector3 AngularVelocity => Parked ? _held.Spin : Jitter.AngularVelocity.ToNumerics();
     public float Mass => Owner?.Mass ?? 0f;
 
     public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
@@ -97,8 +124,8 @@ internal sealed class PhysicsBody
     }
 
     // --- A static collider's body.
-    /// <summary>Gives a static collider's new body its shape, at the collider's centre.</summary>
-    public void BuildStatic(Dictionary<ulong, Collider> collidersByShape)
+    /// <summary>Gives a static collider's new body its shape, at the collider's centre, and puts it in the grid.</summary>
+    public void BuildStatic(Dictionary<ulong, Collider> collidersByShape, ColliderGrid grid)
     {
         Collider collider = Colliders[0];
         collider.PoseFromTransform(out Vector3 center, out Quaternion rotation, out Vector3 scale);
@@ -108,22 +135,26 @@ internal sealed class PhysicsBody
         var shape = new ColliderShape(collider, collider.CreateJitterShape(scale), JVector.Zero, JMatrix.Identity);
         Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         Jitter.MotionType = MotionType.Static;
+        _motion = MotionType.Static;
         Jitter.Position = center.ToJitter();
         Jitter.Orientation = rotation.ToJitter();
         Jitter.Tag = collider;
         collider.Shape = shape;
         collidersByShape[shape.ShapeId] = collider;
-        collider.WorldShape = collider.ShapeAt(center, rotation, scale);
+        grid.Place(collider, collider.ShapeAt(center, rotation, scale));
         _syncedPosition = center;
         _syncedRotation = rotation;
+        _staticPose.Remember(collider.Transform);
     }
 
-    /// <summary>Places a static collider's body where its transform says; returns true if it moved.</summary>
-    public bool FollowStaticTransform()
+    /// <summary>Places a static collider's body, and its shape in the grid, where its transform says.</summary>
+    public void FollowStaticTransform(ColliderGrid grid)
     {
         Collider collider = Colliders[0];
+        if (_staticPose.Matches(collider.Transform)) return;
+        _staticPose.Remember(collider.Transform);
         collider.PoseFromTransform(out Vector3 center, out Quaternion rotation, out Vector3 scale);
-        if (center == _syncedPosition && rotation == _syncedRotation && scale == collider.BuiltScale) return false;
+        if (center == _syncedPosition && rotation == _syncedRotation && scale == collider.BuiltScale) return;
         _syncedPosition = center;
         _syncedRotation = rotation;
         Jitter.Position = center.ToJitter();
@@ -133,8 +164,7 @@ internal sealed class PhysicsBody
             // A new size needs a new shape; the world rebuilds it before the next query.
             collider.World.Physics.Queue(collider);
         }
-        collider.WorldShape = collider.ShapeAt(center, rotation, collider.BuiltScale);
-        return true;
+        grid.Place(collider, collider.ShapeAt(center, rotation, collider.BuiltScale));
     }
 
     // --- A rigid body.
@@ -172,55 +202,88 @@ internal sealed class PhysicsBody
             collidersByShape[shape.ShapeId] = c;
         }
         Jitter.Tag = Colliders.Count > 0 ? Colliders[0] : null!;
+        _onlyCollider = Colliders.Count == 1 ? Colliders[0] : null;
         Jitter.SetMassInertia(owner.Mass);
         _appliedSettings = -1;
 
         Vector3 position = origin + Vector3.Transform(CenterOfMass, rotation);
         Jitter.Position = position.ToJitter();
         Jitter.Orientation = rotation.ToJitter();
+        Parked = false;
         _syncedPosition = origin;
         _syncedRotation = rotation;
-        foreach (Collider c in Colliders)
-        {
-            c.FollowBody(position, rotation);
-            grid.Place(c);
-        }
+        PlaceColliders(grid, position, rotation);
         NeedsRebuild = false;
     }
 
-    /// <summary>Everything a rigid body needs before Jitter2 steps: settings, a requested switch, then its motion.</summary>
-    public void BeforeStep(float dt, PhysicsWorld physics)
+    /// <summary>
+    /// The box that holds every collider of this body wherever the coming step may take it and any
+    /// kinematic body it could meet: around where it is and where its transform now says (a script
+    /// may have moved it), grown by what it and they can travel in <paramref name="dt"/>.
+    /// </summary>
+    public void Reach(float dt, out Vector3 min, out Vector3 max)
+    {
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        Quaternion asSet = _frame!.Rotation;
+        Vector3 positionAsSet = _frame.Position + Vector3.Transform(CenterOfMass, asSet);
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        foreach (Collider c in Colliders)
+        {
+            WorldShape now = c.ShapeOnBody(position, rotation);
+            WorldShape moved = c.ShapeOnBody(positionAsSet, asSet);
+            min = Vector3.Min(min, Vector3.Min(now.Min, moved.Min));
+            max = Vector3.Max(max, Vector3.Max(now.Max, moved.Max));
+        }
+        var margin = new Vector3(NearMargin + 2f * Velocity.Length() * dt);
+        min -= margin;
+        max += margin;
+    }
+
+    /// <summary>
+    /// Everything a rigid body needs before Jitter2 steps: settings, a requested switch, then its
+    /// motion. A kinematic body goes into the solver for the step if a dynamic body marked it near
+    /// in step <paramref name="step"/>, and is parked otherwise.
+    /// </summary>
+    public void BeforeStep(float dt, PhysicsWorld physics, ColliderGrid grid, long step)
     {
         Rigidbody owner = Owner!;
         if (_appliedSettings != owner.SettingsVersion) ApplySettings(owner, dt);
-        if (owner.IsKinematic != (Jitter.MotionType == MotionType.Kinematic)) SwitchMotion(owner.IsKinematic);
+        if (owner.IsKinematic != (_motion == MotionType.Kinematic)) SwitchMotion(owner.IsKinematic, physics);
         if (owner.IsKinematic)
         {
-            FollowKinematicTransform(owner.Transform, dt);
+            FollowKinematicTransform(_frame!, dt, physics, grid, inSolver: NearDynamicStep == step);
             ClearPendingForces(owner);
         }
         else
         {
-            TakeScriptTeleport(owner.Transform);
+            TakeScriptTeleport(_frame!);
             if (Wheels.Count > 0) WheelCollider.Simulate(this, physics, dt);
             ApplyPendingForces(owner);
         }
         VelocityBeforeStep = Velocity;
     }
 
-    /// <summary>Writes a dynamic body's pose back to its transform, and moves its colliders' shapes for queries.</summary>
+    /// <summary>Writes a dynamic body's pose back to its transform, and moves its colliders' shapes in the grid.</summary>
     public void AfterStep(ColliderGrid grid)
     {
-        if (!Jitter.IsActive && !_shapesStale) return;
+        if (Parked || (!Jitter.IsActive && !_shapesStale)) return;
         _shapesStale = false;
         Vector3 position = Position;
         Quaternion rotation = Rotation;
         if (IsDynamic) WriteTransform(position, rotation);
-        foreach (Collider c in Colliders)
+        PlaceColliders(grid, position, rotation);
+    }
+
+    private void PlaceColliders(ColliderGrid grid, Vector3 position, Quaternion rotation)
+    {
+        if (_onlyCollider != null)
         {
-            c.FollowBody(position, rotation);
-            grid.Place(c);
+            grid.Place(_onlyCollider, _onlyCollider.ShapeOnBody(position, rotation));
+            return;
         }
+        foreach (Collider c in Colliders) grid.Place(c, c.ShapeOnBody(position, rotation));
     }
 
     private void ApplySettings(Rigidbody owner, float dt)
@@ -235,9 +298,12 @@ internal sealed class PhysicsBody
     /// Going dynamic keeps the velocity the body moved with (or the one a script asked for), from
     /// wherever its transform now is; going kinematic stops it, and its transform drives it again.
     /// </summary>
-    private void SwitchMotion(bool kinematic)
+    private void SwitchMotion(bool kinematic, PhysicsWorld physics)
     {
-        Jitter.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Parked) Unpark(_held.Position, _held.Rotation);
+        _motion = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Jitter.MotionType = _motion;
+        physics.MotionSwitched(this);
         if (kinematic)
         {
             Jitter.Velocity = JVector.Zero;
@@ -254,28 +320,86 @@ internal sealed class PhysicsBody
         _syncedRotation = Rotation;
     }
 
-    private void FollowKinematicTransform(Transform transform, float dt)
+    /// <summary>
+    /// Turns the step's change of the transform into the body's velocity. A parked body moves its
+    /// shapes at once, while its data is at hand: it ends the step exactly where its transform says.
+    /// </summary>
+    private void FollowKinematicTransform(Transform transform, float dt, PhysicsWorld physics, ColliderGrid grid, bool inSolver)
     {
         Quaternion rotation = transform.Rotation;
         Vector3 target = transform.Position + Vector3.Transform(CenterOfMass, rotation);
         Vector3 now = Position;
+        Quaternion nowRotation = Rotation;
         if (Vector3.DistanceSquared(target, now) > TeleportDistance * TeleportDistance)
         {
-            Jitter.Position = target.ToJitter();
-            Jitter.Orientation = rotation.ToJitter();
-            Jitter.Velocity = JVector.Zero;
-            Jitter.AngularVelocity = JVector.Zero;
-            _motionVelocity = Vector3.Zero;
-            _motionSpin = Vector3.Zero;
-            _shapesStale = true;
+            Teleport(target, rotation, grid, inSolver || LandsNearDynamic(target, rotation, physics));
             return;
         }
         Vector3 velocity = (target - now) / dt;
-        Vector3 spin = JitterMath.AngularVelocityBetween(Rotation, rotation, dt);
-        Jitter.Velocity = velocity.ToJitter();
-        Jitter.AngularVelocity = spin.ToJitter();
+        Vector3 spin = JitterMath.AngularVelocityBetween(nowRotation, rotation, dt);
         _motionVelocity = Vector3.Lerp(_motionVelocity, velocity, MotionSmoothing);
         _motionSpin = Vector3.Lerp(_motionSpin, spin, MotionSmoothing);
+        if (!inSolver)
+        {
+            if (!Parked) Park();
+            if (_held.MoveTo(target, rotation, velocity, spin)) PlaceColliders(grid, target, rotation);
+            return;
+        }
+        if (Parked) Unpark(now, nowRotation);
+        Jitter.Velocity = velocity.ToJitter();
+        Jitter.AngularVelocity = spin.ToJitter();
+    }
+
+    /// <summary>
+    /// A jump past the teleport distance is a placement at rest. Where a dynamic body could be hit,
+    /// it is made in the solver, which then pushes out whatever the body landed on as it would for
+    /// a body that had been there all along.
+    /// </summary>
+    private void Teleport(Vector3 target, Quaternion rotation, ColliderGrid grid, bool inSolver)
+    {
+        _motionVelocity = Vector3.Zero;
+        _motionSpin = Vector3.Zero;
+        if (!inSolver)
+        {
+            if (!Parked) Park();
+            if (_held.MoveTo(target, rotation, Vector3.Zero, Vector3.Zero)) PlaceColliders(grid, target, rotation);
+            return;
+        }
+        if (Parked) Unpark(target, rotation);
+        Jitter.Position = target.ToJitter();
+        Jitter.Orientation = rotation.ToJitter();
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        _shapesStale = true;
+    }
+
+    private bool LandsNearDynamic(Vector3 target, Quaternion rotation, PhysicsWorld physics)
+    {
+        foreach (Collider c in Colliders)
+        {
+            WorldShape landing = c.ShapeOnBody(target, rotation);
+            if (physics.WithinDynamicReach(landing.Min, landing.Max)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts the body to sleep in Jitter2, where it stays, out of every contact, until a dynamic body comes near.</summary>
+    private void Park()
+    {
+        _held = new HeldMotion(Jitter.Position.ToNumerics(), Jitter.Orientation.ToNumerics());
+        Parked = true;
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        Jitter.SetActivationState(false);
+    }
+
+    /// <summary>Hands the body back to Jitter2 where the platform held it, awake.</summary>
+    private void Unpark(Vector3 position, Quaternion rotation)
+    {
+        Parked = false;
+        Jitter.Position = position.ToJitter();
+        Jitter.Orientation = rotation.ToJitter();
+        Jitter.SetActivationState(true);
     }
 
     /// <summary>A script that sets a dynamic body's transform moves the body there.</summary>
@@ -318,7 +442,7 @@ internal sealed class PhysicsBody
 
     private void WriteTransform(Vector3 bodyPosition, Quaternion rotation)
     {
-        Transform transform = Owner!.Transform;
+        Transform transform = _frame!;
         Vector3 position = bodyPosition - Vector3.Transform(CenterOfMass, rotation);
         transform.Rotation = rotation;
         transform.Position = position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using JitterWorld = Jitter2.World;
@@ -16,11 +17,17 @@ public sealed class PhysicsWorld
     /// <summary>Rays longer than this are cut to it.</summary>
     public const float MaxRayDistance = 10_000f;
 
+    private static readonly Comparison<PhysicsBody> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);
+
     private readonly ColliderGrid _grid = new();
     private readonly PhysicsEvents _events = new();
     private readonly ContactTracker _contacts = new();
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<PhysicsBody> _movingBodies = new();
+    private readonly List<PhysicsBody> _dynamicBodies = new();
+    private readonly List<PhysicsBody> _releasing = new();
+    private readonly List<int> _cellScratch = new();
+    private readonly List<WorldShape> _dynamicReach = new();
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<TriggerVolume> _triggers = new();
     private readonly List<Rigidbody> _queuedBodies = new();
@@ -30,6 +37,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     private readonly List<RigidBody> _wakeAfterStep = new();
     private JitterWorld? _jitter;
+    private long _triggerMark;
+    private long _step;
+    private int _bodiesVersion;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _deterministic;
 
@@ -71,7 +81,7 @@ public sealed class PhysicsWorld
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
         Sync();
-        var filter = new RayFilter(caster?.GetComponentInParent<Rigidbody>()?.Body, caster, forWheel: false);
+        var filter = new RayFilter(caster);
         return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
     }
 
@@ -84,7 +94,7 @@ public sealed class PhysicsWorld
         Sync();
         if (_jitter != null) StepBodies(dt);
         UpdateTriggers();
-        if (_jitter != null) _contacts.Update(_movingBodies, _collidersByShape, _events);
+        if (_jitter != null) TrackContacts();
         _events.Dispatch();
     }
 
@@ -102,6 +112,15 @@ public sealed class PhysicsWorld
         _queuedBodies.Add(body);
     }
 
+    /// <summary>A kinematic body asked to turn dynamic: in the coming step it needs the kinematic bodies near it in the solver.</summary>
+    internal void ReleaseRequested(PhysicsBody body) => _releasing.Add(body);
+
+    internal void MotionSwitched(PhysicsBody body)
+    {
+        if (body.IsDynamic) _dynamicBodies.Add(body);
+        else _dynamicBodies.Remove(body);
+    }
+
     internal void Queue(WheelCollider wheel)
     {
         if (wheel.QueuedForSync) return;
@@ -116,21 +135,61 @@ public sealed class PhysicsWorld
     /// </summary>
     internal bool CastForWheel(PhysicsBody vehicle, Vector3 origin, Vector3 unitDirection, float distance, out RaycastHit hit)
     {
-        var filter = new RayFilter(vehicle, null, forWheel: true);
+        var filter = new RayFilter(vehicle);
         return _grid.Raycast(origin, unitDirection, distance, ref filter, out hit);
     }
 
     private void StepBodies(float dt)
     {
         JitterWorld jitter = _jitter!;
-        foreach (PhysicsBody body in _staticBodies)
-        {
-            if (body.FollowStaticTransform()) _grid.Place(body.Colliders[0]);
-        }
-        foreach (PhysicsBody body in _movingBodies) body.BeforeStep(dt, this);
+        foreach (PhysicsBody body in _staticBodies) body.FollowStaticTransform(_grid);
+        MarkBodiesNearDynamic(dt);
+        foreach (PhysicsBody body in _movingBodies) body.BeforeStep(dt, this, _grid, _step);
         jitter.Step(dt, false);
         WakeBodiesLeftUnsupported();
         foreach (PhysicsBody body in _movingBodies) body.AfterStep(_grid);
+    }
+
+    /// <summary>Marks, for this step, every kinematic body a dynamic body (or one about to become dynamic) could reach.</summary>
+    private void MarkBodiesNearDynamic(float dt)
+    {
+        _step++;
+        _dynamicReach.Clear();
+        foreach (PhysicsBody body in _dynamicBodies) MarkNear(body, dt);
+        foreach (PhysicsBody body in _releasing)
+        {
+            if (body.Slot >= 0 && !body.Owner!.IsKinematic) MarkNear(body, dt);
+        }
+        _releasing.Clear();
+    }
+
+    private void MarkNear(PhysicsBody body, float dt)
+    {
+        if (body.Colliders.Count == 0) return;
+        body.Reach(dt, out Vector3 min, out Vector3 max);
+        var zone = WorldShape.Box((min + max) / 2f, Quaternion.Identity, (max - min) / 2f);
+        _dynamicReach.Add(zone);
+        _grid.CellsUnder(zone, _cellScratch);
+        _candidates.Clear();
+        _grid.MovingOverlapping(zone, CollectionsMarshal.AsSpan(_cellScratch), _candidates);
+        foreach (Collider c in _candidates) c.Body!.NearDynamicStep = _step;
+    }
+
+    /// <summary>Whether a box lies within what a dynamic body could reach in this step: a kinematic body teleported there goes into the solver.</summary>
+    internal bool WithinDynamicReach(Vector3 min, Vector3 max)
+    {
+        foreach (WorldShape reach in _dynamicReach)
+        {
+            if (reach.BoundsOverlap(min, max)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Contacts begun in the step, found from the dynamic bodies in the order of the world's body list.</summary>
+    private void TrackContacts()
+    {
+        _dynamicBodies.Sort(BySlot);
+        _contacts.Update(_dynamicBodies, _collidersByShape, _events);
     }
 
     /// <summary>
@@ -147,14 +206,20 @@ public sealed class PhysicsWorld
             _triggers[i] = _triggers[^1];
             _triggers.RemoveAt(_triggers.Count - 1);
         }
-        foreach (TriggerVolume volume in _triggers) volume.Update(_grid, _candidates, _events);
+        var pass = new TriggerPass(_grid, _candidates, _cellScratch, _events, _bodiesVersion);
+        foreach (TriggerVolume volume in _triggers) volume.Update(pass, ++_triggerMark);
     }
 
     // --- Turning component changes into bodies, shapes and volumes.
-    /// <summary>Applies every queued change: rigid bodies first, so colliders find the body they belong to.</summary>
+    /// <summary>Applies every queued change; every ray asks first, so the usual answer, nothing, costs no call.</summary>
     private void Sync()
     {
-        if (_queuedBodies.Count == 0 && _queuedColliders.Count == 0 && _queuedWheels.Count == 0) return;
+        if (_queuedBodies.Count != 0 || _queuedColliders.Count != 0 || _queuedWheels.Count != 0) SyncQueued();
+    }
+
+    /// <summary>Rigid bodies first, so colliders find the body they belong to.</summary>
+    private void SyncQueued()
+    {
         for (int i = 0; i < _queuedBodies.Count; i++) SyncBody(_queuedBodies[i]);
         for (int i = 0; i < _queuedColliders.Count; i++) SyncCollider(_queuedColliders[i]);
         for (int i = 0; i < _queuedWheels.Count; i++) SyncWheel(_queuedWheels[i]);
@@ -185,7 +250,9 @@ public sealed class PhysicsWorld
         jitter.MotionType = owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         var body = new PhysicsBody(jitter, owner);
         owner.Body = body;
+        _bodiesVersion++;
         AddToList(_movingBodies, body);
+        if (body.IsDynamic) _dynamicBodies.Add(body);
         MarkForRebuild(body);
         (Vector3 velocity, Vector3 spin) = owner.TakeVelocitiesSetEarlier();
         if (!owner.IsKinematic)
@@ -204,6 +271,8 @@ public sealed class PhysicsWorld
         foreach (Collider c in body.Colliders) Queue(c);
         foreach (WheelCollider w in body.Wheels) Queue(w);
         RemoveFromList(_movingBodies, body);
+        _bodiesVersion++;
+        if (body.IsDynamic) _dynamicBodies.Remove(body);
         RemoveFromJitter(body);
         owner.Body = null;
     }
@@ -229,9 +298,8 @@ public sealed class PhysicsWorld
         var body = new PhysicsBody(Jitter.CreateRigidBody(), null);
         body.Colliders.Add(collider);
         collider.Body = body;
-        body.BuildStatic(_collidersByShape);
+        body.BuildStatic(_collidersByShape, _grid);
         AddToList(_staticBodies, body);
-        _grid.Place(collider);
     }
 
     /// <summary>Takes the collider out of whatever it was part of.</summary>
@@ -322,15 +390,45 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>What a ray may hit: not the ignored layer, not the caster's body, not the caster's own colliders.</summary>
-    private readonly struct RayFilter(PhysicsBody? skipBody, SceneObject? skipObject, bool forWheel) : IRayFilter
+    /// <summary>
+    /// What a ray may hit: not the ignored layer, not the caster's body, not the caster's own colliders.
+    /// The caster's body is looked up at the first collider the ray meets: most of traffic's rays
+    /// meet nothing, and the lookup reads the caster's components.
+    /// </summary>
+    private struct RayFilter : IRayFilter
     {
+        private readonly SceneObject? _caster;
+        private readonly bool _forWheel;
+        private PhysicsBody? _skipBody;
+        private bool _bodyKnown;
+
+        public RayFilter(SceneObject? caster)
+        {
+            _caster = caster;
+            _bodyKnown = caster == null;
+        }
+
+        public RayFilter(PhysicsBody vehicle)
+        {
+            _skipBody = vehicle;
+            _bodyKnown = true;
+            _forWheel = true;
+        }
+
         public bool Accepts(Collider collider, float distance)
         {
             SceneObject owner = collider.SceneObject;
-            if (owner.Layer == Layers.IgnoreRaycast || owner == skipObject) return false;
-            if (forWheel && (owner.Layer == Layers.StopLine || distance <= 0f)) return false;
-            return skipBody == null || collider.Body != skipBody;
+            if (owner.Layer == Layers.IgnoreRaycast || owner == _caster) return false;
+            if (_forWheel && (owner.Layer == Layers.StopLine || distance <= 0f)) return false;
+            return SkipBody() is not { } skip || collider.Body != skip;
+        }
+
+        private PhysicsBody? SkipBody()
+        {
+            if (_bodyKnown) return _skipBody;
+            _bodyKnown = true;
+            _skipBody = _caster!.GetComponentInParent<Rigidbody>()?.Body;
+            return _skipBody;
         }
     }
 }

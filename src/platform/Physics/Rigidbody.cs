@@ -11,6 +11,7 @@ namespace CityDrive.Platform;
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
+    private bool _isKinematic;
     private bool _useGravity = true;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -28,7 +29,16 @@ public sealed class Rigidbody : Component
     /// Moved by its transform instead of by the physics. A change applies when the next fixed step
     /// begins, so one made in a physics hook applies after the step that raised the hook.
     /// </summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (!value && Body != null) World.Physics.ReleaseRequested(Body);
+        }
+    }
 
     public bool UseGravity
     {

@@ -37,6 +37,7 @@ public sealed class WheelCollider : Component
     private float _spinDegrees;
     private Vector3 _wheelCenter;
     private bool _probed;
+    private Vector3 _impulse;
 
     public float Radius { get; set; } = 0.35f;
 
@@ -64,7 +65,7 @@ public sealed class WheelCollider : Component
     /// <summary>Brake torque, newton-metres (no sign).</summary>
     public float BrakeTorque { get; set; }
 
-    /// <summary>Steering angle about the wheel's up axis, degrees; positive turns toward its right.</summary>
+    /// <summary>Steering angle about the wheel's up axis, degrees; positive turns toward its right (<see cref="Transform.Right"/>), clockwise seen from above.</summary>
     public float SteerAngle { get; set; }
 
     public bool IsGrounded { get; private set; }
@@ -105,7 +106,11 @@ public sealed class WheelCollider : Component
 
     internal override void OnComponentDestroyed() => World.Physics.Queue(this);
 
-    /// <summary>One step of every wheel of a dynamic body: find the ground, then push.</summary>
+    /// <summary>
+    /// One step of every wheel of a dynamic body: find the ground, work out every wheel's push,
+    /// then push. All the pushes come from the same state of the body: a wheel that pushed first
+    /// would change what the next one sees, and a car driven straight would turn.
+    /// </summary>
     internal static void Simulate(PhysicsBody body, PhysicsWorld physics, float dt)
     {
         int grounded = 0;
@@ -115,10 +120,15 @@ public sealed class WheelCollider : Component
         }
         // Each grounded wheel stops its share of the body's sliding, so together they stop it once.
         float massShare = grounded > 0 ? body.Mass / grounded : 0f;
+        Vector3 fall = body.Owner!.UseGravity ? physics.Gravity * dt : Vector3.Zero;
         foreach (WheelCollider wheel in body.Wheels)
         {
-            if (wheel.IsGrounded) wheel.Push(body, massShare, dt);
+            if (wheel.IsGrounded) wheel.WorkOutPush(body, massShare, fall, dt);
             else wheel.SpinInAir(dt);
+        }
+        foreach (WheelCollider wheel in body.Wheels)
+        {
+            if (wheel.IsGrounded) wheel.Push(body);
         }
     }
 
@@ -157,7 +167,13 @@ public sealed class WheelCollider : Component
         return _effectiveSuspension;
     }
 
-    private void Push(PhysicsBody body, float massShare, float dt)
+    /// <summary>
+    /// The spring and damper's push, and the tyre's grip against the sliding the wheel would have at
+    /// the end of the step: what it slides at now, plus what gravity (<paramref name="fall"/>) and
+    /// its own spring add over the step. Gripping only what already slides would let a braked car,
+    /// or one standing across a slope, creep by what the step adds each time.
+    /// </summary>
+    private void WorkOutPush(PhysicsBody body, float massShare, Vector3 fall, float dt)
     {
         Vector3 up = Transform.Up;
         float travel = _effectiveSuspension;
@@ -171,19 +187,23 @@ public sealed class WheelCollider : Component
         Vector3 forward = AlongGround(Vector3.Transform(Vector3.UnitZ, SteeredFrame()));
         Vector3 side = Vector3.Normalize(Vector3.Cross(forward, ContactNormal));
         float forwardSpeed = Vector3.Dot(velocity, forward);
-        float sideSpeed = Vector3.Dot(velocity, side);
+        Vector3 sliding = velocity + fall + up * (load * dt / massShare);
 
         float sideGrip = SidewaysFriction * load;
-        float sideForce = Math.Clamp(-sideSpeed * massShare / dt, -sideGrip, sideGrip);
+        float sideForce = Math.Clamp(-Vector3.Dot(sliding, side) * massShare / dt, -sideGrip, sideGrip);
         float forwardGrip = ForwardFriction * load;
-        float forwardForce = Math.Clamp(DriveForce() + BrakeForce(forwardSpeed, massShare, dt), -forwardGrip, forwardGrip);
+        float brake = BrakeForce(Vector3.Dot(sliding, forward), massShare, dt);
+        float forwardForce = Math.Clamp(DriveForce() + brake, -forwardGrip, forwardGrip);
 
-        Vector3 impulse = (up * load + forward * forwardForce + side * sideForce) * dt;
-        body.ApplyImpulse(impulse, ContactPoint);
-        if (GroundCollider?.Body is { } ground && ground != body) ground.ApplyImpulse(-impulse, ContactPoint);
-
+        _impulse = (up * load + forward * forwardForce + side * sideForce) * dt;
         if (Radius > 0f) Rpm = forwardSpeed / Radius * RpmPerRadianPerSecond;
         Spin(dt);
+    }
+
+    private void Push(PhysicsBody body)
+    {
+        body.ApplyImpulse(_impulse, ContactPoint);
+        if (GroundCollider?.Body is { } ground && ground != body) ground.ApplyImpulse(-_impulse, ContactPoint);
     }
 
     private float StopForce(float compressionSpeed, float travel, float massShare, float dt)
@@ -205,7 +225,7 @@ public sealed class WheelCollider : Component
 
     private float DriveForce() => Radius > 0f ? MotorTorque / Radius : 0f;
 
-    /// <summary>Brakes oppose rolling but never push the wheel backwards past a stop.</summary>
+    /// <summary>Brakes oppose rolling, up to their torque, but never push the wheel backwards past a stop: enough torque holds it still.</summary>
     private float BrakeForce(float forwardSpeed, float massShare, float dt)
     {
         if (BrakeTorque <= 0f || Radius <= 0f) return 0f;
@@ -222,6 +242,8 @@ public sealed class WheelCollider : Component
         return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : direction;
     }
 
+    // A positive turn about up swings forward toward +X, the wheel's left (right is forward × up),
+    // so the steering angle, positive clockwise seen from above, turns the other way.
     private Quaternion SteeredFrame() =>
-        Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Rotations.Deg2Rad);
+        Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Rotations.Deg2Rad);
 }

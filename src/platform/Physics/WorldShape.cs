@@ -46,22 +46,12 @@ internal readonly struct WorldShape
     public static WorldShape Sphere(Vector3 center, float radius) =>
         new(ShapeKind.Sphere, center, Quaternion.Identity, Vector3.Zero, radius, new Vector3(radius));
 
-    public bool BoundsOverlap(in WorldShape other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+    public bool BoundsOverlap(in WorldShape other) => BoundsOverlap(other.Min, other.Max);
 
-    /// <summary>Whether a ray meets the bounds before <paramref name="maxDistance"/>; a cheap test before the exact one.</summary>
-    public bool RayMeetsBounds(Vector3 origin, Vector3 inverseDirection, float maxDistance)
-    {
-        Vector3 toMin = (Min - origin) * inverseDirection;
-        Vector3 toMax = (Max - origin) * inverseDirection;
-        Vector3 near = Vector3.Min(toMin, toMax);
-        Vector3 far = Vector3.Max(toMin, toMax);
-        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
-        return enter <= exit;
-    }
+    public bool BoundsOverlap(Vector3 min, Vector3 max) =>
+        Min.X <= max.X && Max.X >= min.X &&
+        Min.Y <= max.Y && Max.Y >= min.Y &&
+        Min.Z <= max.Z && Max.Z >= min.Z;
 
     /// <summary>Nearest entry of a ray with a unit <paramref name="direction"/>; a ray that starts inside hits at distance 0.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>

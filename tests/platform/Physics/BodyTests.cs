@@ -70,6 +70,105 @@ public class BodyTests
         Assert.Equal(0f, crate.Position.Z, 0.1f);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    public void KinematicBodyComingFromFarAwayPushesADynamicOne(float speed)
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            PhysicsScenes.Box(w, "Pusher", new Vector3(-80f, 0.5f, 0f), kinematic: true, size: new Vector3(1f, 1f, 2f))
+                .AddComponent<Mover>(m => m.Velocity = new Vector3(speed, 0f, 0f));
+            PhysicsScenes.Box(w, "Crate", new Vector3(0f, 0.5f, 0f));
+        });
+        Transform pusher = t.World.Find("Pusher")!.Transform;
+        Transform crate = t.World.Find("Crate")!.Transform;
+
+        while (pusher.Position.X < 3f) t.Frame();
+
+        Assert.True(crate.Position.X > pusher.Position.X + 0.9f, $"crate at {crate.Position.X}, pusher at {pusher.Position.X}");
+    }
+
+    /// <summary>The solver meets the overlap in the step that makes it and shoves the crate in the next, wherever the body came from.</summary>
+    [Fact]
+    public void KinematicBodyTeleportedOntoADynamicOneShovesItAtOnce()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            PhysicsScenes.Box(w, "Pusher", new Vector3(-100f, 0.5f, 0f), kinematic: true);
+            PhysicsScenes.Box(w, "Crate", new Vector3(0f, 0.5f, 0f));
+        });
+        var crate = t.World.Find("Crate")!.GetComponent<Rigidbody>()!;
+        t.Frames(90);
+
+        t.World.Find("Pusher")!.Transform.Position = new Vector3(-0.7f, 0.5f, 0f);
+        t.World.Physics.Step(GameTime.FixedStep);
+        t.World.Physics.Step(GameTime.FixedStep);
+
+        Assert.True(crate.Transform.Position.X > 0.03f, $"crate at {crate.Transform.Position}");
+    }
+
+    /// <summary>A kinematic platform alone in the world drives off; a box is dropped where it was, then one where it is.</summary>
+    [Fact]
+    public void KinematicBodyLeavesNothingBehindWhereItUsedToBe()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            PhysicsScenes.Box(w, "Platform", new Vector3(0f, 1f, 0f), kinematic: true, size: new Vector3(4f, 0.5f, 4f))
+                .AddComponent<Mover>(m => m.Velocity = new Vector3(8f, 0f, 0f));
+        });
+        SceneObject platform = t.World.Find("Platform")!;
+        t.Frames(5 * 60);
+        platform.GetComponent<Mover>()!.Enabled = false;
+        float platformX = platform.Transform.Position.X;
+
+        SceneObject old = PhysicsScenes.Box(t.World, "Old", new Vector3(0f, 3f, 0f));
+        t.Frames(120);
+        float oldLanded = old.Transform.Position.Y;
+        SceneObject onTop = PhysicsScenes.Box(t.World, "OnTop", new Vector3(platformX, 3f, 0f));
+        t.Frames(120);
+
+        Assert.Equal(0.5f, oldLanded, 0.03f);
+        Assert.Equal(1.75f, onTop.Transform.Position.Y, 0.03f);
+    }
+
+    /// <summary>The same drive, alone or passing close to a resting crate, reports the same motion.</summary>
+    [Fact]
+    public void KinematicBodyReportsTheSameMotionWhateverIsNearIt()
+    {
+        List<Vector3> alone = DriveAndRecordVelocity(crateNear: false);
+        List<Vector3> besideACrate = DriveAndRecordVelocity(crateNear: true);
+
+        Assert.All(alone.Zip(besideACrate), pair => Assert.True(Vector3.Distance(pair.First, pair.Second) < 1e-3f, $"{pair.First} and {pair.Second}"));
+        Assert.Equal(5f, alone.Average(v => v.X), 0.5f);
+    }
+
+    private static List<Vector3> DriveAndRecordVelocity(bool crateNear)
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w, 400f);
+            PhysicsScenes.Box(w, "Car", new Vector3(0f, 0.5f, 0f), kinematic: true)
+                .AddComponent<Mover>(m => m.Velocity = new Vector3(5f, 0f, 0f));
+            if (crateNear) PhysicsScenes.Box(w, "Crate", new Vector3(3f, 0.5f, 3f));
+        });
+        var body = t.World.Find("Car")!.GetComponent<Rigidbody>()!;
+        var velocities = new List<Vector3>();
+        for (int i = 0; i < 120; i++)
+        {
+            t.Frame();
+            velocities.Add(body.Velocity);
+        }
+        return velocities;
+    }
+
     [Fact]
     public void SwitchingToDynamicHandsTheBodyToTheSolverWithTheVelocityItMovedWith()
     {

@@ -167,6 +167,24 @@ public class RaycastTests
     }
 
     [Fact]
+    public void RaysMissWhereAMovedBodyUsedToBe()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+            PhysicsScenes.Box(w, "Car", new Vector3(0f, 0f, 5.5f), kinematic: true)
+                .AddComponent<Mover>(m => m.Velocity = new Vector3(20f, 0f, 0f)));
+        SceneObject car = t.World.Find("Car")!;
+        t.Frames(60);
+        car.GetComponent<Mover>()!.Enabled = false;
+        t.Frames(3);
+        float carX = car.Transform.Position.X;
+
+        Assert.False(t.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f));
+        Assert.True(t.World.Physics.Raycast(new Vector3(carX, 0f, 0f), Vector3.UnitZ, 50f, out RaycastHit hit));
+        Assert.Equal(5f, hit.Distance, 0.001f);
+    }
+
+    [Fact]
     public void ScriptRaysSkipTheScriptsOwnBody()
     {
         using var t = new TestWorld();

@@ -130,6 +130,29 @@ public class TriggerTests
         Assert.Equal(inside, Journal(t, "Zone").Contains("enter:Body"));
     }
 
+    public enum Moved { Volume, ItsParent }
+
+    [Theory]
+    [InlineData(Moved.Volume)]
+    [InlineData(Moved.ItsParent)]
+    public void VolumeMovedByAScriptFindsWhatItNowCovers(Moved what)
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            SceneObject holder = w.CreateObject("Holder");
+            PhysicsScenes.TriggerBox(w, "Zone", Vector3.Zero, new Vector3(4f, 4f, 4f)).AddComponent<PhysicsProbe>().Transform.SetParent(holder.Transform);
+            PhysicsScenes.Box(w, "Body", -Away, kinematic: true);
+        });
+        Transform moved = t.World.Find(what == Moved.Volume ? "Zone" : "Holder")!.Transform;
+        t.Frames(3);
+
+        MoveAndStep(t, moved, -Away);
+        MoveAndStep(t, moved, Vector3.Zero);
+
+        Assert.Equal(new[] { "enter:Body", "exit:Body" }, Journal(t, "Zone"));
+    }
+
     [Fact]
     public void FallingBodyPassesThroughAVolume()
     {

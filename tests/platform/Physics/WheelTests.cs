@@ -110,27 +110,84 @@ public class WheelTests
         Assert.True(body.Velocity.Length() < 0.1f, $"still at {body.Velocity}");
     }
 
+    /// <summary>A positive angle is clockwise seen from above: toward the car's right, which faces -X at the start.</summary>
     [Theory]
-    [InlineData(20f)]
-    [InlineData(-20f)]
-    public void SteeredFrontWheelsTurnTheCarTowardTheirAngle(float steer)
+    [InlineData(20f, 1)]
+    [InlineData(-20f, -1)]
+    public void SteeredFrontWheelsTurnTheCarTowardTheirAngle(float steer, int towardRight)
     {
         using var t = new TestWorld();
         SceneObject car = LoadCar(t, suspension: 0.3f);
         WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
         t.Frames(120);
+        Vector3 start = car.Transform.Position;
+        Vector3 right = car.Transform.Right;
 
         foreach (WheelCollider wheel in wheels)
         {
             if (wheel.Transform.LocalPosition.Z > 0f) wheel.SteerAngle = steer;
             else wheel.MotorTorque = 600f;
         }
+        WheelCollider front = wheels.First(w => w.Transform.LocalPosition.Z > 0f);
+        front.GetWorldPose(out _, out Quaternion drawn);
         t.Frames(150);
 
-        // A positive angle turns toward the car's right, +X here.
-        Assert.True(MathF.Sign(car.Transform.Forward.X) == MathF.Sign(steer), $"heading {car.Transform.Forward}");
-        Assert.True(MathF.Sign(car.Transform.Position.X) == MathF.Sign(steer), $"at {car.Transform.Position}");
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, drawn), right) * towardRight > 0.3f, $"drawn wheel faces {Vector3.Transform(Vector3.UnitZ, drawn)}");
+        Assert.True(Vector3.Dot(car.Transform.Forward, right) * towardRight > 0.2f, $"heading {car.Transform.Forward}");
+        Assert.True(Vector3.Dot(car.Transform.Position - start, right) * towardRight > 1f, $"at {car.Transform.Position}");
     }
+
+    /// <summary>Either axle driven, the car runs straight: no wheel pulls it round.</summary>
+    [Theory]
+    [InlineData(false, 800f)]
+    [InlineData(false, 1500f)]
+    [InlineData(true, 1500f)]
+    public void CarUnderDriveTorqueKeepsItsHeading(bool frontDriven, float torque)
+    {
+        using var t = new TestWorld();
+        SceneObject car = LoadCar(t, suspension: 0.3f);
+        WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
+        t.Frames(120);
+        foreach (WheelCollider wheel in wheels.Where(w => w.Transform.LocalPosition.Z > 0f == frontDriven)) wheel.MotorTorque = torque;
+        t.Frames(30);
+        float before = Heading(car);
+
+        t.Frames(240);
+
+        Assert.True(MathF.Abs(Heading(car) - before) < 0.05f, $"turned from {before} to {Heading(car)} degrees");
+        Assert.True(MathF.Abs(car.Transform.Position.X) < 0.01f, $"drifted to {car.Transform.Position}");
+    }
+
+    public enum Ground { Flat, Uphill, Downhill, Across }
+
+    /// <summary>Brakes on from the drop: once settled, the car holds on the flat and on an 8° slope facing up, down or across it.</summary>
+    [Theory]
+    [InlineData(Ground.Flat)]
+    [InlineData(Ground.Uphill)]
+    [InlineData(Ground.Downhill)]
+    [InlineData(Ground.Across)]
+    public void BrakedCarStandsStill(Ground ground)
+    {
+        using var t = new TestWorld();
+        Quaternion slope = ground switch
+        {
+            Ground.Uphill => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -8f * Rotations.Deg2Rad),
+            Ground.Downhill => Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * Rotations.Deg2Rad),
+            Ground.Across => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 8f * Rotations.Deg2Rad),
+            _ => Quaternion.Identity,
+        };
+        SceneObject car = LoadCar(t, suspension: 0.3f, slope);
+        foreach (WheelCollider wheel in car.GetComponentsInChildren<WheelCollider>()) wheel.BrakeTorque = 3000f;
+        t.Frames(180);
+        Vector3 held = car.Transform.Position;
+
+        t.Frames(300);
+
+        Assert.True(Vector3.Distance(held, car.Transform.Position) < 0.002f, $"crept from {held} to {car.Transform.Position}");
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() < 0.001f, $"moving at {car.GetComponent<Rigidbody>()!.Velocity}");
+    }
+
+    private static float Heading(SceneObject car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * Rotations.Rad2Deg;
 
     /// <summary>A low volume is below the wheels' mount points, a tall one around them.</summary>
     [Theory]
@@ -157,14 +214,18 @@ public class WheelTests
         Assert.True(highest - rideHeight < 0.03f, $"rose {highest - rideHeight} m");
     }
 
-    /// <summary>A 1000 kg car on four wheels, dropped from 1.2 m onto a floor.</summary>
-    private static SceneObject LoadCar(TestWorld t, float suspension)
+    /// <summary>A 1000 kg car on four wheels, dropped from 1.2 m onto a floor, which may be tilted about the origin.</summary>
+    private static SceneObject LoadCar(TestWorld t, float suspension, Quaternion? slope = null)
     {
+        Quaternion tilt = slope ?? Quaternion.Identity;
         t.Load("S", w =>
         {
-            PhysicsScenes.Floor(w, 400f);
+            Transform floor = PhysicsScenes.Floor(w, 400f).Transform;
+            floor.Rotation = tilt;
+            floor.Position = Vector3.Transform(floor.Position, tilt);
             SceneObject car = w.CreateObject("Car");
-            car.Transform.Position = new Vector3(0f, 1.2f, 0f);
+            car.Transform.Position = Vector3.Transform(new Vector3(0f, 1.2f, 0f), tilt);
+            car.Transform.Rotation = tilt;
             car.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.5f, 4f));
             car.AddComponent<Rigidbody>(r =>
             {

@@ -15,6 +15,20 @@ public static class GameContent
         new QualityLevel("Alto", ShadowMapSize: 2048, SoftShadows: true, AntiAliasing: true, DrawDistance: 700f),
     };
 
+    /// <summary>The game's settings file, copied beside the executable at build time.</summary>
+    public const string SettingsFileName = "citydrive.settings.json";
+
+    /// <summary>
+    /// Starts the game in a world the way every host does: the settings file beside the program
+    /// (overridden by the environment), then the content. The desktop and the tests both call this,
+    /// so a test world starts exactly what ships.
+    /// </summary>
+    public static void Boot(World world)
+    {
+        world.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), world.Log);
+        Install(world);
+    }
+
     public static void Install(World world)
     {
         world.Graphics.QualityLevels = QualityLevels;

@@ -9,9 +9,6 @@ namespace CityDrive.Desktop;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    /// <summary>The game's settings file, copied beside the executable at build time.</summary>
-    public const string SettingsFileName = "citydrive.settings.json";
-
     private GameSession(World world, PrefsStore store, Log log, int seed, string dataDir, string scene)
     {
         World = world;
@@ -39,12 +36,11 @@ internal sealed class GameSession : IDisposable
         var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(log, seed) { Prefs = store };
-        world.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), log);
         string scene = options.Scene ?? GameContent.FirstScene;
         var session = new GameSession(world, store, log, seed, dataDir, scene);
         try
         {
-            GameContent.Install(world);
+            GameContent.Boot(world);
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))
             {

@@ -68,6 +68,21 @@ public sealed class TestWorld : IDisposable
 
     public void Frames(int count) => World.RunFrames(count, FrameTime);
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of
+    /// them, and fails naming what it waited for; returns how many frames it ran.
+    /// </summary>
+    public int FramesUntil(Func<bool> done, int maxFrames, string waitingFor, float frameTime = FrameTime)
+    {
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            if (done()) return frame;
+            World.RunFrame(frameTime);
+        }
+        if (done()) return maxFrames;
+        throw new TimeoutException($"waited {maxFrames} frames for {waitingFor}");
+    }
+
     public void Dispose()
     {
         World.Shutdown();

@@ -14,8 +14,7 @@ public class SceneFlowTests
     private static TestWorld Game()
     {
         var t = new TestWorld();
-        t.World.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, "citydrive.settings.json"), t.Log);
-        GameContent.Install(t.World);
+        GameContent.Boot(t.World);
         return t;
     }
 

@@ -128,7 +128,7 @@ public sealed class VehicleController : ScriptComponent
     /// counts as a full push and adds to the pad's, so either works alone, opposite pushes cancel
     /// as opposite keys do, and together they never go past full.
     /// </summary>
-    public static Controls ControlsFrom(InputState input)
+    public static Controls ControlsFrom(ScriptInput input)
     {
         float steer = Keys(input, "d", "right") - Keys(input, "a", "left") + input.LeftStick.X;
         float throttle = Keys(input, "w", "up") + input.RightTrigger;
@@ -137,7 +137,7 @@ public sealed class VehicleController : ScriptComponent
         return new Controls(Math.Clamp(steer, -1f, 1f), MathF.Min(throttle, 1f), MathF.Min(brake, 1f), handbrake);
     }
 
-    private static float Keys(InputState input, string key, string otherKey) => input.GetKey(key) || input.GetKey(otherKey) ? 1f : 0f;
+    private static float Keys(ScriptInput input, string key, string otherKey) => input.GetKey(key) || input.GetKey(otherKey) ? 1f : 0f;
 
     private void Steer(float speed)
     {

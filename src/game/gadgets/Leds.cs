@@ -23,6 +23,11 @@ public sealed class Leds : ScriptComponent
     // Frames into the flash cycle, shared by both signals.
     private float Contagem;
 
+    // The keys that switch something here are the driver's: while in the car, "e" signals and
+    // does not also reach the money label's shortcut. The brake key stays shared with the pedal.
+    private static readonly string[] SwitchKeys = { "q", "e", "l" };
+    private bool _keysClaimed;
+
     protected override void Start()
     {
         LigDeslPiscaDir = false;
@@ -31,9 +36,12 @@ public sealed class Leds : ScriptComponent
         EstaNoCarro = true;
     }
 
+    protected override void OnDisable() => HoldSwitchKeys(false);
+
     protected override void Update()
     {
         LuzesNormais!.SetActive(LigDeslLuzes);
+        HoldSwitchKeys(EstaNoCarro);
         if (!EstaNoCarro) return;
         TurnSignals();
         Lights();
@@ -65,6 +73,18 @@ public sealed class Leds : ScriptComponent
     {
         LuzFreio!.SetActive(Input.GetKey("s"));
         if (Input.GetKeyDown("l")) LigDeslLuzes = !LigDeslLuzes;
+    }
+
+    private void HoldSwitchKeys(bool hold)
+    {
+        if (hold == _keysClaimed) return;
+        _keysClaimed = hold;
+        if (!hold)
+        {
+            Input.ReleaseClaims();
+            return;
+        }
+        foreach (string key in SwitchKeys) Input.Claim(key);
     }
 
     /// <summary>One frame of a flashing lamp; at the cycle's last count it is shown and hidden again.</summary>

@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly HashSet<string> _up = new(StringComparer.Ordinal);
     private readonly HashSet<string> _heldNow = new(StringComparer.Ordinal);
     private readonly StringBuilder _typedQueue = new();
+    private readonly Dictionary<string, object> _claims = new(StringComparer.Ordinal);
     private bool _pointerPressQueued;
     private bool _pointerReleaseQueued;
     private bool _pointerHeldHost;
@@ -38,9 +39,43 @@ public sealed class InputState
     public const float TriggerDeadZone = 0.05f;
 
     // --- What scripts read.
-    public bool GetKeyDown(string key) => _down.Contains(key);
-    public bool GetKey(string key) => _heldNow.Contains(key);
-    public bool GetKeyUp(string key) => _up.Contains(key);
+    public bool GetKeyDown(string key) => _down.Contains(key) && !TakenByTextEntry(key);
+    public bool GetKey(string key) => _heldNow.Contains(key) && !TakenByTextEntry(key);
+    public bool GetKeyUp(string key) => _up.Contains(key) && !TakenByTextEntry(key);
+
+    /// <summary>The key as <paramref name="reader"/> sees it: a key another reader has claimed never reads as down.</summary>
+    public bool GetKeyDown(string key, object reader) => GetKeyDown(key) && MayRead(key, reader);
+    public bool GetKey(string key, object reader) => GetKey(key) && MayRead(key, reader);
+    public bool GetKeyUp(string key, object reader) => GetKeyUp(key) && MayRead(key, reader);
+
+    /// <summary>
+    /// True while a text field has the keyboard: the keys that type (letters, digits, punctuation,
+    /// space, backspace, enter, tab) then go to the field alone, so typing an address neither
+    /// drives the car nor presses the game's shortcut keys.
+    /// </summary>
+    public bool TextEntryActive { get; internal set; }
+
+    /// <summary>
+    /// Gives a key to one reader: while claimed, it reads as up for everyone else who reads through
+    /// a reader (the scripts do). A later claim takes the key over; it is free again when its
+    /// owner lets go.
+    /// </summary>
+    public void Claim(string key, object owner) => _claims[key] = owner;
+
+    /// <summary>Frees every key <paramref name="owner"/> claimed.</summary>
+    public void ReleaseClaims(object owner)
+    {
+        foreach (KeyValuePair<string, object> claim in _claims)
+        {
+            if (ReferenceEquals(claim.Value, owner)) _claims.Remove(claim.Key);
+        }
+    }
+
+    private bool MayRead(string key, object reader) => !_claims.TryGetValue(key, out object? owner) || ReferenceEquals(owner, reader);
+
+    private bool TakenByTextEntry(string key) => TextEntryActive && TypesText(key);
+
+    private static bool TypesText(string key) => key.Length == 1 || key is "space" or "backspace" or "enter" or "tab";
 
     /// <summary>Pointer position on the 1280×720 canvas.</summary>
     public Vector2 PointerPosition { get; private set; }

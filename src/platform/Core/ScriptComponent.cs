@@ -34,7 +34,7 @@ public abstract class ScriptComponent : Component
 
     // --- The engine's services, named the way the scripts read them.
     protected GameTime Time => World.Time;
-    protected InputState Input => World.Input;
+    protected ScriptInput Input => new(World.Input, this);
     protected GameRandom Random => World.Random;
     protected Log Log => World.Log;
     protected PrefsStore Prefs => World.Prefs;

@@ -177,7 +177,7 @@ public sealed class World
         Time.Advance(deltaSeconds);
         Input.Snapshot();
         MainThread.RunPending(this);
-        _ui.Process(_components.Canvases, Input);
+        ProcessUi();
         RunFixedSteps();
         Scripts.RunStarts();
         Scripts.RunUpdates();
@@ -188,6 +188,15 @@ public sealed class World
         Timers.RunDue();
         EndOfFrame();
         Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    // A field that had the keyboard when the frame began keeps its keys for the whole frame, even
+    // if Enter or a click ends the edit, so the key that ended it does not reach the game too.
+    private void ProcessUi()
+    {
+        bool hadTextEntry = _ui.HasFocusedField;
+        _ui.Process(_components.Canvases, Input);
+        Input.TextEntryActive = hadTextEntry || _ui.HasFocusedField;
     }
 
     public void RunFrames(int count, float deltaSeconds)

@@ -14,6 +14,9 @@ internal sealed class UiRouter
     private UiElement? _pressed;
     private UiInputField? _focused;
 
+    /// <summary>A text field has the keyboard.</summary>
+    public bool HasFocusedField => _focused is { IsFocused: true, IsActiveAndEnabled: true };
+
     public void Process(IReadOnlyList<Canvas> canvases, InputState input)
     {
         if (input.PointerPressed) Press(canvases, input.PointerPosition);

@@ -39,7 +39,7 @@ public class DriverControlsTests
         input.SetPadAxes(new Vector2(stickX, 0f), Vector2.Zero, leftTrigger, rightTrigger);
         test.Frame();
 
-        VehicleController.Controls controls = VehicleController.ControlsFrom(input);
+        VehicleController.Controls controls = VehicleController.ControlsFrom(new ScriptInput(input, this));
 
         Assert.Equal(steer, controls.Steer, 3);
         Assert.Equal(throttle, controls.Throttle, 3);

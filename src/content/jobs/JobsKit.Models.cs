@@ -193,6 +193,8 @@ public static partial class JobsKit
         });
 
         SceneObject zone = world.CreateObject(ZoneName, point);
+        // The drop-off stands on a traffic lane: only the player's vehicle may set it off.
+        zone.Layer = Layers.PlayerZone;
         zone.AddComponent<BoxCollider>(b =>
         {
             b.Size = ZoneSize;

@@ -39,6 +39,8 @@ public static partial class JobsKit
             SceneKit.Box(world, "Faixa", new Vector3(0f, GateSize.Y + 0.1f, 0f), new Vector3(GateSize.X + 0.3f, 0.9f, 0.12f), gateMaterial, gate);
             SceneObject line = SceneKit.Box(world, "Linha", new Vector3(0f, 0.09f, 0f), new Vector3(GateSize.X, 0.02f, 0.6f), gateMaterial, gate);
             line.GetComponent<MeshRenderer>()!.CastShadows = false;
+            // The gates stand on a traffic lane: only the player's vehicle takes them.
+            gate.Layer = Layers.PlayerZone;
             gate.AddComponent<BoxCollider>(b =>
             {
                 b.Size = GateSize;
@@ -47,7 +49,7 @@ public static partial class JobsKit
             });
             gate.AddComponent<AudioSource>();
 
-            UiImage badge = UiFactory.Group(world, canvas, "ImagemCheckpoint" + i, UiFactory.Top, new Vector2(-20, 84), new Vector2(180, 90)).AddComponent<UiImage>(img =>
+            UiImage badge = UiFactory.Group(world, canvas, "ImagemCheckpoint" + i, UiFactory.Top, new Vector2(0, 124), new Vector2(180, 90)).AddComponent<UiImage>(img =>
             {
                 img.Texture = flag;
                 img.RaycastTarget = false;

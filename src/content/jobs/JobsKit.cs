@@ -123,36 +123,41 @@ public static partial class JobsKit
         return jobs;
     }
 
-    /// <summary>The "Trabalhos" toggle beside the money label and the folded-away panel under it; starting a job folds it again.</summary>
+    /// <summary>
+    /// The "Trabalhos" toggle between the banner's slot and the money label, and the folded-away
+    /// panel under it: one column of jobs, narrow enough to clear the destination hint that hangs
+    /// under the banner. Starting a job folds it again.
+    /// </summary>
     private static void JobsPanel(World world, SceneObject drivingUi, Trabalho jobs)
     {
-        const float margin = 14f, gap = 8f, width = 236f, inner = width - 2f * margin, half = (inner - gap) / 2f;
-        SceneObject panel = UiFactory.Panel(world, drivingUi, PanelName, UiFactory.TopRight, new Vector2(-332, 84), new Vector2(width, 280), PanelColor).SceneObject;
-        UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-332, 16), new Vector2(170, 56), PanelColor, 24f)
+        const float margin = 14f, width = 176f, inner = width - 2f * margin, row = 46f, title = 30f;
+        string[] sections = { "Entregas", "Carretinha" };
+        int[] firstOfSection = { 0, 2 };
+        float height = 2f * title + Jobs.Count * row + margin;
+        SceneObject panel = UiFactory.Panel(world, drivingUi, PanelName, UiFactory.TopRight, new Vector2(-328, 76), new Vector2(width, height), PanelColor).SceneObject;
+        UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-328, 16), new Vector2(148, 50), PanelColor, 22f)
             .OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
 
-        UiFactory.Text(world, panel, "TituloEntregas", "Entregas", UiFactory.TopLeft, new Vector2(margin, 8), new Vector2(inner, 28), 20f, TextAlignment.Left);
-        UiFactory.Text(world, panel, "TituloCarretinha", "Carretinha", UiFactory.TopLeft, new Vector2(margin, 138), new Vector2(inner, 28), 20f, TextAlignment.Left);
-        var places = new[]
-        {
-            (new Vector2(margin, 42), new Vector2(inner, 40)),
-            (new Vector2(margin, 90), new Vector2(inner, 40)),
-            (new Vector2(margin, 172), new Vector2(half, 40)),
-            (new Vector2(margin + half + gap, 172), new Vector2(half, 40)),
-            (new Vector2(margin, 220), new Vector2(half, 40)),
-            (new Vector2(margin + half + gap, 220), new Vector2(half, 40)),
-        };
+        float y = 6f;
         for (int i = 0; i < Jobs.Count; i++)
         {
+            int section = Array.IndexOf(firstOfSection, i);
+            if (section >= 0)
+            {
+                UiFactory.Text(world, panel, "Titulo" + sections[section], sections[section], UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, title - 4f), 20f,
+                    TextAlignment.Left);
+                y += title;
+            }
             Action<Trabalho> start = Starts[i];
-            (Vector2 at, Vector2 size) = places[i];
-            UiButton button = UiFactory.Button(world, panel, StartButtonName(i), Jobs[i].Label, UiFactory.TopLeft, at, size, Jobs[i].Color, 19f);
+            UiButton button = UiFactory.Button(world, panel, StartButtonName(i), Jobs[i].Label, UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, row - 8f),
+                Jobs[i].Color, 19f);
             button.TextColor = JobTextColor;
             button.OnClick.AddListener(() =>
             {
                 panel.SetActive(false);
                 start(jobs);
             });
+            y += row;
         }
         panel.SetActive(false);
     }
@@ -167,10 +172,10 @@ public static partial class JobsKit
         return prompt.SceneObject;
     }
 
-    /// <summary>The distance to the nearest shown destination and a dial pointing at it, at the top of the screen.</summary>
+    /// <summary>The distance to the nearest shown destination and a dial pointing at it, at the top of the screen under the banner's slot.</summary>
     private static void DirectionHint(World world, SceneObject drivingUi, SceneObject[] points, Func<SceneObject?> player)
     {
-        SceneObject hint = UiFactory.Group(world, drivingUi, HintName, UiFactory.Top, new Vector2(-20, 16), new Vector2(270, 56));
+        SceneObject hint = UiFactory.Group(world, drivingUi, HintName, UiFactory.Top, new Vector2(0, 58), new Vector2(270, 56));
         SceneObject panel = UiFactory.Panel(world, hint, "Painel", UiFactory.Center, Vector2.Zero, new Vector2(270, 56), PanelColor).SceneObject;
         SceneObject dial = UiFactory.Panel(world, panel, "Mostrador", UiFactory.Left, new Vector2(5, 0), new Vector2(48, 48), new Color(0.16f, 0.19f, 0.25f, 0.95f), 24f).SceneObject;
         // An arrow of dots: a tail, the shaft, the tip and two barbs behind it.

@@ -185,4 +185,13 @@ public static class Layers
 
     /// <summary>Seen by ray casts, but collides with no body: a traffic light's stop line lets the player's car through.</summary>
     public const int StopLine = 8;
+
+    /// <summary>The player's own bodies: seen and hit like any other, and the only ones a <see cref="PlayerZone"/> volume sees.</summary>
+    public const int Player = 9;
+
+    /// <summary>
+    /// A trigger volume that only bodies on the <see cref="Player"/> layer enter: a job's drop-off or
+    /// a checkpoint on a traffic lane, which passing traffic must not set off.
+    /// </summary>
+    public const int PlayerZone = 10;
 }

@@ -53,6 +53,8 @@ public sealed class CityPlay : IDisposable
 
     public int TrafficCount => World.FindAllWithTag("AI").Length;
 
+    public void Frame() => Test.Frame();
+
     public void Frames(int count) => Test.Frames(count);
 
     public int FramesUntil(Func<bool> done, int maxFrames, string waitingFor) => Test.FramesUntil(done, maxFrames, waitingFor);
@@ -80,7 +82,7 @@ public sealed class CityPlay : IDisposable
     {
         foreach (char c in text)
         {
-            string key = char.ToLowerInvariant(c).ToString();
+            string key = c == '\n' ? "enter" : char.ToLowerInvariant(c).ToString();
             Input.PressKey(key);
             Input.Type(c.ToString());
             Test.Frame();
@@ -118,6 +120,26 @@ public sealed class CityPlay : IDisposable
     /// <summary>The button's own label, else the text drawn on it.</summary>
     private static string LabelOf(UiButton button) =>
         button.Label.Length > 0 ? button.Label : button.SceneObject.GetComponentInChildren<UiText>()?.Text ?? "";
+
+    /// <summary>Sets the driven vehicle down at <paramref name="position"/>, at rest, facing <paramref name="heading"/> (or as it faced).</summary>
+    public void PutVehicleAt(Vector3 position, Quaternion? heading = null)
+    {
+        SceneObject vehicle = Vehicle!;
+        vehicle.Transform.Position = position;
+        if (heading is Quaternion rotation) vehicle.Transform.Rotation = rotation;
+        Rigidbody body = vehicle.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>A traffic vehicle brought to a standstill at <paramref name="position"/>, its driver gone: traffic standing in a zone.</summary>
+    public SceneObject ParkTrafficAt(Vector3 position)
+    {
+        SceneObject car = World.FindAllWithTag("AI").First();
+        car.GetComponent<AIVehicle>()!.Enabled = false;
+        car.Transform.Position = position;
+        return car;
+    }
 
     public void Dispose() => Test.Dispose();
 }

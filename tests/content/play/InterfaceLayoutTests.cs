@@ -1,0 +1,36 @@
+using CityDrive.Game.Tests;
+
+namespace CityDrive.Content.Tests.Play;
+
+/// <summary>The city's interface in each state a player can put it in, read by the layout check.</summary>
+[Collection(StaticState.Name)]
+public class InterfaceLayoutTests
+{
+    [Fact]
+    public void TheGarageAndEveryStateOfTheDrivingInterfaceAreLaidOutClearOfEachOtherAndTheBanner()
+    {
+        using CityPlay play = CityPlay.OpenCity();
+        var faults = new List<string>();
+        void Check(string state) => faults.AddRange(LayoutCheck.Faults(play.World).Select(f => $"{state}: {f}"));
+
+        Check("garage");
+        play.Click("Dirigir");
+        Check("driving");
+        play.Click("Acessórios");
+        Check("accessories toggled");
+        play.Click("Acessórios");
+        play.Click("Trabalhos");
+        Check("jobs open");
+        play.Click("Correios");
+        Check("a job under way");
+        play.Click("Trabalhos");
+        Check("jobs open during a job");
+        play.Click("Trabalhos");
+        play.Click("Música");
+        Check("music open");
+        play.Click("Skin");
+        Check("skin open");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

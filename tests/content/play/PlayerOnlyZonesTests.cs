@@ -1,0 +1,56 @@
+using System.Numerics;
+using CityDrive.Game.Tests;
+using CityDrive.Platform;
+
+namespace CityDrive.Content.Tests.Play;
+
+/// <summary>Drop-offs and checkpoints stand on traffic lanes: traffic passes through them, only the player takes them.</summary>
+[Collection(StaticState.Name)]
+public class PlayerOnlyZonesTests
+{
+    [Fact]
+    public void TrafficInADropOffShowsNoDeliveryButTheDriverIsPaidThere()
+    {
+        using CityPlay play = CityPlay.StartDriving();
+        play.Click("Trabalhos");
+        play.Click("Correios");
+        Vector3 dropOff = play.World.Find(JobsKit.PointName(0))!.Transform.Position;
+
+        play.ParkTrafficAt(dropOff);
+        play.Frames(120);
+        Assert.False(play.Shows("Entregar"), "a traffic car in the drop-off showed \"Entregar\"");
+
+        float before = CityPlay.Money;
+        play.PutVehicleAt(dropOff + new Vector3(0f, 0.5f, 0f));
+        play.FramesUntil(() => play.Shows("Entregar"), 120, "\"Entregar\" with the player in the drop-off");
+        Assert.Empty(LayoutCheck.Faults(play.World));
+        play.Click("Entregar");
+        play.Frame();
+        Assert.Equal(before + JobsKit.Jobs[0].Pay, CityPlay.Money);
+    }
+
+    [Fact]
+    public void TrafficLeavesTheCheckpointsForThePlayerWhoTakesThemByDrivingThrough()
+    {
+        using CityPlay play = CityPlay.OpenCity(seed: 3);
+        // A minute in the garage while traffic passes the route in front of it.
+        play.Frames(60 * 60);
+        Assert.Equal(3, Gates(play).Length);
+
+        play.Click("Dirigir");
+        SceneObject first = Gates(play)[0];
+        SceneObject standing = play.ParkTrafficAt(first.Transform.Position);
+        play.Frames(60);
+        Assert.Equal(3, Gates(play).Length);
+        play.World.Destroy(standing);
+
+        play.PutVehicleAt(first.Transform.Position - first.Transform.Forward * 8f + new Vector3(0f, 0.5f, 0f), first.Transform.Rotation);
+        play.Input.PressKey("w");
+        play.FramesUntil(() => Gates(play).Length == 2, 600, "the first gate to be taken by the player driving through it");
+        play.Input.ReleaseKey("w");
+        Assert.Empty(LayoutCheck.Faults(play.World));
+    }
+
+    private static SceneObject[] Gates(CityPlay play) =>
+        play.World.Objects.Where(o => o.IsLive && o.GetComponent<CityDrive.Game.CONTADOR>() != null).ToArray();
+}

@@ -94,6 +94,8 @@ internal sealed class AdsOverlay : ScriptComponent
     protected override void Update()
     {
         Refresh();
+        // A full-screen ad stands over the game: the keys wait for it to close.
+        Input.HoldKeyboard(IsFullScreenShowing);
         if (_watching == null || _earned) return;
         _remaining -= Time.DeltaTime;
         if (_remaining > 0f)

@@ -20,6 +20,7 @@ public sealed class InputState
     private readonly HashSet<string> _heldNow = new(StringComparer.Ordinal);
     private readonly StringBuilder _typedQueue = new();
     private readonly Dictionary<string, object> _claims = new(StringComparer.Ordinal);
+    private object? _keyboardHolder;
     private bool _pointerPressQueued;
     private bool _pointerReleaseQueued;
     private bool _pointerHeldHost;
@@ -71,7 +72,22 @@ public sealed class InputState
         }
     }
 
-    private bool MayRead(string key, object reader) => !_claims.TryGetValue(key, out object? owner) || ReferenceEquals(owner, reader);
+    /// <summary>
+    /// Gives the whole keyboard to one reader, as a dialog or a full-screen ad over the game does:
+    /// until it lets go, every key reads as up for every other reader.
+    /// </summary>
+    public void HoldKeyboard(object owner) => _keyboardHolder = owner;
+
+    public void LetGoKeyboard(object owner)
+    {
+        if (ReferenceEquals(_keyboardHolder, owner)) _keyboardHolder = null;
+    }
+
+    private bool MayRead(string key, object reader)
+    {
+        if (_keyboardHolder != null && !ReferenceEquals(_keyboardHolder, reader)) return false;
+        return !_claims.TryGetValue(key, out object? owner) || ReferenceEquals(owner, reader);
+    }
 
     private bool TakenByTextEntry(string key) => TextEntryActive && TypesText(key);
 

@@ -26,6 +26,13 @@ public readonly struct ScriptInput
 
     public void ReleaseClaims() => _state.ReleaseClaims(_reader);
 
+    /// <summary>Takes every key for this script while it stands over the game (see <see cref="InputState.HoldKeyboard"/>).</summary>
+    public void HoldKeyboard(bool hold)
+    {
+        if (hold) _state.HoldKeyboard(_reader);
+        else _state.LetGoKeyboard(_reader);
+    }
+
     public bool GetPadButtonDown(PadButton button) => _state.GetPadButtonDown(button);
     public bool GetPadButton(PadButton button) => _state.GetPadButton(button);
     public Vector2 LeftStick => _state.LeftStick;

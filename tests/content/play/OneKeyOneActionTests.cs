@@ -46,6 +46,27 @@ public class OneKeyOneActionTests
         Assert.True(SignalFlashes(play, lights), "after the edit ended, \"e\" no longer reached the car");
     }
 
+    [Fact]
+    public void TheFilePickerHasTheKeyboardWhileItIsOpenAndTheCarDrivesAgainOnceItCloses()
+    {
+        using CityPlay play = CityPlay.StartDriving();
+        play.Click("Música");
+        play.Click("Abrir música");
+        play.FramesUntil(() => PickerShown(play), 10, "the file picker to open");
+        var start = play.VehiclePosition;
+
+        play.Hold(90, "up");
+        Assert.True(System.Numerics.Vector3.Distance(start, play.VehiclePosition) < 0.5f, "the arrows drove the car under the picker");
+
+        play.Press("escape");
+        Assert.False(PickerShown(play), "escape did not close the picker");
+        play.Hold(90, "up");
+        Assert.True(System.Numerics.Vector3.Distance(start, play.VehiclePosition) > 1f, "the car did not drive once the picker closed");
+    }
+
+    private static bool PickerShown(CityPlay play) =>
+        play.World.Objects.Any(o => o.IsLive && o.GetComponent<CityDrive.Platform.FilePickerDialog>() is { IsShown: true });
+
     /// <summary>Whether the right signal lights within one flash cycle.</summary>
     private static bool SignalFlashes(CityPlay play, Leds lights)
     {

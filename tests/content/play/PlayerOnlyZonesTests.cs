@@ -45,10 +45,12 @@ public class PlayerOnlyZonesTests
         play.World.Destroy(standing);
 
         play.PutVehicleAt(first.Transform.Position - first.Transform.Forward * 8f + new Vector3(0f, 0.5f, 0f), first.Transform.Rotation);
+        UiImage badge = play.World.Find("ImagemCheckpoint0")!.GetComponent<UiImage>()!;
         play.Input.PressKey("w");
-        play.FramesUntil(() => Gates(play).Length == 2, 600, "the first gate to be taken by the player driving through it");
-        play.Input.ReleaseKey("w");
+        play.FramesUntil(() => badge.Enabled, 300, "the first gate's badge as the player drives through it");
         Assert.Empty(LayoutCheck.Faults(play.World));
+        play.FramesUntil(() => Gates(play).Length == 2, 600, "the first gate to be gone once its chime is over");
+        play.Input.ReleaseKey("w");
     }
 
     private static SceneObject[] Gates(CityPlay play) =>

@@ -156,8 +156,9 @@ public static class ConcessionariaScene
         var templates = finishes.Select((color, i) => new Template("Roda" + i, w => Rim(w, color, 5 + i))).ToList();
         UiImage strip = UiFactory.Panel(world, canvas, "RodasPainel", UiFactory.TopLeft, new Vector2(120, 96), new Vector2(280, 60), MoneyHud.PanelColor, 12f);
         UiFactory.Text(world, strip.SceneObject, "RodasTitulo", "Rodas", UiFactory.Center, Vector2.Zero, new Vector2(140, 40), fontSize: 26f);
-        UiButton previous = UiFactory.Button(world, canvas, "RodaAnterior", "<", UiFactory.TopLeft, new Vector2(124, 100), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
-        UiButton next = UiFactory.Button(world, canvas, "RodaProxima", ">", UiFactory.TopLeft, new Vector2(336, 100), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
+        // The arrows sit on the strip, at its ends.
+        UiButton previous = UiFactory.Button(world, strip.SceneObject, "RodaAnterior", "<", UiFactory.Left, new Vector2(4, 0), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
+        UiButton next = UiFactory.Button(world, strip.SceneObject, "RodaProxima", ">", UiFactory.Right, new Vector2(-4, 0), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
         world.CreateObject("Carrossel").AddComponent<selecao>(c =>
         {
             c._myTemplates = templates;

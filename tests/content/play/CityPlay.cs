@@ -36,6 +36,18 @@ public sealed class CityPlay : IDisposable
         return play;
     }
 
+    /// <summary>Any scene of the game, booted as the desktop boots it and opened as <c>--scene</c> opens it.</summary>
+    public static CityPlay OpenScene(string scene, int seed = 1)
+    {
+        StaticState.Reset();
+        var test = new TestWorld(seed);
+        GameContent.Boot(test.World);
+        test.World.Scenes.LoadScene(scene);
+        var play = new CityPlay(test);
+        play.Frames(2);
+        return play;
+    }
+
     /// <summary>The city, then "Dirigir" on the garage's first vehicle: the player is on the street, at the wheel.</summary>
     public static CityPlay StartDriving(int seed = 1, int? trafficVehicles = null)
     {

@@ -33,4 +33,15 @@ public class InterfaceLayoutTests
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData(MenuScene.Name)]
+    [InlineData(ConcessionariaScene.Name)]
+    [InlineData(LoadingScreen.CityLoadingScene)]
+    public void EveryOtherSceneIsLaidOutClearOfItselfAndTheBanner(string scene)
+    {
+        using CityPlay play = CityPlay.OpenScene(scene);
+        List<string> faults = LayoutCheck.Faults(play.World);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -25,7 +25,7 @@ public sealed class VehicleSkinTests : IDisposable
         MeshRenderer[] painted = all.Where(r => IsPainted(r, VehicleModels.Info(number))).ToArray();
         Texture2D picture = ArriveSkin(vehicle);
 
-        // The fault lay here: the cabin and the opening panels are renderers apart from the body sides.
+        // The cabin and the opening panels are renderers apart from the body sides; each must count as painted.
         Transform body = vehicle.Transform.FindChild(VehicleParts.Body)!;
         foreach (string part in VehicleParts.OpeningParts)
             Assert.Contains(body.FindChild(part)!.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted.Contains);
@@ -87,7 +87,7 @@ public sealed class VehicleSkinTests : IDisposable
 
     /// <summary>Drawn in the body's colour or, on a two-tone car, the roof's.</summary>
     private static bool IsPainted(MeshRenderer r, VehicleInfo info) =>
-        r.SharedMaterials.Any(m => m.Color == info.BodyColor) || r.SceneObject.Name == VehicleParts.Cabin && r.Mesh.Shape == MeshShape.Custom;
+        r.SharedMaterials.Any(m => m.Color == info.BodyColor) || (r.SceneObject.Name == VehicleParts.Cabin && r.Mesh.Shape == MeshShape.Custom);
 
     private static void FrontToBack(IEnumerable<(Vector3 Position, Vector3 Normal, Vector2 Uv)> face, Func<(Vector3 Position, Vector3 Normal, Vector2 Uv), float> along, bool rising)
     {

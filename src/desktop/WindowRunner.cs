@@ -14,6 +14,9 @@ internal static class WindowRunner
     private const int Height = 720;
     private const int DefaultFrameRate = 60;
 
+    /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;
@@ -41,8 +44,7 @@ internal static class WindowRunner
 
     private static bool OpenWindow()
     {
-        // Only warnings and errors: raylib's info lines would drown the game's own log.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: edges are smoothed by a pass over the finished 3D view instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "CityDrive");

@@ -27,6 +27,9 @@ public sealed class GameRunTests : IDisposable
         RunResult run = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "60", "--screenshot", shot, "--data-dir", _folder, "--seed", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        // Whether or not the machine has a sound card, the audio backend keeps its complaints to itself.
+        Assert.DoesNotContain("ALSA lib", run.Errors);
+        Assert.DoesNotContain("AUDIO:", run.Output + run.Errors);
         Picture picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColors() > 50, "The picture is nearly blank.");

@@ -18,6 +18,9 @@ internal sealed partial class VehicleBuilder
 
     private readonly Material _paint;
     private readonly Material _roof;
+
+    /// <summary>The box every painted panel's texture coordinates are projected over, so a skin runs on from panel to panel.</summary>
+    private readonly (Vector3 Min, Vector3 Max) _shellFrame;
     private readonly Material _glass = new("Vidro", new Color(0.1f, 0.15f, 0.22f, 0.8f));
     private readonly Material _chrome = new("Cromado", new Color(0.86f, 0.88f, 0.9f));
     private readonly Material _plastic = new("Plastico", new Color(0.08f, 0.08f, 0.09f));
@@ -42,8 +45,9 @@ internal sealed partial class VehicleBuilder
         _number = number;
         _s = shape;
         _p = shape.Plan;
-        _paint = new Material("Pintura", _p.Paint);
-        _roof = _p.RoofPaint is { } roof ? new Material("Teto", roof) : _paint;
+        _paint = new Material(VehicleParts.PaintMaterial, _p.Paint);
+        _roof = _p.RoofPaint is { } roof ? new Material(VehicleParts.RoofMaterial, roof) : _paint;
+        _shellFrame = (V(-_s.HalfWidth, _s.BumperBottom, -_p.Length / 2f), V(_s.HalfWidth, _s.Height, _p.Length / 2f));
         _rim = new Material("Roda", _p.RimColor);
         float rimLight = (_p.RimColor.R + _p.RimColor.G + _p.RimColor.B) / 3f;
         _spokes = new Material("Raios", rimLight > 0.5f ? _p.RimColor.Scaled(0.55f) : new Color(0.5f, 0.5f, 0.52f));
@@ -87,7 +91,7 @@ internal sealed partial class VehicleBuilder
     {
         Vector3 centre = solid.Centre;
         SceneObject o = Node(name, parent, centre);
-        Mesh mesh = solid.ToMesh(name, centre);
+        Mesh mesh = solid.ToMesh(name, centre, IsShell(material) ? _shellFrame : null);
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
@@ -102,7 +106,10 @@ internal sealed partial class VehicleBuilder
     /// on and inside them (chrome, lamps, plates, rims, seats) would only add draws to it.
     /// </summary>
     private bool CastsShadow(Material material) =>
-        material == _paint || material == _roof || material == _glass || material == _plastic || material == _rubber;
+        IsShell(material) || material == _glass || material == _plastic || material == _rubber;
+
+    /// <summary>Whether the part is of the painted shell, which a skin dresses as a whole.</summary>
+    private bool IsShell(Material material) => material == _paint || material == _roof;
 
     private SceneObject Primitive(string name, SceneObject parent, Mesh mesh, Vector3 centre, Vector3 size, Material material, Vector3 euler = default)
     {
@@ -118,8 +125,11 @@ internal sealed partial class VehicleBuilder
         return o;
     }
 
+    /// <summary>A box; a painted one is a solid of its own, so a skin's picture runs on across it as across the panels around it.</summary>
     private SceneObject Box(string name, SceneObject parent, Vector3 centre, Vector3 size, Material material, Vector3 euler = default) =>
-        Primitive(name, parent, Mesh.Cube, centre, size, material, euler);
+        IsShell(material)
+            ? Part(name, parent, Shapes.Block(centre, size, Rotations.Euler(euler)), material)
+            : Primitive(name, parent, Mesh.Cube, centre, size, material, euler);
 
     /// <summary>A disc or rod: <paramref name="size"/> is (diameter, length, diameter) along the cylinder's own axes.</summary>
     private SceneObject Cylinder(string name, SceneObject parent, Vector3 centre, Vector3 size, Material material, Vector3 euler) =>

@@ -52,6 +52,16 @@ public static class VehicleParts
     public const string Hood = "Capo";
     public const string Trunk = "PortaMalas";
 
+    /// <summary>
+    /// The painted shell: every renderer whose material is named <see cref="PaintMaterial"/> (the
+    /// body's paint) or <see cref="RoofMaterial"/> (a roof in a second colour), on the body,
+    /// the cabin and the opening parts alike. Their texture coordinates are projected over the
+    /// whole vehicle, so one picture runs on across every panel.
+    /// </summary>
+    public const string PaintMaterial = "Pintura";
+
+    public const string RoofMaterial = "Teto";
+
     public const string WheelFrontLeft = "RodaDianteiraEsquerda";
     public const string WheelFrontRight = "RodaDianteiraDireita";
     public const string WheelRearLeft = "RodaTraseiraEsquerda";

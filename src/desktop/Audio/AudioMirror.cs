@@ -24,7 +24,10 @@ internal sealed unsafe class AudioMirror : IDisposable
     /// <summary>Opens the sound device; null (and a log line) when there is none.</summary>
     public static AudioMirror? Open(Log log)
     {
-        Raylib.InitAudioDevice();
+        // Without a device the backend's own complaints would bury the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaErrors.Silence()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
         if (Raylib.IsAudioDeviceReady()) return new AudioMirror();
         log.Info("No sound device; the game runs silent.");
         return null;

@@ -18,13 +18,27 @@ public sealed class AdmobAds : ScriptComponent
     private string bannerID = "";
     private string InterestitialID = "";
     private string rewardedID = "";
+    // The ad account's sponsorship and test-device ids: this game asks for neither, so they stay empty.
+#pragma warning disable CS0414
+    private string patrocinioID = "";
+    private string deviceID = "";
+#pragma warning restore CS0414
     private string appId = "";
+    private static AdmobAds? instance;
     private RewardedAd? rewardedAd;
     private BannerView? mBannerAd;
     private InterstitialAd? mInterestitialAd;
 
+    /// <summary>
+    /// The ad service of the scene that is running, or null when that scene has none. Each
+    /// service claims it when it wakes and gives it back when destroyed, so a service whose
+    /// scene is gone is never handed out.
+    /// </summary>
+    public static AdmobAds? Instance => instance;
+
     protected override void Awake()
     {
+        instance = this;
         appId = Setting(AppIdSetting);
         bannerID = Setting(BannerIdSetting);
         InterestitialID = Setting(InterstitialIdSetting);
@@ -43,7 +57,11 @@ public sealed class AdmobAds : ScriptComponent
 
     // A banner stays on the screen until destroyed, and this scene's buttons can reach only this
     // object's banner: leaving it behind would keep it over every later scene for good.
-    protected override void OnDestroy() => mBannerAd?.Destroy();
+    protected override void OnDestroy()
+    {
+        mBannerAd?.Destroy();
+        if (instance == this) instance = null;
+    }
 
     public void RequestBanner()
     {

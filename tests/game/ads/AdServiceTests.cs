@@ -56,6 +56,27 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void InstanceIsTheServiceOfTheRunningSceneAndNothingOnceItsSceneIsGone()
+    {
+        using var scene = new AdsScene();
+        AdmobAds first = scene.Service!;
+        AdmobAds? whileRunning = AdmobAds.Instance;
+
+        scene.Load(withService: false);
+        AdmobAds? inASceneWithout = AdmobAds.Instance;
+        scene.Load();
+        AdmobAds? inTheNext = AdmobAds.Instance;
+        scene.T.World.Destroy(scene.Service!.SceneObject);
+        scene.T.Frame();
+
+        Assert.Same(first, whileRunning);
+        Assert.Null(inASceneWithout);
+        Assert.NotSame(first, inTheNext);
+        Assert.Same(scene.Service, inTheNext);
+        Assert.Null(AdmobAds.Instance);
+    }
+
+    [Fact]
     public void BannerButtonsBeforeAnyBannerExistsDoNothing()
     {
         using var scene = new AdsScene(withService: false);

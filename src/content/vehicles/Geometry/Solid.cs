@@ -60,8 +60,11 @@ internal sealed class Solid
         }
     }
 
-    /// <summary>The mesh with its vertices relative to <paramref name="origin"/>.</summary>
-    public Mesh ToMesh(string name, Vector3 origin)
+    /// <summary>
+    /// The mesh with its vertices relative to <paramref name="origin"/>, its texture coordinates
+    /// projected over <paramref name="frame"/> (the solid's own bounds when there is none).
+    /// </summary>
+    public Mesh ToMesh(string name, Vector3 origin, (Vector3 Min, Vector3 Max)? frame = null)
     {
         var vertices = new Vector3[_vertices.Count];
         var indices = new int[_vertices.Count];
@@ -70,27 +73,37 @@ internal sealed class Solid
             vertices[i] = _vertices[i] - origin;
             indices[i] = i;
         }
-        return new Mesh(name, vertices, _normals.ToArray(), indices, uvs: BoxProjection());
+        return new Mesh(name, vertices, _normals.ToArray(), indices, uvs: BoxProjection(frame ?? Bounds()));
     }
 
     /// <summary>
-    /// Texture coordinates projected along each face's main axis over the solid's bounds, so a
-    /// picture on the body (a skin) shows whole on the sides, the top and the ends.
+    /// Texture coordinates projected along each face's main axis over a box, so a picture (a
+    /// skin) shows whole on the sides, the top and the ends, upright and reading the right way
+    /// round from outside. Solids sharing one box carry one picture across all of them.
     /// </summary>
-    private Vector2[] BoxProjection()
+    private Vector2[] BoxProjection((Vector3 Min, Vector3 Max) frame)
     {
-        (Vector3 min, Vector3 max) = Bounds();
-        Vector3 size = Vector3.Max(max - min, new Vector3(1e-4f));
+        Vector3 size = Vector3.Max(frame.Max - frame.Min, new Vector3(1e-4f));
         var uvs = new Vector2[_vertices.Count];
         for (int i = 0; i < uvs.Length; i++)
         {
-            Vector3 t = (_vertices[i] - min) / size;
-            Vector3 n = Vector3.Abs(_normals[i]);
-            uvs[i] = n.X >= n.Y && n.X >= n.Z ? new Vector2(t.Z, 1f - t.Y)
-                : n.Y >= n.Z ? new Vector2(t.Z, t.X)
-                : new Vector2(t.X, 1f - t.Y);
+            Vector3 t = Vector3.Clamp((_vertices[i] - frame.Min) / size, Vector3.Zero, Vector3.One);
+            uvs[i] = Projected(t, _normals[i]);
         }
         return uvs;
+    }
+
+    /// <summary>
+    /// Where a point of the box (each axis 0..1) falls on the picture seen from the face's side.
+    /// The vehicle faces +Z with its left on +X: seen from the left, the front is on the
+    /// picture's left; seen from above, the front is at the picture's top.
+    /// </summary>
+    private static Vector2 Projected(Vector3 t, Vector3 normal)
+    {
+        Vector3 n = Vector3.Abs(normal);
+        if (n.X >= n.Y && n.X >= n.Z) return new Vector2(normal.X > 0f ? 1f - t.Z : t.Z, 1f - t.Y);
+        if (n.Y >= n.Z) return new Vector2(1f - t.X, 1f - t.Z);
+        return new Vector2(normal.Z > 0f ? t.X : 1f - t.X, 1f - t.Y);
     }
 
     private void Cap(Vector3[] ring, bool alongRing)
@@ -224,6 +237,15 @@ internal static class Shapes
             outline.Select(p => p + n * near).ToArray(),
             outline.Select(p => p + n * far).ToArray(),
         });
+    }
+
+    /// <summary>A box of <paramref name="size"/> about <paramref name="centre"/>, turned by <paramref name="rotation"/>.</summary>
+    public static Solid Block(Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        Vector3 x = Vector3.Transform(new Vector3(size.X / 2f, 0f, 0f), rotation);
+        Vector3 z = Vector3.Transform(new Vector3(0f, 0f, size.Z / 2f), rotation);
+        Vector3[] face = { centre + x + z, centre - x + z, centre - x - z, centre + x - z };
+        return Plate(face, Vector3.Transform(Vector3.UnitY, rotation), -size.Y / 2f, size.Y / 2f);
     }
 
     /// <summary>A cross-section (X across, Y up) swept along the vehicle from one section to another.</summary>

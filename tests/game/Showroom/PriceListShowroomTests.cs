@@ -13,7 +13,7 @@ public sealed class PriceListShowroomTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_fresh_showroom_owns_vehicle_0_and_shows_its_start_image_from_the_second_frame()
+    public void AFreshShowroomOwnsVehicle0AndShowsItsStartImageFromTheSecondFrame()
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world);
 
@@ -45,7 +45,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [InlineData(3, "3250,5")]
     [InlineData(14, "14250,5")]
     [InlineData(15, "15250,5")]
-    public void Buying_with_exactly_the_price_stores_ownership_and_the_start_image_follows_a_frame_late(int vehicle, string price)
+    public void BuyingWithExactlyThePriceStoresOwnershipAndTheStartImageFollowsAFrameLate(int vehicle, string price)
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world);
         _world.Frame();
@@ -75,7 +75,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(15)]
-    public void Short_money_shows_the_vehicle_s_not_enough_money_object_and_changes_nothing(int vehicle)
+    public void ShortMoneyShowsTheVehicleSNotEnoughMoneyObjectAndChangesNothing(int vehicle)
     {
         PriceListShowroom shop = AtVehicle(vehicle);
         float money = PriceListShowroom.PriceOf(vehicle) - 0.5f;
@@ -92,7 +92,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(15)]
-    public void Buying_an_owned_vehicle_does_nothing(int vehicle)
+    public void BuyingAnOwnedVehicleDoesNothing(int vehicle)
     {
         DataGame.OwnershipFloat(vehicle) = 1f;
         PriceListShowroom shop = AtVehicle(vehicle);
@@ -108,7 +108,7 @@ public sealed class PriceListShowroomTests : IDisposable
     }
 
     [Fact]
-    public void The_reset_key_clears_ownership_except_vehicle_0_and_the_marked_vehicles()
+    public void TheResetKeyClearsOwnershipExceptVehicle0AndTheMarkedVehicles()
     {
         // Vehicles 3 and 7 were owned while the counter showroom ran, which marks them.
         DataGame.Carro3Float = 1f;
@@ -136,7 +136,7 @@ public sealed class PriceListShowroomTests : IDisposable
     }
 
     [Fact]
-    public void Starting_works_for_the_current_vehicle_owned_or_not()
+    public void StartingWorksForTheCurrentVehicleOwnedOrNot()
     {
         PriceListShowroom shop = AtVehicle(5);
 
@@ -150,7 +150,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [Theory]
     [InlineData(-1, true)]
     [InlineData(16, false)]
-    public void Outside_vehicles_0_to_15_the_label_and_images_keep_their_state_and_buying_and_starting_do_nothing(int index, bool fails)
+    public void OutsideVehicles0To15TheLabelAndImagesKeepTheirStateAndBuyingAndStartingDoNothing(int index, bool fails)
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world, models: 17);
         _world.Frames(2);
@@ -175,7 +175,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [Theory]
     [InlineData(14, true)]
     [InlineData(15, false)]
-    public void The_next_button_hides_at_the_last_vehicle(int index, bool shown)
+    public void TheNextButtonHidesAtTheLastVehicle(int index, bool shown)
     {
         PriceListShowroom shop = AtVehicle(index);
 

@@ -243,7 +243,8 @@ public sealed class AudioPlayerTests : IDisposable
         _player.OnLoadButtonClicked();
         _t.Frame();
         FilePickerDialog dialog = Dialog()!;
-        while (!dialog.CurrentFilter.ShowsEverything) dialog.NextFilter();
+        for (int i = 0; i < dialog.Filters.Count && !dialog.CurrentFilter.ShowsEverything; i++) dialog.NextFilter();
+        Assert.True(dialog.CurrentFilter.ShowsEverything, "the dialog has no filter that shows every file");
         foreach (string name in names)
         {
             int index = dialog.Entries.ToList().FindIndex(e => e.Name == name);

@@ -142,7 +142,7 @@ public sealed class SpawnTests
         AIWaypoint[] lane = scene.Lane(150f, 500f);
         scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 140f), lane[0].Transform);
 
-        while (scene.Cars.Length == 0) scene.Frame();
+        scene.FramesUntil(() => scene.Cars.Length > 0, 10 * 60, "the first car to spawn");
         SceneObject car = scene.Cars[0];
         scene.RunFor(2.9f);
         Assert.False(car.IsDestroyed);

@@ -213,6 +213,13 @@ internal sealed class TrafficScenes : IDisposable
         return obj.AddComponent<AIInstantiate>(s => s.nextWaypoint = next);
     }
 
+    /// <summary>A spawn point at z = <paramref name="spawnZ"/> handing its cars to a fresh lane from <paramref name="laneFrom"/> to <paramref name="laneTo"/>.</summary>
+    public AIInstantiate SpawnPointOnLane(SceneObject? parent, float spawnZ = 20f, float laneFrom = 40f, float laneTo = 400f)
+    {
+        AIWaypoint[] lane = Lane(laneFrom, laneTo);
+        return SpawnPoint(parent, new Vector3(0f, 0f, spawnZ), lane[0].Transform);
+    }
+
     public SceneObject[] Cars => World.FindAllWithTag("AI");
 
     /// <summary>Forward speed of a car in metres per second over one frame.</summary>

@@ -25,7 +25,8 @@ internal static class ShowroomUi
         var warnings = new SceneObject[count];
         for (int n = 0; n < warnings.Length; n++)
         {
-            UiImage warning = UiFactory.Panel(world, parent, "DinheiroInsuficiente" + n, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), GarageShowroom.WarningColor, 12f);
+            UiImage warning = UiFactory.Panel(world, parent, "DinheiroInsuficiente" + n, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64),
+                GarageShowroom.WarningColor, 12f);
             UiFactory.Text(world, warning.SceneObject, "Texto", "Dinheiro insuficiente", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
             warning.SceneObject.AddComponent<MensagemTemporaria>();
             warning.SceneObject.SetActive(false);

@@ -170,7 +170,21 @@ public sealed class World
     public UiElement? UiHandlerAt(Vector2 canvasPoint) => _ui.HandlerAt(_components.Canvases, canvasPoint);
 
     // --- The frame.
-    /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> (capped at 1/3 s).</summary>
+    /// <summary>
+    /// Runs one whole frame of <paramref name="deltaSeconds"/> (capped at 1/3 s), in this order:
+    /// <list type="number">
+    /// <item>time advances;</item>
+    /// <item>the input snapshot is taken, then the work posted from other threads (<see cref="MainThread"/>) runs;</item>
+    /// <item>UI events (clicks, slider drags, typing) call their listeners;</item>
+    /// <item>zero or more fixed steps of 0.02 s (at most 8): FixedUpdate hooks, the physics step, then its trigger and collision hooks;</item>
+    /// <item>Start for the scripts that have not started;</item>
+    /// <item>Update hooks, then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
+    /// <item>timed routines and repeating timers that are due;</item>
+    /// <item>end of frame: pending destructions, then a pending scene switch, then the store's save is scheduled.</item>
+    /// </list>
+    /// The desktop draws after this returns, from the state the frame left. Every hook and routine
+    /// step is guarded, so nothing a script throws stops the loop.
+    /// </summary>
     public void RunFrame(float deltaSeconds)
     {
         _frameClock.Restart();

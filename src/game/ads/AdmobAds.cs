@@ -36,7 +36,7 @@ public sealed class AdmobAds : ScriptComponent
 
     protected override void Start()
     {
-        World.Ads.Initialize(appId, _ => { });
+        Ads.Initialize(appId, _ => { });
         ShowBanner();
         RequestRewardedVideo();
     }
@@ -47,7 +47,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestBanner()
     {
-        mBannerAd = World.Ads.CreateBanner(bannerID, AdSize.Banner, AdPosition.Top);
+        mBannerAd = Ads.CreateBanner(bannerID, AdSize.Banner, AdPosition.Top);
         mBannerAd.LoadAd(new AdRequest());
     }
 
@@ -59,7 +59,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestInterstitial()
     {
-        mInterestitialAd = World.Ads.CreateInterstitial(InterestitialID);
+        mInterestitialAd = Ads.CreateInterstitial(InterestitialID);
         mInterestitialAd.LoadAd(new AdRequest());
     }
 
@@ -73,7 +73,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestRewardedVideo()
     {
-        rewardedAd = World.Ads.CreateRewarded(rewardedID);
+        rewardedAd = Ads.CreateRewarded(rewardedID);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
         rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.Opening += HandleRewardedAdOpening;
@@ -112,5 +112,5 @@ public sealed class AdmobAds : ScriptComponent
         if (picked >= 1 && picked <= AnunciosSeleçao.Vehicles) Volatile.Write(ref AnunciosSeleçao.IDS[picked - 1], 1);
     }
 
-    private string Setting(string name) => World.Settings.Get(name, "");
+    private string Setting(string name) => Settings.Get(name, "");
 }

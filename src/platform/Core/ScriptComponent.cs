@@ -66,7 +66,13 @@ public abstract class ScriptComponent : Component
     protected InputState Input => World.Input;
     protected GameRandom Random => World.Random;
     protected Log Log => World.Log;
-    protected PrefsStore Prefs => World.Prefs;
+    protected PrefsStore Prefs => World.Services.Prefs;
+    protected GameSettings Settings => World.Services.Settings;
+    protected IAdsSdk Ads => World.Services.Ads;
+    protected FilePicker FilePicker => World.Services.FilePicker;
+    protected IUrlOpener UrlOpener => World.Services.UrlOpener;
+    protected string TemporaryCachePath => World.Services.TemporaryCachePath;
+    protected NetworkReachability InternetReachability => World.Services.InternetReachability;
     protected GraphicsSettings Graphics => World.Graphics;
     protected MainThread MainThread => World.MainThread;
 

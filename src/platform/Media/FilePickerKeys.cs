@@ -10,7 +10,7 @@ internal sealed class FilePickerKeys : ScriptComponent
     protected override void Update()
     {
         FilePickerDialog? dialog = _dialog;
-        if (dialog is not { IsShown: true } || !World.FilePicker.IsTopmost(dialog)) return;
+        if (dialog is not { IsShown: true } || !World.Services.FilePicker.IsTopmost(dialog)) return;
         if (Input.GetKeyDown("escape")) dialog.Cancel();
         else if (Input.GetKeyDown("enter")) dialog.Activate();
         else if (Input.GetKeyDown("backspace")) dialog.GoUp();

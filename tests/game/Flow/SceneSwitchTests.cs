@@ -63,7 +63,7 @@ public sealed class SceneSwitchTests : IDisposable
     public void ALinkButtonHandsTheAddressUnchangedToTheOpener(string url)
     {
         var opener = new RecordingOpener();
-        _world.World.UrlOpener = opener;
+        _world.World.Services.UrlOpener = opener;
         OpenBrowser link = null!;
         _world.Load("Menu", world => link = world.CreateObject("Link").AddComponent<OpenBrowser>());
 

@@ -256,8 +256,8 @@ public sealed class CounterShowroomTests : IDisposable
         _world.Frames(2);
 
         Assert.Equal(2, _world.Errors.Count(e => e.Contains(nameof(SelectionCar))));
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("CarroLLB4"));
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro4"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("CarroLLB4"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro4"));
         Assert.Equal(new[] { 1 }, Shown(shop.BuyButtons.Take(15)));
     }
 

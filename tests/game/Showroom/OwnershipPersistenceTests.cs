@@ -45,12 +45,12 @@ public sealed class OwnershipPersistenceTests : IDisposable
     public void APurchaseIsStillOwnedAfterARestart(Showroom showroom, int vehicle)
     {
         Buy(_world, showroom, vehicle);
-        _world.World.Prefs.Flush();
+        _world.World.Services.Prefs.Flush();
 
         StaticState.Reset();
         using var restarted = new TestWorld(withStore: false);
         using var store = new PrefsStore(_world.StorePath, restarted.Log);
-        restarted.World.Prefs = store;
+        restarted.World.Services.Prefs = store;
         restarted.Load("Inicio", SceneParts.GameState);
         restarted.Frame();
 
@@ -65,8 +65,8 @@ public sealed class OwnershipPersistenceTests : IDisposable
     [InlineData("Carro15", 15)]
     public void EachStoredOwnershipKeyFillsItsOwnVehicle(string key, int vehicle)
     {
-        for (int n = 0; n <= 15; n++) _world.World.Prefs.SetFloat(DataGame.OwnershipKey(n), 0f);
-        _world.World.Prefs.SetFloat(key, 1f);
+        for (int n = 0; n <= 15; n++) _world.World.Services.Prefs.SetFloat(DataGame.OwnershipKey(n), 0f);
+        _world.World.Services.Prefs.SetFloat(key, 1f);
 
         _world.Load("Inicio", SceneParts.GameState);
         _world.Frame();

@@ -19,11 +19,11 @@ public sealed class PriceListShowroomTests : IDisposable
 
         _world.Frame();
         Assert.Equal(1f, DataGame.CarroFloat);
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro"));
         for (int n = 1; n <= 15; n++)
         {
-            Assert.True(_world.World.Prefs.HasKey(DataGame.OwnershipKey(n)));
-            Assert.Equal(0f, _world.World.Prefs.GetFloat(DataGame.OwnershipKey(n)));
+            Assert.True(_world.World.Services.Prefs.HasKey(DataGame.OwnershipKey(n)));
+            Assert.Equal(0f, _world.World.Services.Prefs.GetFloat(DataGame.OwnershipKey(n)));
         }
         Assert.Equal(new[] { 0 }, Shown(shop.Models));
         Assert.Equal("250,5", shop.PriceLabel.Text);
@@ -62,7 +62,7 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Equal(vehicle, DataGame.SelectionIndexCar);
 
         _world.Frame();
-        Assert.Equal(1f, _world.World.Prefs.GetFloat(DataGame.OwnershipKey(vehicle)));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat(DataGame.OwnershipKey(vehicle)));
         Assert.True(shop.BuyImage.Enabled);
         Assert.False(shop.StartImage.Enabled);
 
@@ -131,7 +131,7 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Equal(new[] { 0, 3, 7 }, Enumerable.Range(0, 16).Where(n => DataGame.OwnershipFloat(n) == 1f).ToArray());
 
         _world.Frame();
-        var store = _world.World.Prefs;
+        var store = _world.World.Services.Prefs;
         Assert.Equal(new[] { 1f, 1f, 1f, 0f, 0f }, new[] { "Carro", "Carro3", "Carro7", "Carro5", "Carro15" }.Select(k => store.GetFloat(k)).ToArray());
     }
 
@@ -169,7 +169,7 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Empty(Shown(shop.SceneVehicles));
         Assert.True(shop.Loading.ActiveSelf);
         Assert.Equal(fails ? 2 : 0, _world.Errors.Count);
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro"));
     }
 
     [Theory]

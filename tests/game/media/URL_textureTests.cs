@@ -18,7 +18,7 @@ public sealed class URL_textureTests : IDisposable
     public URL_textureTests()
     {
         _paint.MainTexture = _original;
-        _t.World.ReachabilityProvider = () => _reachability;
+        _t.World.Services.ReachabilityProvider = () => _reachability;
         _t.Load("Jogo", w =>
         {
             _field = w.CreateObject("Endereco").AddComponent<UiInputField>();

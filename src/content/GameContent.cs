@@ -25,7 +25,7 @@ public static class GameContent
     /// </summary>
     public static void Boot(World world)
     {
-        world.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), world.Log);
+        world.Services.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), world.Log);
         Install(world);
     }
 

@@ -35,7 +35,8 @@ internal sealed class GameSession : IDisposable
         log.OpenFile(DataDirectory.LogPath(dataDir));
         var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
         int seed = options.Seed ?? Environment.TickCount;
-        var world = new World(log, seed) { Prefs = store };
+        var world = new World(log, seed);
+        world.Services.Prefs = store;
         string scene = options.Scene ?? GameContent.FirstScene;
         var session = new GameSession(world, store, log, seed, dataDir, scene);
         try

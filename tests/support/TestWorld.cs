@@ -27,7 +27,7 @@ public sealed class TestWorld : IDisposable
         if (withStore)
         {
             Directory.CreateDirectory(_folder);
-            World.Prefs = new PrefsStore(StorePath, Log);
+            World.Services.Prefs = new PrefsStore(StorePath, Log);
         }
     }
 

@@ -26,7 +26,7 @@ public static class MediaPanels
     /// </summary>
     public static SceneObject BuildMusicPanel(World world, SceneObject canvas, Vector2 position)
     {
-        world.FilePicker.RegisterIcon(AudioIconName, NoteIcon());
+        world.Services.FilePicker.RegisterIcon(AudioIconName, NoteIcon());
         SceneObject panel = UiFactory.Panel(world, canvas, "PainelMusica", UiFactory.TopLeft, position, MusicPanelSize, PanelColor).SceneObject;
         UiFactory.Text(world, panel, "Titulo", "Música", UiFactory.TopLeft, new Vector2(14, 8), new Vector2(272, 30), 22f, TextAlignment.Left);
         UiButton open = UiFactory.Button(world, panel, "AbrirMusica", "Abrir música", UiFactory.TopLeft, new Vector2(14, 44), new Vector2(272, 42));

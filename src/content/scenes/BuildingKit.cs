@@ -33,9 +33,9 @@ internal sealed class BuildingKit
     private static readonly Color Plant = new(0.62f, 0.63f, 0.64f);
     private static readonly Color ShopGlass = new(0.16f, 0.2f, 0.24f);
 
-    private readonly Random _random;
+    private readonly LayoutRandom _random;
 
-    public BuildingKit(Random random) => _random = random;
+    public BuildingKit(LayoutRandom random) => _random = random;
 
     /// <summary>A building standing on <paramref name="ground"/> over the footprint <paramref name="min"/>..<paramref name="max"/> (x, z), <paramref name="floors"/> high.</summary>
     public void Build(MeshBatch batch, Vector2 min, Vector2 max, float ground, int floors)

@@ -80,7 +80,7 @@ public static class CidadeScene
 
     /// <summary>How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or what the settings say.</summary>
     private static int TrafficVehicles(World world) =>
-        int.TryParse(world.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+        int.TryParse(world.Services.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
             ? n
             : CityTraffic.MaxVehicles;
 

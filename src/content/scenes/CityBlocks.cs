@@ -33,7 +33,7 @@ public sealed class CityBlocks
     private const int CornerSegments = 4;
 
     private readonly World _world;
-    private readonly Random _layout = new(20261222);
+    private readonly LayoutRandom _layout = new(20261222);
     private readonly BuildingKit _buildings;
     private readonly CityProps _props;
 

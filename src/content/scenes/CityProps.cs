@@ -31,7 +31,7 @@ public sealed class CityProps
     private static readonly Mesh BinMesh = MakeBin();
 
     private readonly World _world;
-    private readonly Random _random = new(7321);
+    private readonly LayoutRandom _random = new(7321);
     private readonly List<SceneObject> _all = new();
 
     public CityProps(World world) => _world = world;

@@ -68,12 +68,7 @@ public static class ConcessionariaScene
         var loader = counter.AddComponent<LevelLoader>();
 
         SceneObject shop = UiFactory.Group(world, canvas, "Loja", UiFactory.TopLeft, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        UiImage card = UiFactory.Panel(world, shop, "Cartao", UiFactory.Bottom, new Vector2(0, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
-        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
-        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-124, 58), new Vector2(60, 36), fontSize: 28f,
-            alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
-        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 58), new Vector2(260, 36), fontSize: 30f,
-            alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
+        (UiImage card, UiText name, UiText price) = ShowroomUi.PriceCard(world, shop, 0f);
 
         var arrowSize = new Vector2(72, 110);
         UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 70), arrowSize, MoneyHud.PanelColor, 48f);
@@ -92,15 +87,7 @@ public static class ConcessionariaScene
             GarageShowroom.DriveColor, 24f);
         start.SceneObject.SetActive(false);
 
-        var warnings = new SceneObject[Slots];
-        for (int i = 0; i < warnings.Length; i++)
-        {
-            UiImage warning = UiFactory.Panel(world, shop, "DinheiroInsuficiente" + i, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), GarageShowroom.WarningColor, 12f);
-            UiFactory.Text(world, warning.SceneObject, "Texto", "Dinheiro insuficiente", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
-            warning.SceneObject.AddComponent<MensagemTemporaria>();
-            warning.SceneObject.SetActive(false);
-            warnings[i] = warning.SceneObject;
-        }
+        SceneObject[] warnings = ShowroomUi.MoneyWarnings(world, shop, Slots);
 
         SceneObject bought = BuildBoughtPanel(world, canvas, loader);
         var display = new SceneObject[2 * Slots + 2];

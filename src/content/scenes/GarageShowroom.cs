@@ -49,12 +49,7 @@ public static class GarageShowroom
 
     private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
     {
-        UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(200, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
-        UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
-        UiFactory.Text(world, card.SceneObject, "Moeda", "R$", UiFactory.Top, new Vector2(-124, 58), new Vector2(60, 36), fontSize: 28f,
-            alignment: TextAlignment.Right, color: MoneyHud.MoneyColor);
-        UiText price = UiFactory.Text(world, card.SceneObject, "Preco", "", UiFactory.Top, new Vector2(40, 58), new Vector2(260, 36), fontSize: 30f,
-            alignment: TextAlignment.Left, color: MoneyHud.MoneyColor);
+        (UiImage card, UiText name, UiText price) = ShowroomUi.PriceCard(world, ui, 200f);
 
         UiButton buy = FacedButton(world, card.SceneObject, "Comprar", "Comprar", BuyColor);
         UiButton drive = FacedButton(world, card.SceneObject, "Dirigir", "Dirigir", DriveColor);
@@ -63,15 +58,7 @@ public static class GarageShowroom
         UiButton previous = UiFactory.Button(world, ui, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, MoneyHud.PanelColor, 48f);
         UiButton next = UiFactory.Button(world, ui, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, MoneyHud.PanelColor, 48f);
 
-        var warnings = new SceneObject[VehicleModels.Count];
-        for (int n = 0; n < warnings.Length; n++)
-        {
-            UiImage warning = UiFactory.Panel(world, ui, "DinheiroInsuficiente" + n, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), WarningColor, 12f);
-            UiFactory.Text(world, warning.SceneObject, "Texto", "Dinheiro insuficiente", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
-            warning.SceneObject.AddComponent<MensagemTemporaria>();
-            warning.SceneObject.SetActive(false);
-            warnings[n] = warning.SceneObject;
-        }
+        SceneObject[] warnings = ShowroomUi.MoneyWarnings(world, ui, VehicleModels.Count);
 
         var actions = world.CreateObject("AcoesGaragem").AddComponent<Menu>();
         UiFactory.Button(world, ui, "Menu", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48), MoneyHud.PanelColor)

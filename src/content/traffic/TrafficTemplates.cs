@@ -130,7 +130,7 @@ public static class TrafficTemplates
         if (!p.PaintedBand) body.AddComponent<RandomMat>();
         else
         {
-            Box(world, BandName, root, new Vector3(0f, p.BodyTop - 0.22f, 0f), new Vector3(p.Width + 0.02f, 0.14f, p.Length * 0.8f), paint)
+            SceneKit.Box(world, BandName, new Vector3(0f, p.BodyTop - 0.22f, 0f), new Vector3(p.Width + 0.02f, 0.14f, p.Length * 0.8f), paint, root)
                 .AddComponent<RandomMat>();
         }
         Part(world, "Vidros", root, looks.Details, MeshBatch.VertexColoured, castShadows: true);
@@ -181,19 +181,6 @@ public static class TrafficTemplates
         Extra.TaxiSign => "PlacaTaxi",
         _ => "Nenhum",
     };
-
-    private static SceneObject Box(World world, string name, SceneObject parent, Vector3 center, Vector3 size, Material material)
-    {
-        SceneObject obj = world.CreateObject(name, parent);
-        obj.Transform.LocalPosition = center;
-        obj.Transform.LocalScale = size;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Cube;
-            r.SharedMaterials = new[] { material };
-        });
-        return obj;
-    }
 
     internal enum Extra
     {

@@ -50,7 +50,7 @@ public sealed class AdmobAds : ScriptComponent
 
     protected override void Start()
     {
-        World.Ads.Initialize(appId, _ => { });
+        Ads.Initialize(appId, _ => { });
         ShowBanner();
         RequestRewardedVideo();
     }
@@ -65,7 +65,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestBanner()
     {
-        mBannerAd = World.Ads.CreateBanner(bannerID, AdSize.Banner, AdPosition.Top);
+        mBannerAd = Ads.CreateBanner(bannerID, AdSize.Banner, AdPosition.Top);
         mBannerAd.LoadAd(new AdRequest());
     }
 
@@ -77,7 +77,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestInterstitial()
     {
-        mInterestitialAd = World.Ads.CreateInterstitial(InterestitialID);
+        mInterestitialAd = Ads.CreateInterstitial(InterestitialID);
         mInterestitialAd.LoadAd(new AdRequest());
     }
 
@@ -91,7 +91,7 @@ public sealed class AdmobAds : ScriptComponent
 
     public void RequestRewardedVideo()
     {
-        rewardedAd = World.Ads.CreateRewarded(rewardedID);
+        rewardedAd = Ads.CreateRewarded(rewardedID);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
         rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.Opening += HandleRewardedAdOpening;
@@ -130,5 +130,5 @@ public sealed class AdmobAds : ScriptComponent
         if (picked >= 1 && picked <= AnunciosSeleçao.Vehicles) Volatile.Write(ref AnunciosSeleçao.IDS[picked - 1], 1);
     }
 
-    private string Setting(string name) => World.Settings.Get(name, "");
+    private string Setting(string name) => Settings.Get(name, "");
 }

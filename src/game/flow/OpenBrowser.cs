@@ -5,5 +5,5 @@ namespace CityDrive.Game;
 /// <summary>A link button: hands the address, as the scene gives it, to the device's web handler.</summary>
 public sealed class OpenBrowser : ScriptComponent
 {
-    public void OpenHTML(string url) => World.UrlOpener.Open(url);
+    public void OpenHTML(string url) => UrlOpener.Open(url);
 }

@@ -18,6 +18,9 @@ public sealed class Leds : ScriptComponent
     private bool LigDeslPiscaDir;
     private bool LigDeslPiscaEsq;
     private bool LigDeslLuzes;
+
+    /// <summary>An inspector field the scenes may set; nothing reads it.</summary>
+    public bool LuzReLigada;
     public bool EstaNoCarro;
 
     // Frames into the flash cycle, shared by both signals.

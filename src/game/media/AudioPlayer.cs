@@ -61,7 +61,7 @@ public sealed class AudioPlayer : ScriptComponent
 
     private IEnumerator ShowLoadDialogCoroutine()
     {
-        SceneObject dialogo = Instantiate(World.FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
+        SceneObject dialogo = Instantiate(FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
         dialogo.Name = NomeDoDialogo;
         yield return null;
 
@@ -69,7 +69,7 @@ public sealed class AudioPlayer : ScriptComponent
         seletor.SetFilters(true, new FileFilter("Arquivos de áudio MP3", ".mp3"));
         seletor.SetDefaultFilter(".wav");
         seletor.SetExcludedExtensions(".lnk", ".tmp", ".zip", ".rar", ".exe");
-        seletor.AddQuickLink(null, "Áudio", World.FilePicker.FindIcon("audio-icon"));
+        seletor.AddQuickLink(null, "Áudio", FilePicker.FindIcon("audio-icon"));
         seletor.ShowLoadDialog(
             caminhos => Escolhido(caminhos, dialogo),
             () => Destroy(dialogo),
@@ -79,7 +79,7 @@ public sealed class AudioPlayer : ScriptComponent
     private void Escolhido(string[] caminhos, SceneObject dialogo)
     {
         audioFilePath = caminhos[0];
-        if (World.FilePicker.FileExists(audioFilePath))
+        if (FilePicker.FileExists(audioFilePath))
         {
             StartRoutine(LoadAudio(audioFilePath));
             Destroy(dialogo);
@@ -92,9 +92,9 @@ public sealed class AudioPlayer : ScriptComponent
 
     private IEnumerator LoadAudio(string path)
     {
-        string copia = World.TemporaryCachePath + NomeDaCopia;
+        string copia = TemporaryCachePath + NomeDaCopia;
         // A failed copy would leave the previous file under the same name; loading that would pass it off as this one.
-        if (!World.FilePicker.CopyFile(path, copia)) yield break;
+        if (!FilePicker.CopyFile(path, copia)) yield break;
 
         using AudioRequest pedido = AudioRequest.Get(World, "file://" + copia, AudioType.Mpeg).Send();
         yield return pedido;

@@ -21,7 +21,7 @@ public sealed class URL_texture : ScriptComponent
 
     public IEnumerator CarregarTextura()
     {
-        if (World.InternetReachability == NetworkReachability.NotReachable) yield break;
+        if (InternetReachability == NetworkReachability.NotReachable) yield break;
         if (string.IsNullOrEmpty(url))
         {
             Log.Info("No url");

@@ -176,7 +176,7 @@ public sealed class SimulatedAdsSdk : IAdsSdk
     private double FailRate()
     {
         if (Options.FailRate is double chosen) return Math.Clamp(chosen, 0, 1);
-        string? text = _world.Settings.Get(FailRateSetting);
+        string? text = _world.Services.Settings.Get(FailRateSetting);
         if (text == null) return DefaultFailRate;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) && rate is >= 0 and <= 1) return rate;
         if (!_badFailRateReported)

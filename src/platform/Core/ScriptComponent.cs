@@ -21,15 +21,44 @@ public abstract class ScriptComponent : Component
     /// <summary>Enabled and live: the state in which Update and FixedUpdate run.</summary>
     internal bool Running => _enableFired;
 
+    // --- The hooks. The engine calls only those a type overrides (found once per type), and each
+    // call is guarded: a hook that throws is logged with the script and object and ends only that call.
+
+    /// <summary>
+    /// Once, when the object is first active in the hierarchy (scene load, Instantiate, first
+    /// activation), even while this script is disabled. In a scene load every object is built
+    /// before any Awake, so searches here see the whole scene.
+    /// </summary>
     protected virtual void Awake() { }
+
+    /// <summary>
+    /// When the script becomes enabled and its object active in the hierarchy, right after Awake
+    /// the first time; fires only on a change. Every Awake and OnEnable of a load runs before any Start.
+    /// </summary>
     protected virtual void OnEnable() { }
+
+    /// <summary>When the script stops being enabled or its object active, and before OnDestroy; only after an OnEnable.</summary>
     protected virtual void OnDisable() { }
+
+    /// <summary>Once, before the script's first Update (step 5 of the frame), only while enabled and active; a script enabled later starts then.</summary>
     protected virtual void Start() { }
+
+    /// <summary>Every frame while enabled and active, after the fixed steps and the Starts (step 6 of the frame).</summary>
     protected virtual void Update() { }
+
+    /// <summary>In every fixed step (0.02 s, up to 8 a frame), before the physics step; Time.DeltaTime is the fixed step here.</summary>
     protected virtual void FixedUpdate() { }
+
+    /// <summary>After a physics step, when <paramref name="other"/> comes into a trigger volume of this object, or this object into one of <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>After a physics step, when the pair leaves; also when either collider is disabled or destroyed inside the volume.</summary>
     protected virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>After a physics step, when this object's collider first touches another; only for pairs with at least one dynamic body.</summary>
     protected virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>When the object is destroyed (at the end of the frame, or at a scene switch), after OnDisable; children too. Only for a script that had its Awake.</summary>
     protected virtual void OnDestroy() { }
 
     // --- The engine's services, named the way the scripts read them.
@@ -37,7 +66,13 @@ public abstract class ScriptComponent : Component
     protected ScriptInput Input => new(World.Input, this);
     protected GameRandom Random => World.Random;
     protected Log Log => World.Log;
-    protected PrefsStore Prefs => World.Prefs;
+    protected PrefsStore Prefs => World.Services.Prefs;
+    protected GameSettings Settings => World.Services.Settings;
+    protected IAdsSdk Ads => World.Services.Ads;
+    protected FilePicker FilePicker => World.Services.FilePicker;
+    protected IUrlOpener UrlOpener => World.Services.UrlOpener;
+    protected string TemporaryCachePath => World.Services.TemporaryCachePath;
+    protected NetworkReachability InternetReachability => World.Services.InternetReachability;
     protected GraphicsSettings Graphics => World.Graphics;
     protected MainThread MainThread => World.MainThread;
 

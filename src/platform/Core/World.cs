@@ -4,8 +4,9 @@ using System.Numerics;
 namespace CityDrive.Platform;
 
 /// <summary>
-/// The running game: its objects, scripts, scenes and services, and the frame loop that drives
-/// them. One world per process in the game; tests make as many as they like.
+/// The running game: its objects, their queries and destruction, scenes, and the frame loop that
+/// drives them; what it reaches outside itself is in <see cref="Services"/>. One world per process
+/// in the game; tests make as many as they like.
 /// </summary>
 public sealed class World
 {
@@ -16,8 +17,6 @@ public sealed class World
     private readonly ComponentRegistry _components = new();
     private readonly Stopwatch _frameClock = new();
     private readonly UiRouter _ui = new();
-    private PrefsStore? _prefs;
-    private IAdsSdk? _ads;
     private long _nextSerial;
     private float _fixedAccumulator;
 
@@ -29,9 +28,8 @@ public sealed class World
         Scripts = new ScriptRunner(this);
         Routines = new RoutineRunner(this);
         Timers = new RepeatingTimers(this);
-        UrlOpener = new SystemUrlOpener(log);
         Physics = new PhysicsWorld();
-        FilePicker = new FilePicker(this);
+        Services = new WorldServices(this);
     }
 
     public Log Log { get; }
@@ -42,40 +40,12 @@ public sealed class World
     public GraphicsSettings Graphics { get; } = new();
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; } = new();
-    public GameSettings Settings { get; } = new();
 
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
 
-    /// <summary>Opens web addresses; the default starts the desktop's handler.</summary>
-    public IUrlOpener UrlOpener { get; set; }
-
-    // --- Ads (src/platform/Ads).
-    /// <summary>The ads SDK the scripts request ads from; the game's simulated one, made on first use, unless set.</summary>
-    public IAdsSdk Ads
-    {
-        get => _ads ??= new SimulatedAdsSdk(this);
-        set => _ads = value;
-    }
-
-    // --- Media and network (src/platform/Media, src/platform/Net).
-    /// <summary>The in-window file-picker dialog, and the checks and copies of the files picked in it.</summary>
-    public FilePicker FilePicker { get; }
-
-    /// <summary>The app's temporary cache folder, made by the first copy into it.</summary>
-    public string TemporaryCachePath { get; set; } = CacheFolder.Default();
-
-    /// <summary>Answers whether the internet can be reached; the default reads the network interfaces.</summary>
-    public Func<NetworkReachability> ReachabilityProvider { get; set; } = NetworkStatus.Current;
-
-    public NetworkReachability InternetReachability => ReachabilityProvider();
-    // --- End of media and network.
-
-    public PrefsStore Prefs
-    {
-        get => _prefs ?? throw new InvalidOperationException("This world has no store.");
-        set => _prefs = value;
-    }
+    /// <summary>The store, the settings, ads, the file picker and the other links to the outside; filled in by the host.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>Set by a quit button; the host ends the loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -170,7 +140,21 @@ public sealed class World
     public UiElement? UiHandlerAt(Vector2 canvasPoint) => _ui.HandlerAt(_components.Canvases, canvasPoint);
 
     // --- The frame.
-    /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> (capped at 1/3 s).</summary>
+    /// <summary>
+    /// Runs one whole frame of <paramref name="deltaSeconds"/> (capped at 1/3 s), in this order:
+    /// <list type="number">
+    /// <item>time advances;</item>
+    /// <item>the input snapshot is taken, then the work posted from other threads (<see cref="MainThread"/>) runs;</item>
+    /// <item>UI events (clicks, slider drags, typing) call their listeners;</item>
+    /// <item>zero or more fixed steps of 0.02 s (at most 8): FixedUpdate hooks, the physics step, then its trigger and collision hooks;</item>
+    /// <item>Start for the scripts that have not started;</item>
+    /// <item>Update hooks, then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
+    /// <item>timed routines and repeating timers that are due;</item>
+    /// <item>end of frame: pending destructions, then a pending scene switch, then the store's save is scheduled.</item>
+    /// </list>
+    /// The desktop draws after this returns, from the state the frame left. Every hook and routine
+    /// step is guarded, so nothing a script throws stops the loop.
+    /// </summary>
     public void RunFrame(float deltaSeconds)
     {
         _frameClock.Restart();
@@ -205,7 +189,7 @@ public sealed class World
     }
 
     /// <summary>Saves what must be saved when the game ends.</summary>
-    public void Shutdown() => _prefs?.Flush();
+    public void Shutdown() => Services.PrefsIfAny?.Flush();
 
     internal void Guard(ScriptComponent? script, string what, Action call)
     {
@@ -284,9 +268,9 @@ public sealed class World
         {
             // Awake of the new scene may destroy objects (duplicate singletons); do it before the next frame.
             ProcessDestructions();
-            _prefs?.Save();
+            Services.PrefsIfAny?.Save();
         }
-        _prefs?.EndOfFrame(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        Services.PrefsIfAny?.EndOfFrame(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
     private void ProcessDestructions()

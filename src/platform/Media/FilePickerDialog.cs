@@ -54,7 +54,7 @@ public sealed class FilePickerDialog : Component
     /// <summary>The entry in the top row of the list.</summary>
     public int FirstVisibleRow { get; private set; }
 
-    private FilePicker Picker => World.FilePicker;
+    private FilePicker Picker => World.Services.FilePicker;
 
     /// <summary>The filters offered, in this order, then the all-files filter when asked for. The first becomes current.</summary>
     public bool SetFilters(bool showAllFilesFilter, params FileFilter[] filters)

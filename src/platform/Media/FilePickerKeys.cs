@@ -15,7 +15,7 @@ internal sealed class FilePickerKeys : ScriptComponent
     protected override void Update()
     {
         FilePickerDialog? dialog = _dialog;
-        if (dialog is not { IsShown: true } || !World.FilePicker.IsTopmost(dialog))
+        if (dialog is not { IsShown: true } || !World.Services.FilePicker.IsTopmost(dialog))
         {
             Input.HoldKeyboard(false);
             return;

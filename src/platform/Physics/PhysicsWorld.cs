@@ -10,9 +10,10 @@ namespace CityDrive.Platform;
 /// The physics of one <see cref="World"/>. Jitter2 simulates every collider that is not a trigger;
 /// the platform keeps their shapes in a grid of its own for ray casts and trigger volumes. The
 /// world steps it once per fixed step, right after the FixedUpdate hooks, single-threaded; after the
-/// step come the trigger hooks, then the collision hooks.
+/// step come the trigger hooks, then the collision hooks. This file steps and casts rays;
+/// PhysicsWorld.Sync.cs turns component changes into bodies, shapes and volumes.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Rays longer than this are cut to it.</summary>
     public const float MaxRayDistance = 10_000f;
@@ -30,10 +31,6 @@ public sealed class PhysicsWorld
     private readonly List<WorldShape> _dynamicReach = new();
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<TriggerVolume> _triggers = new();
-    private readonly List<Rigidbody> _queuedBodies = new();
-    private readonly List<Collider> _queuedColliders = new();
-    private readonly List<WheelCollider> _queuedWheels = new();
-    private readonly List<PhysicsBody> _rebuilds = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<RigidBody> _wakeAfterStep = new();
     private JitterWorld? _jitter;
@@ -98,20 +95,6 @@ public sealed class PhysicsWorld
         _events.Dispatch();
     }
 
-    internal void Queue(Collider collider)
-    {
-        if (collider.QueuedForSync) return;
-        collider.QueuedForSync = true;
-        _queuedColliders.Add(collider);
-    }
-
-    internal void Queue(Rigidbody body)
-    {
-        if (body.QueuedForSync) return;
-        body.QueuedForSync = true;
-        _queuedBodies.Add(body);
-    }
-
     /// <summary>A kinematic body asked to turn dynamic: in the coming step it needs the kinematic bodies near it in the solver.</summary>
     internal void ReleaseRequested(PhysicsBody body) => _releasing.Add(body);
 
@@ -119,13 +102,6 @@ public sealed class PhysicsWorld
     {
         if (body.IsDynamic) _dynamicBodies.Add(body);
         else _dynamicBodies.Remove(body);
-    }
-
-    internal void Queue(WheelCollider wheel)
-    {
-        if (wheel.QueuedForSync) return;
-        wheel.QueuedForSync = true;
-        _queuedWheels.Add(wheel);
     }
 
     /// <summary>
@@ -210,129 +186,6 @@ public sealed class PhysicsWorld
         foreach (TriggerVolume volume in _triggers) volume.Update(pass, ++_triggerMark);
     }
 
-    // --- Turning component changes into bodies, shapes and volumes.
-    /// <summary>Applies every queued change; every ray asks first, so the usual answer, nothing, costs no call.</summary>
-    private void Sync()
-    {
-        if (_queuedBodies.Count != 0 || _queuedColliders.Count != 0 || _queuedWheels.Count != 0) SyncQueued();
-    }
-
-    /// <summary>Rigid bodies first, so colliders find the body they belong to.</summary>
-    private void SyncQueued()
-    {
-        for (int i = 0; i < _queuedBodies.Count; i++) SyncBody(_queuedBodies[i]);
-        for (int i = 0; i < _queuedColliders.Count; i++) SyncCollider(_queuedColliders[i]);
-        for (int i = 0; i < _queuedWheels.Count; i++) SyncWheel(_queuedWheels[i]);
-        foreach (PhysicsBody body in _rebuilds)
-        {
-            if (body.Slot >= 0) body.Rebuild(_collidersByShape, _grid);
-        }
-        foreach (Rigidbody body in _queuedBodies) body.QueuedForSync = false;
-        foreach (Collider collider in _queuedColliders) collider.QueuedForSync = false;
-        foreach (WheelCollider wheel in _queuedWheels) wheel.QueuedForSync = false;
-        _queuedBodies.Clear();
-        _queuedColliders.Clear();
-        _queuedWheels.Clear();
-        _rebuilds.Clear();
-    }
-
-    private void SyncBody(Rigidbody owner)
-    {
-        bool wanted = owner.SceneObject.IsLive;
-        if (wanted && owner.Body == null) CreateBody(owner);
-        else if (!wanted && owner.Body != null) RemoveBody(owner);
-        else if (owner.Body != null) MarkForRebuild(owner.Body);
-    }
-
-    private void CreateBody(Rigidbody owner)
-    {
-        RigidBody jitter = Jitter.CreateRigidBody();
-        jitter.MotionType = owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        var body = new PhysicsBody(jitter, owner);
-        owner.Body = body;
-        _bodiesVersion++;
-        AddToList(_movingBodies, body);
-        if (body.IsDynamic) _dynamicBodies.Add(body);
-        MarkForRebuild(body);
-        (Vector3 velocity, Vector3 spin) = owner.TakeVelocitiesSetEarlier();
-        if (!owner.IsKinematic)
-        {
-            jitter.Velocity = velocity.ToJitter();
-            jitter.AngularVelocity = spin.ToJitter();
-        }
-        // Colliders and wheels below that were static, or waiting, now belong to this body.
-        foreach (Collider c in owner.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) Queue(c);
-        foreach (WheelCollider w in owner.SceneObject.GetComponentsInChildren<WheelCollider>(includeInactive: true)) Queue(w);
-    }
-
-    private void RemoveBody(Rigidbody owner)
-    {
-        PhysicsBody body = owner.Body!;
-        foreach (Collider c in body.Colliders) Queue(c);
-        foreach (WheelCollider w in body.Wheels) Queue(w);
-        RemoveFromList(_movingBodies, body);
-        _bodiesVersion++;
-        if (body.IsDynamic) _dynamicBodies.Remove(body);
-        RemoveFromJitter(body);
-        owner.Body = null;
-    }
-
-    private void SyncCollider(Collider collider)
-    {
-        Detach(collider);
-        if (!collider.IsActiveAndEnabled) return;
-        if (collider.IsTrigger)
-        {
-            collider.Volume = new TriggerVolume(collider);
-            _triggers.Add(collider.Volume);
-            return;
-        }
-        PhysicsBody? owner = collider.AttachedRigidbody?.Body;
-        if (owner != null)
-        {
-            owner.Colliders.Add(collider);
-            collider.Body = owner;
-            MarkForRebuild(owner);
-            return;
-        }
-        var body = new PhysicsBody(Jitter.CreateRigidBody(), null);
-        body.Colliders.Add(collider);
-        collider.Body = body;
-        body.BuildStatic(_collidersByShape, _grid);
-        AddToList(_staticBodies, body);
-    }
-
-    /// <summary>Takes the collider out of whatever it was part of.</summary>
-    private void Detach(Collider collider)
-    {
-        _grid.Remove(collider);
-        if (collider.Shape != null) _collidersByShape.Remove(collider.Shape.ShapeId);
-        collider.Shape = null;
-        collider.Volume?.Deactivate();
-        collider.Volume = null;
-        PhysicsBody? body = collider.Body;
-        collider.Body = null;
-        if (body == null) return;
-        if (body.Owner != null)
-        {
-            body.Colliders.Remove(collider);
-            MarkForRebuild(body);
-            return;
-        }
-        RemoveFromList(_staticBodies, body);
-        RemoveFromJitter(body);
-    }
-
-    /// <summary>
-    /// Removes the body. Whatever rested on it is woken after the next step: a body that was about
-    /// to sleep would otherwise fall asleep in that very step, in mid-air.
-    /// </summary>
-    private void RemoveFromJitter(PhysicsBody body)
-    {
-        body.CollectTouching(_wakeAfterStep);
-        _jitter!.Remove(body.Jitter);
-    }
-
     private void WakeBodiesLeftUnsupported()
     {
         foreach (RigidBody body in _wakeAfterStep)
@@ -340,23 +193,6 @@ public sealed class PhysicsWorld
             if (body.IsValid) body.SetActivationState(true);
         }
         _wakeAfterStep.Clear();
-    }
-
-    private void SyncWheel(WheelCollider wheel)
-    {
-        wheel.Body?.Wheels.Remove(wheel);
-        wheel.Body = null;
-        if (!wheel.IsActiveAndEnabled) return;
-        PhysicsBody? vehicle = wheel.SceneObject.GetComponentInParent<Rigidbody>()?.Body;
-        vehicle?.Wheels.Add(wheel);
-        wheel.Body = vehicle;
-    }
-
-    private void MarkForRebuild(PhysicsBody body)
-    {
-        if (body.NeedsRebuild) return;
-        body.NeedsRebuild = true;
-        _rebuilds.Add(body);
     }
 
     private JitterWorld Jitter => _jitter ??= CreateJitterWorld();
@@ -371,21 +207,6 @@ public sealed class PhysicsWorld
         };
         jitter.DynamicTree.Filter = CollisionRules.MayCollide;
         return jitter;
-    }
-
-    private static void AddToList(List<PhysicsBody> list, PhysicsBody body)
-    {
-        body.Slot = list.Count;
-        list.Add(body);
-    }
-
-    private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody body)
-    {
-        PhysicsBody last = list[^1];
-        list[body.Slot] = last;
-        last.Slot = body.Slot;
-        list.RemoveAt(list.Count - 1);
-        body.Slot = -1;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -28,7 +28,7 @@ public sealed class CityPlay : IDisposable
         StaticState.Reset();
         var test = new TestWorld(seed);
         GameContent.Boot(test.World);
-        if (trafficVehicles is int n) test.World.Settings.Set(CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (trafficVehicles is int n) test.World.Services.Settings.Set(CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         test.World.Scenes.LoadScene(CidadeScene.Name);
         var play = new CityPlay(test);
         play.FramesUntil(() => test.World.Scenes.CurrentScene == CidadeScene.Name, 600, "the city to open");

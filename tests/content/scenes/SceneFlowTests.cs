@@ -67,7 +67,7 @@ public class SceneFlowTests
             Button(first.World, "Comprar").Click();
             first.Frames(2);
             Assert.Equal(1f, DataGame.Carro3Float);
-            first.World.Prefs.Flush();
+            first.World.Services.Prefs.Flush();
             File.Copy(first.StorePath, kept);
         }
 
@@ -75,7 +75,7 @@ public class SceneFlowTests
         using TestWorld second = Game();
         File.Copy(kept, second.StorePath, overwrite: true);
         File.Delete(kept);
-        second.World.Prefs = new PrefsStore(second.StorePath, second.Log);
+        second.World.Services.Prefs = new PrefsStore(second.StorePath, second.Log);
         second.World.Scenes.LoadScene(CidadeScene.Name);
         second.Frames(2);
         for (int i = 0; i < 3; i++) Button(second.World, "Proximo").Click();

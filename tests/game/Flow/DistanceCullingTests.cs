@@ -23,7 +23,7 @@ public sealed class DistanceCullingTests : IDisposable
     [InlineData(0f, 0f, -150f, null, false)]
     [InlineData(-30f, 0f, 40f, 50f, false)]
     [InlineData(-30f, 0f, 39.99f, 50f, true)]
-    public void An_object_is_shown_only_while_closer_than_the_limit(float x, float y, float z, float? limit, bool shown)
+    public void AnObjectIsShownOnlyWhileCloserThanTheLimit(float x, float y, float z, float? limit, bool shown)
     {
         LoadScene(limit, PlayerStart + new Vector3(x, y, z));
 
@@ -33,7 +33,7 @@ public sealed class DistanceCullingTests : IDisposable
     }
 
     [Fact]
-    public void Every_object_is_measured_each_frame_and_follows_the_player()
+    public void EveryObjectIsMeasuredEachFrameAndFollowsThePlayer()
     {
         LoadScene(100f, new Vector3(1f, 2f, 53f), new Vector3(1f, 2f, 203f), new Vector3(1f, 2f, 123f));
         _world.Frame();
@@ -48,7 +48,7 @@ public sealed class DistanceCullingTests : IDisposable
     }
 
     [Fact]
-    public void The_player_is_the_object_tagged_Player_whatever_the_scene_set()
+    public void ThePlayerIsTheObjectTaggedPlayerWhateverTheSceneSet()
     {
         SceneObject decoy = null!;
         _world.Load("Cidade2", world =>
@@ -72,7 +72,7 @@ public sealed class DistanceCullingTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_player_nothing_changes()
+    public void WithoutAPlayerNothingChanges()
     {
         LoadScene(100f, withPlayer: false, new Vector3(500f, 0f, 0f), new Vector3(1f, 0f, 0f));
         _objects[1].SetActive(false);
@@ -84,7 +84,7 @@ public sealed class DistanceCullingTests : IDisposable
     }
 
     [Fact]
-    public void Once_the_player_is_destroyed_every_object_keeps_its_last_state()
+    public void OnceThePlayerIsDestroyedEveryObjectKeepsItsLastState()
     {
         LoadScene(100f, PlayerStart + new Vector3(0f, 0f, 10f), PlayerStart + new Vector3(0f, 0f, 300f));
         _world.Frame();

@@ -26,7 +26,7 @@ public sealed class GraphicsTests : IDisposable
     [InlineData("Medium", 0, 1)]
     [InlineData("High", 0, 2)]
     [InlineData("High", 1, 2)]
-    public void Each_quality_button_selects_its_level(string button, int before, int after)
+    public void EachQualityButtonSelectsItsLevel(string button, int before, int after)
     {
         Graficos graficos = null!;
         _world.Load("Opcoes", world => graficos = world.CreateObject("Graficos").AddComponent<Graficos>());
@@ -40,7 +40,7 @@ public sealed class GraphicsTests : IDisposable
     [Theory]
     [InlineData(ShadowSetting.Disable)]
     [InlineData(ShadowSetting.HardOnly)]
-    public void Shadows_come_back_on_at_the_next_frame_after_another_setting(ShadowSetting other)
+    public void ShadowsComeBackOnAtTheNextFrameAfterAnotherSetting(ShadowSetting other)
     {
         _world.Load("Cidade", world => world.CreateObject("Sombras").AddComponent<Sombras>());
         _world.Frame();

@@ -30,7 +30,7 @@ public sealed class LoadingScreenTests : IDisposable
     [InlineData(1, "Carregando 10%")]
     [InlineData(9, "Carregando 50%")]
     [InlineData(19, "Carregando 100%")]
-    public void In_fixed_time_the_bar_follows_the_game_clock(int frames, string label)
+    public void InFixedTimeTheBarFollowsTheGameClock(int frames, string label)
     {
         ShowScreen(LOAD.TipoCarreg.TempoFixo, Target);
 
@@ -47,7 +47,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Theory]
     [InlineData(0f, 5f)]
     [InlineData(10f, 2f)]
-    public void In_fixed_time_the_switch_comes_that_many_seconds_after_the_screen_starts(float shownAfter, float seconds)
+    public void InFixedTimeTheSwitchComesThatManySecondsAfterTheScreenStarts(float shownAfter, float seconds)
     {
         Frames((int)(shownAfter / Step));
         ShowScreen(LOAD.TipoCarreg.TempoFixo, Target, seconds);
@@ -63,7 +63,7 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_fixed_time_of_zero_shows_a_full_bar_and_switches_at_once()
+    public void AFixedTimeOfZeroShowsAFullBarAndSwitchesAtOnce()
     {
         ShowScreen(LOAD.TipoCarreg.TempoFixo, Target, seconds: 0f);
 
@@ -76,7 +76,7 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void While_loading_the_bar_shows_the_load_s_progress_and_stops_short_of_full()
+    public void WhileLoadingTheBarShowsTheLoadSProgressAndStopsShortOfFull()
     {
         ShowScreen(LOAD.TipoCarreg.Carregamento, Target);
         var shown = new List<int>();
@@ -101,7 +101,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Theory]
     [InlineData(LOAD.TipoCarreg.Carregamento)]
     [InlineData(LOAD.TipoCarreg.TempoFixo)]
-    public void Without_a_label_and_a_bar_the_screen_still_loads_the_scene(LOAD.TipoCarreg mode)
+    public void WithoutALabelAndABarTheScreenStillLoadsTheScene(LOAD.TipoCarreg mode)
     {
         ShowScreen(mode, Target, seconds: 1f, withWidgets: false);
 
@@ -116,7 +116,7 @@ public sealed class LoadingScreenTests : IDisposable
     [InlineData(LOAD.TipoCarreg.Carregamento, "Nenhuma", "Carregando 0%", true)]
     [InlineData(LOAD.TipoCarreg.TempoFixo, "Nenhuma", "Carregando 100%", true)]
     [InlineData((LOAD.TipoCarreg)2, Target, "Carregando 0%", false)]
-    public void An_unknown_scene_or_mode_leaves_the_screen_in_place(LOAD.TipoCarreg mode, string scene, string label, bool error)
+    public void AnUnknownSceneOrModeLeavesTheScreenInPlace(LOAD.TipoCarreg mode, string scene, string label, bool error)
     {
         ShowScreen(mode, scene, seconds: 2f);
 
@@ -128,7 +128,7 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_label_without_designed_text_shows_the_blank_the_number_and_the_sign()
+    public void ALabelWithoutDesignedTextShowsTheBlankTheNumberAndTheSign()
     {
         ShowScreen(LOAD.TipoCarreg.Carregamento, Target, designed: "");
 

@@ -27,7 +27,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Theory]
     [InlineData(Switcher.Menu)]
     [InlineData(Switcher.LevelLoader)]
-    public void A_scene_button_replaces_the_current_scene_with_the_named_one(Switcher switcher)
+    public void ASceneButtonReplacesTheCurrentSceneWithTheNamedOne(Switcher switcher)
     {
         Action<string> change = LoadMenu(switcher);
 
@@ -43,7 +43,7 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData(Switcher.Menu, "Nenhuma")]
     [InlineData(Switcher.LevelLoader, "cidade")]
     [InlineData(Switcher.Menu, " Cidade")]
-    public void A_name_no_scene_bears_leaves_the_current_scene_in_place(Switcher switcher, string name)
+    public void ANameNoSceneBearsLeavesTheCurrentSceneInPlace(Switcher switcher, string name)
     {
         Action<string> change = LoadMenu(switcher);
 
@@ -60,10 +60,10 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData("  https://example.com/a b?x=1&y=çã  ")]
     [InlineData("mailto:contato@example.com")]
     [InlineData("")]
-    public void A_link_button_hands_the_address_unchanged_to_the_opener(string url)
+    public void ALinkButtonHandsTheAddressUnchangedToTheOpener(string url)
     {
         var opener = new RecordingOpener();
-        _world.World.UrlOpener = opener;
+        _world.World.Services.UrlOpener = opener;
         OpenBrowser link = null!;
         _world.Load("Menu", world => link = world.CreateObject("Link").AddComponent<OpenBrowser>());
 

@@ -30,7 +30,7 @@ public sealed class CarouselTests : IDisposable
     [InlineData(2, "nn", "A")]
     [InlineData(2, "p", "B")]
     [InlineData(2, "pp", "A")]
-    public void The_buttons_step_through_the_copies_wrapping_at_both_ends(int templates, string clicks, string shown)
+    public void TheButtonsStepThroughTheCopiesWrappingAtBothEnds(int templates, string clicks, string shown)
     {
         LoadCarousel(templates);
 
@@ -41,7 +41,7 @@ public sealed class CarouselTests : IDisposable
     }
 
     [Fact]
-    public void A_single_template_builds_nothing_and_the_buttons_do_nothing()
+    public void ASingleTemplateBuildsNothingAndTheButtonsDoNothing()
     {
         LoadCarousel(1);
 
@@ -52,7 +52,7 @@ public sealed class CarouselTests : IDisposable
     }
 
     [Fact]
-    public void Every_copy_stands_at_the_origin_with_the_carousel_s_rotation()
+    public void EveryCopyStandsAtTheOriginWithTheCarouselSRotation()
     {
         LoadCarousel(3);
 
@@ -65,7 +65,7 @@ public sealed class CarouselTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_the_carousel_leaves_the_copy_on_show_and_showing_it_again_steps_one_copy_a_click()
+    public void HidingTheCarouselLeavesTheCopyOnShowAndShowingItAgainStepsOneCopyAClick()
     {
         LoadCarousel(3);
         Click("n");

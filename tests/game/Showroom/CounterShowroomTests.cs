@@ -33,7 +33,7 @@ public sealed class CounterShowroomTests : IDisposable
     };
 
     [Theory, MemberData(nameof(SaleViews))]
-    public void The_counter_selects_the_sale_view_of_its_slot(int slot, int saleView, int buyButton, string price, bool nextShown)
+    public void TheCounterSelectsTheSaleViewOfItsSlot(int slot, int saleView, int buyButton, string price, bool nextShown)
     {
         ButtonClickSelecionCar.clicks = slot - 1;
         CounterShowroom shop = CounterShowroom.Load(_world);
@@ -93,7 +93,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Theory, MemberData(nameof(PurchasesAndStarts))]
-    public void Paying_exactly_the_price_buys_the_vehicle_and_its_start_view_starts_the_drive(
+    public void PayingExactlyThePriceBuysTheVehicleAndItsStartViewStartsTheDrive(
         string purchase, int slot, int vehicle, int startView, int sceneVehicle)
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 2 * slot);
@@ -118,7 +118,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Theory, MemberData(nameof(PurchasesShortOfMoney))]
-    public void Short_money_shows_the_slot_s_not_enough_money_object_and_changes_nothing(
+    public void ShortMoneyShowsTheSlotSNotEnoughMoneyObjectAndChangesNothing(
         string purchase, int slot, int vehicle, int notEnoughMoney)
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 2 * slot);
@@ -134,7 +134,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Theory, MemberData(nameof(PurchasesAndStarts))]
-    public void An_owned_vehicle_is_not_charged_again_and_its_start_view_opens(
+    public void AnOwnedVehicleIsNotChargedAgainAndItsStartViewOpens(
         string purchase, int slot, int vehicle, int startView, int sceneVehicle)
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 2 * slot);
@@ -166,7 +166,7 @@ public sealed class CounterShowroomTests : IDisposable
     [InlineData(8)]
     [InlineData(30)]
     [InlineData(33)]
-    public void Starting_does_nothing_outside_the_start_views_of_the_slots(int index)
+    public void StartingDoesNothingOutsideTheStartViewsOfTheSlots(int index)
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 3);
 
@@ -179,7 +179,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Fact]
-    public void The_counter_selects_again_only_once_it_is_back_in_range()
+    public void TheCounterSelectsAgainOnlyOnceItIsBackInRange()
     {
         CounterShowroom shop = CounterShowroom.Load(_world);
         _world.Frame();
@@ -209,7 +209,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Fact]
-    public void While_the_counter_counts_a_purchase_shows_the_sale_view_again_next_frame()
+    public void WhileTheCounterCountsAPurchaseShowsTheSaleViewAgainNextFrame()
     {
         ButtonClickSelecionCar.clicks = 3;
         CounterShowroom shop = CounterShowroom.Load(_world);
@@ -230,7 +230,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Fact]
-    public void Index_zero_hides_the_previous_button_and_draws_no_view()
+    public void IndexZeroHidesThePreviousButtonAndDrawsNoView()
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 2);
         shop.PriceLabel.Text = "antes";
@@ -247,7 +247,7 @@ public sealed class CounterShowroomTests : IDisposable
     }
 
     [Fact]
-    public void An_index_beyond_the_models_fails_each_frame_after_storing_ownership()
+    public void AnIndexBeyondTheModelsFailsEachFrameAfterStoringOwnership()
     {
         CounterShowroom shop = OutsideTheCounter(saleView: 2);
         DataGame.SelectionIndexCar = 40;
@@ -256,13 +256,13 @@ public sealed class CounterShowroomTests : IDisposable
         _world.Frames(2);
 
         Assert.Equal(2, _world.Errors.Count(e => e.Contains(nameof(SelectionCar))));
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("CarroLLB4"));
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro4"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("CarroLLB4"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro4"));
         Assert.Equal(new[] { 1 }, Shown(shop.BuyButtons.Take(15)));
     }
 
     [Fact]
-    public void Owned_vehicles_get_their_marker_for_the_rest_of_the_process()
+    public void OwnedVehiclesGetTheirMarkerForTheRestOfTheProcess()
     {
         CounterShowroom.Load(_world);
         DataGame.Carro5Float = 1f;

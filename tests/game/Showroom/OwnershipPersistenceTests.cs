@@ -30,7 +30,7 @@ public sealed class OwnershipPersistenceTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Purchases))]
-    public void A_purchase_is_still_owned_after_its_scene_loads_again(Showroom showroom, int vehicle)
+    public void APurchaseIsStillOwnedAfterItsSceneLoadsAgain(Showroom showroom, int vehicle)
     {
         Reload reload = Buy(_world, showroom, vehicle);
 
@@ -42,15 +42,15 @@ public sealed class OwnershipPersistenceTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Purchases))]
-    public void A_purchase_is_still_owned_after_a_restart(Showroom showroom, int vehicle)
+    public void APurchaseIsStillOwnedAfterARestart(Showroom showroom, int vehicle)
     {
         Buy(_world, showroom, vehicle);
-        _world.World.Prefs.Flush();
+        _world.World.Services.Prefs.Flush();
 
         StaticState.Reset();
         using var restarted = new TestWorld(withStore: false);
         using var store = new PrefsStore(_world.StorePath, restarted.Log);
-        restarted.World.Prefs = store;
+        restarted.World.Services.Prefs = store;
         restarted.Load("Inicio", SceneParts.GameState);
         restarted.Frame();
 
@@ -63,10 +63,10 @@ public sealed class OwnershipPersistenceTests : IDisposable
     [InlineData("Carro1", 1)]
     [InlineData("Carro14", 14)]
     [InlineData("Carro15", 15)]
-    public void Each_stored_ownership_key_fills_its_own_vehicle(string key, int vehicle)
+    public void EachStoredOwnershipKeyFillsItsOwnVehicle(string key, int vehicle)
     {
-        for (int n = 0; n <= 15; n++) _world.World.Prefs.SetFloat(DataGame.OwnershipKey(n), 0f);
-        _world.World.Prefs.SetFloat(key, 1f);
+        for (int n = 0; n <= 15; n++) _world.World.Services.Prefs.SetFloat(DataGame.OwnershipKey(n), 0f);
+        _world.World.Services.Prefs.SetFloat(key, 1f);
 
         _world.Load("Inicio", SceneParts.GameState);
         _world.Frame();

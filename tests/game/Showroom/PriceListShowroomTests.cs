@@ -13,17 +13,17 @@ public sealed class PriceListShowroomTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_fresh_showroom_owns_vehicle_0_and_shows_its_start_image_from_the_second_frame()
+    public void AFreshShowroomOwnsVehicle0AndShowsItsStartImageFromTheSecondFrame()
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world);
 
         _world.Frame();
         Assert.Equal(1f, DataGame.CarroFloat);
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro"));
         for (int n = 1; n <= 15; n++)
         {
-            Assert.True(_world.World.Prefs.HasKey(DataGame.OwnershipKey(n)));
-            Assert.Equal(0f, _world.World.Prefs.GetFloat(DataGame.OwnershipKey(n)));
+            Assert.True(_world.World.Services.Prefs.HasKey(DataGame.OwnershipKey(n)));
+            Assert.Equal(0f, _world.World.Services.Prefs.GetFloat(DataGame.OwnershipKey(n)));
         }
         Assert.Equal(new[] { 0 }, Shown(shop.Models));
         Assert.Equal("250,5", shop.PriceLabel.Text);
@@ -45,7 +45,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [InlineData(3, "3250,5")]
     [InlineData(14, "14250,5")]
     [InlineData(15, "15250,5")]
-    public void Buying_with_exactly_the_price_stores_ownership_and_the_start_image_follows_a_frame_late(int vehicle, string price)
+    public void BuyingWithExactlyThePriceStoresOwnershipAndTheStartImageFollowsAFrameLate(int vehicle, string price)
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world);
         _world.Frame();
@@ -62,7 +62,7 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Equal(vehicle, DataGame.SelectionIndexCar);
 
         _world.Frame();
-        Assert.Equal(1f, _world.World.Prefs.GetFloat(DataGame.OwnershipKey(vehicle)));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat(DataGame.OwnershipKey(vehicle)));
         Assert.True(shop.BuyImage.Enabled);
         Assert.False(shop.StartImage.Enabled);
 
@@ -75,7 +75,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(15)]
-    public void Short_money_shows_the_vehicle_s_not_enough_money_object_and_changes_nothing(int vehicle)
+    public void ShortMoneyShowsTheVehicleSNotEnoughMoneyObjectAndChangesNothing(int vehicle)
     {
         PriceListShowroom shop = AtVehicle(vehicle);
         float money = PriceListShowroom.PriceOf(vehicle) - 0.5f;
@@ -92,7 +92,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(15)]
-    public void Buying_an_owned_vehicle_does_nothing(int vehicle)
+    public void BuyingAnOwnedVehicleDoesNothing(int vehicle)
     {
         DataGame.OwnershipFloat(vehicle) = 1f;
         PriceListShowroom shop = AtVehicle(vehicle);
@@ -108,7 +108,7 @@ public sealed class PriceListShowroomTests : IDisposable
     }
 
     [Fact]
-    public void The_reset_key_clears_ownership_except_vehicle_0_and_the_marked_vehicles()
+    public void TheResetKeyClearsOwnershipExceptVehicle0AndTheMarkedVehicles()
     {
         // Vehicles 3 and 7 were owned while the counter showroom ran, which marks them.
         DataGame.Carro3Float = 1f;
@@ -131,12 +131,12 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Equal(new[] { 0, 3, 7 }, Enumerable.Range(0, 16).Where(n => DataGame.OwnershipFloat(n) == 1f).ToArray());
 
         _world.Frame();
-        var store = _world.World.Prefs;
+        var store = _world.World.Services.Prefs;
         Assert.Equal(new[] { 1f, 1f, 1f, 0f, 0f }, new[] { "Carro", "Carro3", "Carro7", "Carro5", "Carro15" }.Select(k => store.GetFloat(k)).ToArray());
     }
 
     [Fact]
-    public void Starting_works_for_the_current_vehicle_owned_or_not()
+    public void StartingWorksForTheCurrentVehicleOwnedOrNot()
     {
         PriceListShowroom shop = AtVehicle(5);
 
@@ -150,7 +150,7 @@ public sealed class PriceListShowroomTests : IDisposable
     [Theory]
     [InlineData(-1, true)]
     [InlineData(16, false)]
-    public void Outside_vehicles_0_to_15_the_label_and_images_keep_their_state_and_buying_and_starting_do_nothing(int index, bool fails)
+    public void OutsideVehicles0To15TheLabelAndImagesKeepTheirStateAndBuyingAndStartingDoNothing(int index, bool fails)
     {
         PriceListShowroom shop = PriceListShowroom.Load(_world, models: 17);
         _world.Frames(2);
@@ -169,13 +169,13 @@ public sealed class PriceListShowroomTests : IDisposable
         Assert.Empty(Shown(shop.SceneVehicles));
         Assert.True(shop.Loading.ActiveSelf);
         Assert.Equal(fails ? 2 : 0, _world.Errors.Count);
-        Assert.Equal(1f, _world.World.Prefs.GetFloat("Carro"));
+        Assert.Equal(1f, _world.World.Services.Prefs.GetFloat("Carro"));
     }
 
     [Theory]
     [InlineData(14, true)]
     [InlineData(15, false)]
-    public void The_next_button_hides_at_the_last_vehicle(int index, bool shown)
+    public void TheNextButtonHidesAtTheLastVehicle(int index, bool shown)
     {
         PriceListShowroom shop = AtVehicle(index);
 

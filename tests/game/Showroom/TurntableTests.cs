@@ -20,7 +20,7 @@ public sealed class TurntableTests : IDisposable
     [InlineData(5f, 6, 5f)]
     [InlineData(-20f, 10, -33.333f)]
     [InlineData(0f, 10, 0f)]
-    public void The_turntable_turns_about_its_own_vertical_axis(float velocidade, int frames, float degrees)
+    public void TheTurntableTurnsAboutItsOwnVerticalAxis(float velocidade, int frames, float degrees)
     {
         Transform table = Spin<RotacaoCarro>(r => r.velocidade = velocidade, frames, out Transform before);
 
@@ -32,7 +32,7 @@ public sealed class TurntableTests : IDisposable
     [InlineData(20f, 10, 33.333f)]
     [InlineData(-5f, 6, -5f)]
     [InlineData(0f, 10, 0f)]
-    public void The_spinner_turns_about_its_own_z_axis(float velocidade, int frames, float degrees)
+    public void TheSpinnerTurnsAboutItsOwnZAxis(float velocidade, int frames, float degrees)
     {
         Transform spinner = Spin<Rotacao>(r => r.velocidade = velocidade, frames, out Transform before);
 
@@ -40,7 +40,7 @@ public sealed class TurntableTests : IDisposable
     }
 
     [Fact]
-    public void The_default_speed_is_200_degrees_a_second()
+    public void TheDefaultSpeedIs200DegreesASecond()
     {
         Transform table = Spin<RotacaoCarro>(_ => { }, 15, out Transform before);
 

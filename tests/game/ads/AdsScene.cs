@@ -54,9 +54,9 @@ internal sealed class AdsScene : IDisposable
     public AdsScene(double failRate = 0, bool withService = true)
     {
         T = new TestWorld(withStore: false);
-        foreach ((string name, string value) in Ids) T.World.Settings.Set(name, value);
+        foreach ((string name, string value) in Ids) T.World.Services.Settings.Set(name, value);
         Ads = new RecordingAdsSdk(new SimulatedAdsSdk(T.World, new SimulatedAdsOptions { ManualClock = true, FailRate = failRate, Seed = 5, RewardSeconds = 1f }));
-        T.World.Ads = Ads;
+        T.World.Services.Ads = Ads;
         Load(withService);
     }
 

@@ -8,6 +8,7 @@ public class UnlockStressTests
     private const int Threads = 4;
     private const int AtLeastRewards = 20000;
     private const int AtLeastFrames = 300;
+    private const int MaxFramesPerWait = 200_000;
     private static readonly int[] Picks = { 3, 11, 20, 1, 7, 11, 16 };
 
     public UnlockStressTests() => StaticState.Reset();
@@ -40,9 +41,9 @@ public class UnlockStressTests
                 AdServiceTests.Pick(scene.Unlocks, vehicle);
                 // Each worker may be inside a call that read the previous pick; a call finished beyond those read this one.
                 long target = Interlocked.Read(ref rewards) + Threads + 1;
-                while (Interlocked.Read(ref rewards) < target) FrameAndSample();
+                FramesAndSamplesUntil(() => Interlocked.Read(ref rewards) >= target, $"the rewards after picking vehicle {vehicle}");
             }
-            while (Interlocked.Read(ref rewards) < AtLeastRewards || frames < AtLeastFrames) FrameAndSample();
+            FramesAndSamplesUntil(() => Interlocked.Read(ref rewards) >= AtLeastRewards && frames >= AtLeastFrames, $"{AtLeastRewards} rewards and {AtLeastFrames} frames");
         }
         finally
         {
@@ -61,6 +62,13 @@ public class UnlockStressTests
             scene.T.Frame();
             frames++;
             for (int i = 0; i < AnunciosSeleçao.Vehicles; i++) seen.Add(Volatile.Read(ref AnunciosSeleçao.IDS[i]));
+        }
+
+        // The workers' progress sets the pace; the bound only stops a stalled worker from hanging the run.
+        void FramesAndSamplesUntil(Func<bool> done, string waitingFor)
+        {
+            for (int i = 0; i < MaxFramesPerWait && !done(); i++) FrameAndSample();
+            Assert.True(done(), $"waited {MaxFramesPerWait} frames for {waitingFor}");
         }
     }
 }

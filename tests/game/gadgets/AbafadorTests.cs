@@ -16,7 +16,7 @@ public sealed class AbafadorTests : IDisposable
     [InlineData(1, 1f)]
     [InlineData(2, 0.1f)]
     [InlineData(3, 1f)]
-    public void Each_press_switches_between_the_two_volumes(int presses, float volume)
+    public void EachPressSwitchesBetweenTheTwoVolumes(int presses, float volume)
     {
         Start(_ => { });
 
@@ -30,7 +30,7 @@ public sealed class AbafadorTests : IDisposable
     }
 
     [Fact]
-    public void Two_presses_in_one_frame_leave_the_volume_as_it_was()
+    public void TwoPressesInOneFrameLeaveTheVolumeAsItWas()
     {
         Start(a => (a.Volume1, a.Volume2) = (0.3f, 0.8f));
         _button.Click();
@@ -44,7 +44,7 @@ public sealed class AbafadorTests : IDisposable
     }
 
     [Fact]
-    public void A_volume_set_elsewhere_lasts_until_the_next_frame()
+    public void AVolumeSetElsewhereLastsUntilTheNextFrame()
     {
         Start(_ => { });
 
@@ -55,7 +55,7 @@ public sealed class AbafadorTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_button_the_volume_stays_at_the_first_one()
+    public void WithoutAButtonTheVolumeStaysAtTheFirstOne()
     {
         _world.Load("Cidade", world =>
         {

@@ -37,7 +37,7 @@ public sealed class DancaTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_dance_button_puts_its_controller_on_at_once_and_Parar_puts_the_normal_one_back(string operation, int index)
+    public void EachDanceButtonPutsItsControllerOnAtOnceAndPararPutsTheNormalOneBack(string operation, int index)
     {
         Call(operation);
         Assert.Same(_dances[index], _animator.Controller);
@@ -50,7 +50,7 @@ public sealed class DancaTests : IDisposable
     }
 
     [Fact]
-    public void The_last_pressed_dance_wins()
+    public void TheLastPressedDanceWins()
     {
         _danca.danca3();
         _world.Frame();
@@ -61,7 +61,7 @@ public sealed class DancaTests : IDisposable
     }
 
     [Fact]
-    public void Parar_sets_the_normal_controller_whatever_plays()
+    public void PararSetsTheNormalControllerWhateverPlays()
     {
         var other = new AnimationController("Outro", 1f, Array.Empty<AnimationTrack>());
         _animator.Controller = other;
@@ -72,7 +72,7 @@ public sealed class DancaTests : IDisposable
     }
 
     [Fact]
-    public void The_first_animator_of_the_object_is_the_one_driven()
+    public void TheFirstAnimatorOfTheObjectIsTheOneDriven()
     {
         Animator second = _animator.SceneObject.AddComponent<Animator>();
         _danca.Anim = second;

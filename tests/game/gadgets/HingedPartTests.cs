@@ -29,7 +29,7 @@ public sealed class HingedPartTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Classes))]
-    public void Each_class_answers_its_own_button_and_no_other(string className, string buttonName)
+    public void EachClassAnswersItsOwnButtonAndNoOther(string className, string buttonName)
     {
         Transform part = null!;
         Start("Garagem", world =>
@@ -52,7 +52,7 @@ public sealed class HingedPartTests : IDisposable
     }
 
     [Fact]
-    public void A_new_part_is_driven_toward_RotacFinal_without_any_press()
+    public void ANewPartIsDrivenTowardRotacFinalWithoutAnyPress()
     {
         Transform part = null!;
         Start("Garagem", world =>
@@ -68,7 +68,7 @@ public sealed class HingedPartTests : IDisposable
     }
 
     [Fact]
-    public void Each_frame_covers_its_duration_as_a_fraction_of_the_remaining_turn()
+    public void EachFrameCoversItsDurationAsAFractionOfTheRemainingTurn()
     {
         Transform part = OpenedPart();
         float before = AngleTo(part, Opened);
@@ -88,7 +88,7 @@ public sealed class HingedPartTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(2.5f)]
-    public void A_step_of_a_second_or_more_lands_on_the_target(float seconds)
+    public void AStepOfASecondOrMoreLandsOnTheTarget(float seconds)
     {
         Transform part = _world.World.CreateObject("Capo").Transform;
         part.LocalRotation = Rotations.Euler(10f, 20f, 30f);
@@ -99,7 +99,7 @@ public sealed class HingedPartTests : IDisposable
     }
 
     [Fact]
-    public void A_press_while_moving_turns_the_part_back_from_where_it_is()
+    public void APressWhileMovingTurnsThePartBackFromWhereItIs()
     {
         Transform part = null!;
         Start("Garagem", world =>
@@ -123,7 +123,7 @@ public sealed class HingedPartTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Two_presses_in_one_frame_leave_the_target_as_it_was(bool openedBefore)
+    public void TwoPressesInOneFrameLeaveTheTargetAsItWas(bool openedBefore)
     {
         Transform part = null!;
         Start("Garagem", world =>
@@ -145,7 +145,7 @@ public sealed class HingedPartTests : IDisposable
     }
 
     [Fact]
-    public void Every_script_that_finds_the_button_listens_to_it()
+    public void EveryScriptThatFindsTheButtonListensToIt()
     {
         Transform first = null!, second = null!, hood = null!;
         Start("Cidade", world =>
@@ -176,7 +176,7 @@ public sealed class HingedPartTests : IDisposable
     [InlineData(MissingButton.NoObject)]
     [InlineData(MissingButton.InactiveObject)]
     [InlineData(MissingButton.NoButtonOnIt)]
-    public void Without_a_button_to_find_the_part_stays_settled_and_nothing_is_reported(MissingButton missing)
+    public void WithoutAButtonToFindThePartStaysSettledAndNothingIsReported(MissingButton missing)
     {
         Transform part = null!;
         UiButton? lateButton = null;
@@ -202,7 +202,7 @@ public sealed class HingedPartTests : IDisposable
     }
 
     [Fact]
-    public void A_script_without_its_part_changes_nothing()
+    public void AScriptWithoutItsPartChangesNothing()
     {
         Start("Garagem", world =>
         {

@@ -18,7 +18,7 @@ public sealed class LedsTests : IDisposable
     [InlineData(51, "q", 51, 26, 50)]
     [InlineData(1, "q", 1, 0, -1)]
     [InlineData(0, "e", 1, 0, -1)]
-    public void A_signal_flashes_on_a_cycle_of_Tempo_frames(int tempo, string key, int cycle, int firstLit, int lastLit)
+    public void ASignalFlashesOnACycleOfTempoFrames(int tempo, string key, int cycle, int firstLit, int lastLit)
     {
         StartLeds(tempo);
         SceneObject lamp = key == "q" ? _left : _right, other = key == "q" ? _right : _left;
@@ -44,7 +44,7 @@ public sealed class LedsTests : IDisposable
     [InlineData("e", "q", 26, 49, 0, -1)]
     [InlineData("e", "e", 0, -1, 0, -1)]
     [InlineData("e", "qe", 0, -1, 1, 49)]
-    public void The_signal_keys_move_between_off_left_and_right_and_restart_the_cycle(
+    public void TheSignalKeysMoveBetweenOffLeftAndRightAndRestartTheCycle(
         string setup, string keys, int leftFrom, int leftTo, int rightFrom, int rightTo)
     {
         StartLeds(50);
@@ -63,7 +63,7 @@ public sealed class LedsTests : IDisposable
     }
 
     [Fact]
-    public void The_normal_lights_follow_l_a_frame_later_and_the_brake_light_follows_s_at_once()
+    public void TheNormalLightsFollowLAFrameLaterAndTheBrakeLightFollowsSAtOnce()
     {
         StartLeds(50, inCarBeforeStart: false);
 
@@ -88,7 +88,7 @@ public sealed class LedsTests : IDisposable
     }
 
     [Fact]
-    public void Out_of_the_vehicle_the_keys_are_ignored_and_the_lamps_keep_their_state()
+    public void OutOfTheVehicleTheKeysAreIgnoredAndTheLampsKeepTheirState()
     {
         StartLeds(50);
         Tap("l");

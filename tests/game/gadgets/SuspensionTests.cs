@@ -20,7 +20,7 @@ public sealed class SuspensionTests : IDisposable
     [InlineData(0.3f, 12f, 10f)]
     [InlineData(9.5f, 0.5f, 10f)]
     [InlineData(0f, 10f, 10f)]
-    public void Every_wheel_gets_the_first_wheels_start_distance_plus_the_offset_within_0_and_10(float firstStart, float offset, float expected)
+    public void EveryWheelGetsTheFirstWheelsStartDistancePlusTheOffsetWithin0And10(float firstStart, float offset, float expected)
     {
         StartAir(new[] { firstStart, 0.5f, 0.7f, 2f }, min: -20f, max: 20f);
 
@@ -31,7 +31,7 @@ public sealed class SuspensionTests : IDisposable
     }
 
     [Fact]
-    public void The_sum_is_the_single_precision_one()
+    public void TheSumIsTheSinglePrecisionOne()
     {
         StartAir(new[] { 0.2f, 0.4f }, min: -1f, max: 1f);
 
@@ -42,7 +42,7 @@ public sealed class SuspensionTests : IDisposable
     }
 
     [Fact]
-    public void The_starting_distance_is_taken_once_and_the_slider_starts_at_zero()
+    public void TheStartingDistanceIsTakenOnceAndTheSliderStartsAtZero()
     {
         _world.Load("Cidade", world =>
         {
@@ -63,7 +63,7 @@ public sealed class SuspensionTests : IDisposable
     [Theory]
     [InlineData(-1f, 0.5f, 0.5f)]
     [InlineData(0.9f, 1f, 0.9f)]
-    public void A_change_of_limits_reaches_the_wheels_one_frame_late(float newMin, float newMax, float clamped)
+    public void AChangeOfLimitsReachesTheWheelsOneFrameLate(float newMin, float newMax, float clamped)
     {
         StartAir(new[] { 0.3f, 0.3f }, min: -1f, max: 1f);
         _slider.Value = 0.8f;
@@ -80,7 +80,7 @@ public sealed class SuspensionTests : IDisposable
     }
 
     [Fact]
-    public void Without_wheels_nothing_fails_and_the_slider_still_follows_its_limits()
+    public void WithoutWheelsNothingFailsAndTheSliderStillFollowsItsLimits()
     {
         _world.Load("Cidade", world =>
         {
@@ -97,7 +97,7 @@ public sealed class SuspensionTests : IDisposable
     [InlineData(0f, 1f, 0.3f)]
     [InlineData(0.5f, 1f, 0.5f)]
     [InlineData(-1f, 0.2f, 0.2f)]
-    public void The_front_slider_starts_at_0_3_within_its_limits(float min, float max, float expected)
+    public void TheFrontSliderStartsAt03WithinItsLimits(float min, float max, float expected)
     {
         StartFront(min, max);
 
@@ -110,7 +110,7 @@ public sealed class SuspensionTests : IDisposable
     [InlineData(-0.4f)]
     [InlineData(0.75f)]
     [InlineData(-1f)]
-    public void The_front_slider_value_is_written_unchanged_to_the_front_wheels_only(float value)
+    public void TheFrontSliderValueIsWrittenUnchangedToTheFrontWheelsOnly(float value)
     {
         StartFront(-1f, 1f);
 

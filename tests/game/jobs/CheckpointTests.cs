@@ -38,7 +38,7 @@ public sealed class CheckpointTests : IDisposable
     private (float ImageOff, float Gone) Pass()
     {
         _t.World.Find("Carro")!.Transform.Position = Vector3.Zero;
-        while (!_image.Enabled) _t.Frame();
+        _t.FramesUntil(() => _image.Enabled, 10 * 60, "the checkpoint's image to come on");
         float entered = _t.World.Time.Time;
         float imageOff = float.NaN;
         for (int i = 0; i < 10 * 60 && !_checkpoint.IsDestroyed; i++)

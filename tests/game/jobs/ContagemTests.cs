@@ -50,7 +50,7 @@ public sealed class ContagemTests : IDisposable
     private void RunSteps(int steps)
     {
         int target = _watch.Steps + steps;
-        while (_watch.Steps < target) _t.Frame();
+        _t.FramesUntil(() => _watch.Steps >= target, 2 * steps + 2, $"{steps} fixed steps");
     }
 
     [Theory]

@@ -32,10 +32,10 @@ public sealed class AudioPlayerTests : IDisposable
         using (FileStream big = File.Create(Path.Combine(_home, "grande.mp3"))) big.SetLength(50L * 1024 * 1024 + 1);
         Directory.CreateDirectory(Path.Combine(_home, "pasta"));
         Directory.CreateDirectory(Path.Combine(_home, "Áudio"));
-        _t.World.FilePicker.HomeFolder = _home;
-        _t.World.FilePicker.MusicFolder = "";
-        _t.World.TemporaryCachePath = Path.Combine(_home, "cache");
-        _t.World.FilePicker.RegisterIcon("audio-icon", new Texture2D(2, 2));
+        _t.World.Services.FilePicker.HomeFolder = _home;
+        _t.World.Services.FilePicker.MusicFolder = "";
+        _t.World.Services.TemporaryCachePath = Path.Combine(_home, "cache");
+        _t.World.Services.FilePicker.RegisterIcon("audio-icon", new Texture2D(2, 2));
         _t.Load("Jogo", w =>
         {
             SceneObject canvas = w.CreateObject("Canvas");
@@ -81,7 +81,7 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.Equal("Arquivos de áudio MP3", dialog.CurrentFilter.Name);
         Assert.Equal(new[] { ".lnk", ".tmp", ".zip", ".rar", ".exe" }, dialog.ExcludedExtensions);
         QuickLink audio = Assert.Single(dialog.QuickLinks, l => l.Name == "Áudio");
-        Assert.Same(_t.World.FilePicker.FindIcon("audio-icon"), audio.Icon);
+        Assert.Same(_t.World.Services.FilePicker.FindIcon("audio-icon"), audio.Icon);
         Assert.Equal(_home, dialog.CurrentFolder);
     }
 
@@ -243,7 +243,8 @@ public sealed class AudioPlayerTests : IDisposable
         _player.OnLoadButtonClicked();
         _t.Frame();
         FilePickerDialog dialog = Dialog()!;
-        while (!dialog.CurrentFilter.ShowsEverything) dialog.NextFilter();
+        for (int i = 0; i < dialog.Filters.Count && !dialog.CurrentFilter.ShowsEverything; i++) dialog.NextFilter();
+        Assert.True(dialog.CurrentFilter.ShowsEverything, "the dialog has no filter that shows every file");
         foreach (string name in names)
         {
             int index = dialog.Entries.ToList().FindIndex(e => e.Name == name);

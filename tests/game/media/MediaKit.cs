@@ -1,8 +1,4 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using System.Text;
 using CityDrive.Testing;
 
 namespace CityDrive.Game.Tests.Media;
@@ -53,87 +49,4 @@ internal static class MediaKit
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-}
-
-/// <summary>
-/// A tiny HTTP server on 127.0.0.1 and a free port, one answer per connection: fixed bytes, or
-/// bytes held back until a gate opens. It stops on Dispose, and by itself after a minute.
-/// </summary>
-internal sealed class PictureServer : IDisposable
-{
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new(TimeSpan.FromMinutes(1));
-    private readonly ConcurrentDictionary<string, (int Status, byte[] Body, Task Gate)> _routes = new();
-    private int _requests;
-
-    public PictureServer()
-    {
-        _listener.Start();
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public int Requests => Volatile.Read(ref _requests);
-
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
-
-    public void Serve(string path, byte[] body, int status = 200) => _routes[path] = (status, body, Task.CompletedTask);
-
-    public TaskCompletionSource Gate(string path, byte[] body)
-    {
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _routes[path] = (200, body, gate.Task);
-        return gate;
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        try
-        {
-            while (true)
-            {
-                TcpClient client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                _ = Task.Run(() => Answer(client));
-            }
-        }
-        catch (Exception ex) when (ex is OperationCanceledException or SocketException or ObjectDisposedException)
-        {
-            // Stopped.
-        }
-    }
-
-    private async Task Answer(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                NetworkStream stream = client.GetStream();
-                var head = new StringBuilder();
-                byte[] buffer = new byte[1024];
-                while (!head.ToString().Contains("\r\n\r\n"))
-                {
-                    int read = await stream.ReadAsync(buffer, _stop.Token);
-                    if (read == 0) return;
-                    head.Append(Encoding.ASCII.GetString(buffer, 0, read));
-                }
-                Interlocked.Increment(ref _requests);
-                string path = head.ToString().Split(' ')[1];
-                (int status, byte[] body, Task gate) = _routes.GetValueOrDefault(path, (404, "not here"u8.ToArray(), Task.CompletedTask));
-                await gate.WaitAsync(_stop.Token);
-                string reply = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token);
-                await stream.WriteAsync(body, _stop.Token);
-            }
-            catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                // The client went away or the server stopped; the connection just closes.
-            }
-        }
-    }
 }

@@ -6,7 +6,7 @@ namespace CityDrive.Game.Tests.Media;
 public sealed class URL_textureTests : IDisposable
 {
     private readonly TestWorld _t = new(withStore: false);
-    private readonly PictureServer _server = new();
+    private readonly LocalHttpServer _server = new();
     private readonly Texture2D _original = new(2, 2);
     private readonly Material _paint = new("Pintura", Color.Red);
     private URL_texture _skin = null!;
@@ -18,7 +18,7 @@ public sealed class URL_textureTests : IDisposable
     public URL_textureTests()
     {
         _paint.MainTexture = _original;
-        _t.World.ReachabilityProvider = () => _reachability;
+        _t.World.Services.ReachabilityProvider = () => _reachability;
         _t.Load("Jogo", w =>
         {
             _field = w.CreateObject("Endereco").AddComponent<UiInputField>();

@@ -47,9 +47,9 @@ public class DinheiroTests
             t.World.Input.ReleaseKey("t");
             t.Frame();
             Assert.Equal(-1000000f, DataGame.Result);
-            Assert.Equal(0f, t.World.Prefs.GetFloat("Dinheiro"));
+            Assert.Equal(0f, t.World.Services.Prefs.GetFloat("Dinheiro"));
             t.Frame();
-            Assert.Equal(-1000000f, t.World.Prefs.GetFloat("Dinheiro"));
+            Assert.Equal(-1000000f, t.World.Services.Prefs.GetFloat("Dinheiro"));
         }
     }
 

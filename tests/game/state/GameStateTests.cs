@@ -25,7 +25,7 @@ public class GameStateTests
         LoadDataScene(t);
         t.Frame();
 
-        var keys = t.World.Prefs.Entries().ToDictionary(e => e.Key, e => e.Value);
+        var keys = t.World.Services.Prefs.Entries().ToDictionary(e => e.Key, e => e.Value);
         Assert.Equal(0f, keys["Dinheiro"]);
         Assert.Equal(0f, keys["Carro"]);
         for (int n = 1; n <= 15; n++) Assert.Equal(0f, keys["Carro" + n]);
@@ -37,15 +37,15 @@ public class GameStateTests
     public void StoredMoneyAndOwnershipAreLoadedBeforeTheFirstFrame()
     {
         using var t = new TestWorld();
-        t.World.Prefs.SetFloat("Dinheiro", -500f);
-        t.World.Prefs.SetFloat("Carro7", 1f);
+        t.World.Services.Prefs.SetFloat("Dinheiro", -500f);
+        t.World.Services.Prefs.SetFloat("Carro7", 1f);
         DataGame.Carro3Float = 1f; // in memory only: the missing key takes the current value
         LoadDataScene(t);
         t.Frame();
 
         Assert.Equal(-500f, DataGame.Result);
         Assert.Equal(1f, DataGame.Carro7Float);
-        Assert.Equal(1f, t.World.Prefs.GetFloat("Carro3"));
+        Assert.Equal(1f, t.World.Services.Prefs.GetFloat("Carro3"));
         Assert.Equal(0f, DataGame.Carro6Float);
     }
 

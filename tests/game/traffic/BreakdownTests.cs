@@ -27,7 +27,7 @@ public sealed class BreakdownTests
         using var scene = new TrafficScenes();
         AIVehicle car = StandingCar(scene);
         SceneObject first = scene.DropOn(car);
-        while (Body(car).IsKinematic) scene.Frame();
+        scene.FramesUntil(() => !Body(car).IsKinematic, 10 * 60, "the car to break down");
         float brokenAt = scene.Now;
         scene.World.Destroy(first);
 
@@ -46,7 +46,7 @@ public sealed class BreakdownTests
         // The ignored hit left nothing behind to cut the next breakdown short.
         scene.RunUntil(brokenAt + 8f);
         scene.DropOn(car);
-        while (Body(car).IsKinematic) scene.Frame();
+        scene.FramesUntil(() => !Body(car).IsKinematic, 10 * 60, "the car to break down");
         float again = scene.Now;
         scene.RunUntil(again + 6.9f);
         Assert.False(Body(car).IsKinematic);
@@ -62,7 +62,7 @@ public sealed class BreakdownTests
         AIVehicle car = scene.AddCar(Vector3.Zero, lane[0].Transform);
         scene.RunFor(3f);
         SceneObject box = scene.DropOn(car);
-        while (Body(car).IsKinematic) scene.Frame();
+        scene.FramesUntil(() => !Body(car).IsKinematic, 10 * 60, "the car to break down");
         scene.World.Destroy(box);
         float brokenAt = scene.Now;
         scene.RunUntil(brokenAt + 6.9f);

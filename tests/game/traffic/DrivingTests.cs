@@ -183,7 +183,7 @@ public sealed class DrivingTests
         AIVehicle heading = scene.AddCar(new Vector3(0f, 0f, 0f), through.Transform);
         AIVehicle passing = scene.AddCar(new Vector3(0f, 0f, -12f), beyond.Transform);
 
-        while (passing.Transform.Position.Z < 40f) scene.Frame();
+        scene.FramesUntil(() => passing.Transform.Position.Z >= 40f, 60 * 60, "the passing car to reach z = 40");
 
         Assert.Same(next.Transform, heading.LookAt);
         Assert.Same(beyond.Transform, passing.LookAt);

@@ -10,6 +10,8 @@ public sealed class SpawnTests
     private const int SeedDrawingHalf = 7914840;
     private const int SeedDrawingOne = 24917099;
 
+    private static Vehicles[] OneKind => TrafficScenes.Table(("A", 1f));
+
     [Theory]
     [InlineData(new[] { 0.5f, 0.25f, 0.25f }, new[] { 0f, 0.5f, 0.75f }, new[] { 0.5f, 0.75f, 1f })]
     [InlineData(new[] { 0f, 1f, 0f }, new[] { 0f, 0f, 1f }, new[] { 0f, 1f, 1f })]
@@ -32,8 +34,7 @@ public sealed class SpawnTests
         using var scene = new TrafficScenes(seed: 3);
         SceneObject player = scene.Bystander;
         AIController controller = scene.Controller(player.Transform, TrafficScenes.Table(("A", 0.5f), ("Nunca", 0f), ("B", 0.5f)), distanceToDestroy: 2000);
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
-        scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        scene.SpawnPointOnLane(controller.SceneObject);
 
         var seen = new HashSet<SceneObject>();
         while (scene.Now < 120f)
@@ -67,7 +68,7 @@ public sealed class SpawnTests
     public void The_count_check_runs_every_period_from_the_first_period_on_and_counts_live_AI_objects()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)), maxVehicles: 2, timeToCheck: 3);
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind, maxVehicles: 2, timeToCheck: 3);
         scene.World.CreateObject("Estacionado").Tag = "AI";
         SceneObject hidden = scene.World.CreateObject("Escondido");
         hidden.Tag = "AI";
@@ -90,10 +91,9 @@ public sealed class SpawnTests
     public void Between_two_checks_every_attempt_may_spawn_past_the_limit_and_the_next_check_stops_them()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)),
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind,
             maxVehicles: 1, distanceToDestroy: 5000, timeToIntantiate: 1, timeToCheck: 30);
-        AIWaypoint[] lane = scene.Lane(40f, 2000f);
-        scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        scene.SpawnPointOnLane(controller.SceneObject, laneTo: 2000f);
 
         scene.RunUntil(62f);
         int beforeSecondCheck = scene.Cars.Length;
@@ -111,7 +111,7 @@ public sealed class SpawnTests
     public void A_spawn_point_spawns_only_strictly_between_the_near_and_far_bounds(float distance, bool spawns)
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)),
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind,
             minDistanceToInstantiate: 20, distanceToDestroy: 100);
         AIWaypoint[] lane = scene.Lane(distance + 30f, distance + 400f);
         AIInstantiate spawn = scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, distance), lane[0].Transform);
@@ -138,11 +138,10 @@ public sealed class SpawnTests
     public void A_car_spawned_beyond_its_removal_distance_removes_itself_at_its_first_check()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)), distanceToDestroy: 100, timeToIntantiate: 1);
-        AIWaypoint[] lane = scene.Lane(150f, 500f);
-        scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 140f), lane[0].Transform);
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind, distanceToDestroy: 100, timeToIntantiate: 1);
+        scene.SpawnPointOnLane(controller.SceneObject, spawnZ: 140f, laneFrom: 150f, laneTo: 500f);
 
-        while (scene.Cars.Length == 0) scene.Frame();
+        scene.FramesUntil(() => scene.Cars.Length > 0, 10 * 60, "the first car to spawn");
         SceneObject car = scene.Cars[0];
         scene.RunFor(2.9f);
         Assert.False(car.IsDestroyed);
@@ -154,9 +153,8 @@ public sealed class SpawnTests
     public void Something_standing_in_the_volume_holds_spawning_back_until_it_leaves()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)));
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
-        scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind);
+        scene.SpawnPointOnLane(controller.SceneObject);
         SceneObject parked = scene.Player(new Vector3(0f, 0f, 20f), tag: "Estacionado");
 
         scene.RunUntil(30f);
@@ -171,9 +169,8 @@ public sealed class SpawnTests
     public void A_leave_counted_at_zero_does_not_make_room_for_the_next_entry()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)));
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
-        AIInstantiate spawn = scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind);
+        AIInstantiate spawn = scene.SpawnPointOnLane(controller.SceneObject);
         spawn.Enabled = false;
         var inside = new Vector3(0f, 0f, 20f);
         var outside = new Vector3(50f, 0f, 20f);
@@ -194,10 +191,9 @@ public sealed class SpawnTests
     public void A_spawn_point_hidden_with_something_in_its_volume_spawns_again_once_shown_and_clear()
     {
         using var scene = new TrafficScenes();
-        AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 1f)));
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
+        AIController controller = scene.Controller(scene.Bystander.Transform, OneKind);
         SceneObject district = scene.World.CreateObject("Bairro", controller.SceneObject);
-        scene.SpawnPoint(district, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        scene.SpawnPointOnLane(district);
         SceneObject body = scene.Player(new Vector3(0f, 0f, 20f), tag: "Estacionado");
 
         scene.RunFor(1f);
@@ -227,11 +223,10 @@ public sealed class SpawnTests
     {
         using var scene = new TrafficScenes();
         if (setup == Setup.PlayerFoundByTag) scene.World.CreateObject("Jogador").Tag = "Player";
-        Vehicles[] table = setup == Setup.EmptyTable ? Array.Empty<Vehicles>() : TrafficScenes.Table(("A", 1f));
+        Vehicles[] table = setup == Setup.EmptyTable ? Array.Empty<Vehicles>() : OneKind;
         Transform? player = setup is Setup.NoPlayer or Setup.PlayerFoundByTag ? null : scene.Bystander.Transform;
         AIController controller = scene.Controller(player, table);
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
-        scene.SpawnPoint(setup == Setup.NoControllerAbove ? null : controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        scene.SpawnPointOnLane(setup == Setup.NoControllerAbove ? null : controller.SceneObject);
 
         scene.RunUntil(25f);
 
@@ -245,8 +240,7 @@ public sealed class SpawnTests
     {
         using var scene = new TrafficScenes();
         AIController controller = scene.Controller(scene.Bystander.Transform, TrafficScenes.Table(("A", 0.5f), ("B", 0.5f)), timeToIntantiate: 5);
-        AIWaypoint[] lane = scene.Lane(40f, 400f);
-        scene.SpawnPoint(controller.SceneObject, new Vector3(0f, 0f, 20f), lane[0].Transform);
+        scene.SpawnPointOnLane(controller.SceneObject);
         scene.World.Random.Reseed(reseed);
         while (scene.Cars.Length == 0 && scene.Now < 60f) scene.Frame();
         return scene.Now;

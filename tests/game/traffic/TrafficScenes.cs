@@ -31,10 +31,17 @@ internal sealed class TrafficScenes : IDisposable
 
     public void Frame(float seconds = TestWorld.FrameTime) => World.RunFrame(seconds);
 
+    /// <summary>Runs frames of the test frame time until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; fails naming what it waited for.</summary>
+    public int FramesUntil(Func<bool> done, int maxFrames, string waitingFor) => Test.FramesUntil(done, maxFrames, waitingFor);
+
     /// <summary>Runs frames of the test frame time until the game clock reaches <paramref name="time"/>.</summary>
     public void RunUntil(float time)
     {
-        while (World.Time.Time < time) Test.Frame();
+        // Two frames over the exact count cover the clock's rounding. Written out rather than through
+        // FramesUntil: the allocation tests run it, and a closure would be counted against the cars.
+        int maxFrames = (int)MathF.Ceiling(MathF.Max(0f, time - Now) / TestWorld.FrameTime) + 2;
+        for (int frame = 0; frame < maxFrames && World.Time.Time < time; frame++) Test.Frame();
+        if (World.Time.Time < time) throw new TimeoutException($"waited {maxFrames} frames for game time {time:0.###} s");
     }
 
     public void RunFor(float seconds) => RunUntil(Now + seconds);
@@ -204,6 +211,13 @@ internal sealed class TrafficScenes : IDisposable
             b.Center = new Vector3(0f, 1.25f, 0f);
         });
         return obj.AddComponent<AIInstantiate>(s => s.nextWaypoint = next);
+    }
+
+    /// <summary>A spawn point at z = <paramref name="spawnZ"/> handing its cars to a fresh lane from <paramref name="laneFrom"/> to <paramref name="laneTo"/>.</summary>
+    public AIInstantiate SpawnPointOnLane(SceneObject? parent, float spawnZ = 20f, float laneFrom = 40f, float laneTo = 400f)
+    {
+        AIWaypoint[] lane = Lane(laneFrom, laneTo);
+        return SpawnPoint(parent, new Vector3(0f, 0f, spawnZ), lane[0].Transform);
     }
 
     public SceneObject[] Cars => World.FindAllWithTag("AI");

@@ -26,7 +26,7 @@ public class AdLoadingTests
     public void WithoutAFixedRateTheSettingDecides(string setting, int expectedFailures)
     {
         using var t = new TestWorld(withStore: false);
-        t.World.Settings.Set(SimulatedAdsSdk.FailRateSetting, setting);
+        t.World.Services.Settings.Set(SimulatedAdsSdk.FailRateSetting, setting);
         var sdk = new SimulatedAdsSdk(t.World, new SimulatedAdsOptions { ManualClock = true, Seed = 1 });
 
         Assert.Equal(expectedFailures, Failures(sdk, Loads));
@@ -36,7 +36,7 @@ public class AdLoadingTests
     public void ABadRateSettingIsReportedOnceAndTheDefaultRateApplies()
     {
         using var t = new TestWorld(withStore: false);
-        t.World.Settings.Set(SimulatedAdsSdk.FailRateSetting, "muitos");
+        t.World.Services.Settings.Set(SimulatedAdsSdk.FailRateSetting, "muitos");
         var sdk = new SimulatedAdsSdk(t.World, new SimulatedAdsOptions { ManualClock = true, Seed = 1 });
 
         int failed = Failures(sdk, Loads);

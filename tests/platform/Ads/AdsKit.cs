@@ -14,7 +14,7 @@ internal sealed class AdsKit : IDisposable
     {
         T = new TestWorld(withStore: false);
         Sdk = new SimulatedAdsSdk(T.World, new SimulatedAdsOptions { ManualClock = true, FailRate = failRate, Seed = seed, RewardSeconds = rewardSeconds });
-        T.World.Ads = Sdk;
+        T.World.Services.Ads = Sdk;
         T.Load("S", _ => { });
     }
 

@@ -28,14 +28,14 @@ public class AllocationTests
             w.CreateObject("Waiter").AddComponent<RoutineHost>();
         });
         t.World.Find("Waiter")!.GetComponent<RoutineHost>()!.StartRoutine(EveryFrame());
-        t.World.Prefs.SetFloat("Dinheiro", 1f);
+        t.World.Services.Prefs.SetFloat("Dinheiro", 1f);
         t.Frames(120);
         t.World.UiHandlerAt(new Vector2(50, 20));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            t.World.Prefs.SetFloat("Dinheiro", 1f);
+            t.World.Services.Prefs.SetFloat("Dinheiro", 1f);
             t.World.RunFrame(TestWorld.FrameTime);
             t.World.UiHandlerAt(new Vector2(50, 20)); // the desktop asks for the hovered button every frame
         }

@@ -21,8 +21,8 @@ public sealed class FilePickerDialogTests : IDisposable
         Directory.CreateDirectory(Path.Combine(music, "zeta"));
         Directory.CreateDirectory(Path.Combine(_home, "Áudio"));
         File.WriteAllText(Path.Combine(_home, "notes.txt"), "x");
-        _t.World.FilePicker.HomeFolder = _home;
-        _t.World.FilePicker.MusicFolder = music;
+        _t.World.Services.FilePicker.HomeFolder = _home;
+        _t.World.Services.FilePicker.MusicFolder = music;
     }
 
     private string Music => Path.Combine(_home, "Music");
@@ -174,7 +174,7 @@ public sealed class FilePickerDialogTests : IDisposable
         gameButton.OnClick.AddListener(() => honks++);
         var corner = new Vector2(5, 5);
 
-        SceneObject dialogObject = _t.World.Instantiate(_t.World.FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
+        SceneObject dialogObject = _t.World.Instantiate(_t.World.Services.FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
         Assert.Same(gameButton, _t.World.UiHandlerAt(corner));
 
         Configure(dialogObject.GetComponent<FilePickerDialog>()!, PickMode.Files, multi: false, initialPath: null);
@@ -237,7 +237,7 @@ public sealed class FilePickerDialogTests : IDisposable
 
     private FilePickerDialog Show(PickMode mode = PickMode.FilesAndFolders, bool multi = true, string? initialPath = null)
     {
-        SceneObject obj = _t.World.Instantiate(_t.World.FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
+        SceneObject obj = _t.World.Instantiate(_t.World.Services.FilePicker.DialogTemplate, Vector3.Zero, Quaternion.Identity);
         FilePickerDialog dialog = obj.GetComponent<FilePickerDialog>()!;
         Configure(dialog, mode, multi, initialPath);
         _t.Frame();

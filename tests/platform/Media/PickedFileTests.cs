@@ -19,7 +19,7 @@ public sealed class PickedFileTests : IDisposable
         if (!OperatingSystem.IsWindows()) MediaFixtures.MakeFifo(Path.Combine(_folder, "pipe.mp3"));
     }
 
-    private FilePicker Picker => _t.World.FilePicker;
+    private FilePicker Picker => _t.World.Services.FilePicker;
 
     public void Dispose()
     {

@@ -145,7 +145,7 @@ public class WebTextureRequestTests
         server.Serve("/p.png", MediaFixtures.Png(2, 2, 1, 1, 1));
 
         using WebTextureRequest request = WebTextureRequest.Get(t.World, server.Url("/p.png")).Send();
-        while (server.Requests == 0) Thread.Sleep(5);
+        server.WaitForRequests(1, TimeSpan.FromSeconds(10));
         Thread.Sleep(200);
 
         Assert.False(request.IsDone);

@@ -86,7 +86,7 @@ public class BodyTests
         Transform pusher = t.World.Find("Pusher")!.Transform;
         Transform crate = t.World.Find("Crate")!.Transform;
 
-        while (pusher.Position.X < 3f) t.Frame();
+        t.FramesUntil(() => pusher.Position.X >= 3f, 20 * 60, "the pusher to reach x = 3");
 
         Assert.True(crate.Position.X > pusher.Position.X + 0.9f, $"crate at {crate.Position.X}, pusher at {pusher.Position.X}");
     }

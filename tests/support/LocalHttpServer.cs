@@ -3,12 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace CityDrive.Platform.Tests.Media;
+namespace CityDrive.Testing;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, one answer per connection. Routes answer
 /// with fixed bytes, hang until released, or redirect. It stops on Dispose, and by itself after
-/// a minute so a forgotten one cannot outlive the test run.
+/// a minute so a forgotten one cannot outlive the test run. The platform's and the scripts'
+/// web tests share it.
 /// </summary>
 internal sealed class LocalHttpServer : IDisposable
 {
@@ -28,6 +29,10 @@ internal sealed class LocalHttpServer : IDisposable
 
     /// <summary>Requests that reached the server, whatever their path.</summary>
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for this many requests to reach the server; fails naming what it waited for.</summary>
+    public void WaitForRequests(int count, TimeSpan limit) =>
+        Assert.True(SpinWait.SpinUntil(() => Requests >= count, limit), $"waited {limit.TotalSeconds} s for {count} request(s) to reach the server");
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 

@@ -24,6 +24,7 @@ public sealed class World
     public World(Log log, int seed)
     {
         Log = log;
+        Settings = new GameSettings(log);
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
         Scripts = new ScriptRunner(this);
@@ -42,7 +43,7 @@ public sealed class World
     public GraphicsSettings Graphics { get; } = new();
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; } = new();
-    public GameSettings Settings { get; } = new();
+    public GameSettings Settings { get; }
 
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }

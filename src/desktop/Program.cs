@@ -40,10 +40,10 @@ internal static class Program
             return 1;
         }
         using GameSession session = GameSession.Open(options, dataDir);
-        // The seed goes to the log so that an odd run can be repeated with --seed.
-        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         var schedule = new FrameSchedule(session.World, options.Frames, script);
         using var signals = new StopSignals(schedule, session.Log);
+        // The seed goes to the log so that an odd run can be repeated with --seed.
+        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         int exitCode;
         var clock = new FrameClock();
         try

@@ -195,7 +195,7 @@ public sealed class DataGame : ScriptComponent
         float stored = Result;
         if (KeepMoneyInBounds())
         {
-            Log.Notice($"The saved money, {stored.ToString("R", CultureInfo.InvariantCulture)}, is beyond what the game keeps exactly; it is now {Result.ToString("C0", CultureInfo.CurrentCulture)}.");
+            Log.Notice($"The saved money, {stored.ToString("F0", CultureInfo.InvariantCulture)}, is beyond what the game keeps exactly; it is now {Result.ToString("C0", CultureInfo.CurrentCulture)}.");
         }
         for (int n = 0; n < LoadedVehicles; n++) LoadOrDefault(OwnershipKey(n), ref OwnershipFloat(n));
     }

@@ -10,11 +10,12 @@ namespace CityDrive.Platform;
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
-    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan DefaultRetryAfter = TimeSpan.FromSeconds(30);
 
     private readonly string _path;
     private readonly long _maxBytes;
     private readonly Func<string, FileMode, Stream> _open;
+    private readonly long _retryAfterMs;
     private StreamWriter? _writer;
     private long _bytes;
     private bool _failed;
@@ -22,11 +23,13 @@ internal sealed class LogFile : IDisposable
     private int _missed;
 
     /// <param name="open">Opens the file for writing; tests pass one whose stream fails.</param>
-    public LogFile(string path, long maxBytes, Func<string, FileMode, Stream>? open = null)
+    /// <param name="retryAfter">How long after a failure the file is tried again (30 s unless given).</param>
+    public LogFile(string path, long maxBytes, Func<string, FileMode, Stream>? open = null, TimeSpan? retryAfter = null)
     {
         _path = path;
         _maxBytes = maxBytes;
         _open = open ?? OpenOnDisk;
+        _retryAfterMs = (long)(retryAfter ?? DefaultRetryAfter).TotalMilliseconds;
     }
 
     /// <summary>The older file that a rollover keeps: the log's name plus ".1".</summary>
@@ -57,7 +60,8 @@ internal sealed class LogFile : IDisposable
         catch (Exception ex) when (IsFileTrouble(ex))
         {
             GiveUp();
-            return $"The log file {_path} cannot be written ({ex.Message}); the game goes on and logs to the console only.";
+            string why = Directory.Exists(_path) ? "it is a folder" : ex.Message;
+            return $"The log file {_path} cannot be written ({why}); the game goes on and logs to the console only.";
         }
     }
 
@@ -119,7 +123,7 @@ internal sealed class LogFile : IDisposable
         Close();
         if (!_failed) _missed = 1;
         _failed = true;
-        _retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
+        _retryAt = Environment.TickCount64 + _retryAfterMs;
     }
 
     /// <summary>Closes the writer; what it still held is lost if the disk refuses it, never thrown.</summary>

@@ -120,7 +120,7 @@ public sealed class HostileRunTests : IDisposable
     [Fact]
     public void Two_headless_runs_with_one_seed_and_script_write_the_same_log_line_for_line()
     {
-        // Long enough for the simulated ads to load, with a job started and some driving.
+        // Long enough for the simulated ads to load (their delays are game time here), with money and some driving.
         string script = Write("drive.txt", "30 key e\n60 hold w 120\n200 key t\n400 quit\n");
         string[] first = HeadlessLog("first", script);
         string[] second = HeadlessLog("second", script);

@@ -4,7 +4,8 @@ namespace CityDrive.Desktop;
 
 /// <summary>
 /// Counts frames and knows when the run ends: the --frames limit, a quit from the game, a quit
-/// in the script, or Ctrl+C. Shared by the window and the headless loops so both stop alike.
+/// in the script, or a stop signal (Ctrl+C, SIGTERM, SIGHUP). Shared by the window and the
+/// headless loops so both stop alike.
 /// </summary>
 internal sealed class FrameSchedule
 {
@@ -36,6 +37,6 @@ internal sealed class FrameSchedule
 
     public bool IsInterrupted => _interrupted;
 
-    /// <summary>Ends the run after the current frame (Ctrl+C), so the store is still saved.</summary>
+    /// <summary>Ends the run after the current frame (a stop signal), so the store is still saved.</summary>
     public void Interrupt() => _interrupted = true;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityDrive.Content;
 using CityDrive.Platform;
 
@@ -31,12 +32,13 @@ internal sealed class GameSession : IDisposable
     /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
     public static GameSession Open(Options options, string dataDir)
     {
-        var log = new Log();
+        var log = new Log { VerboseConsole = options.Verbose };
         log.OpenFile(DataDirectory.LogPath(dataDir));
         var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(log, seed);
         world.Services.Prefs = store;
+        if (options.Headless) RunOnGameTime(world, seed);
         string scene = options.Scene ?? GameContent.FirstScene;
         var session = new GameSession(world, store, log, seed, dataDir, scene);
         try
@@ -55,6 +57,23 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>
+    /// A headless run is a replay of its seed and script: its log lines carry the game's time and
+    /// frame, not the wall clock, and the simulated ads take their delays in game time from a
+    /// generator seeded like the game's, so two runs write the same log line for line.
+    /// </summary>
+    private static void RunOnGameTime(World world, int seed)
+    {
+        world.Log.Stamp = () => string.Create(CultureInfo.InvariantCulture, $"frame {world.Time.FrameCount} {world.Time.TimeAsDouble:0.000}s");
+        world.Services.Ads = new SimulatedAdsSdk(world, new SimulatedAdsOptions { ManualClock = true, Seed = seed });
+    }
+
+    /// <summary>Moves the simulated ads on by one frame of game time, in a headless run; nothing otherwise.</summary>
+    public void AdvanceAds(float seconds)
+    {
+        if (World.Services.Ads is SimulatedAdsSdk { Options.ManualClock: true } ads) ads.AdvanceClock(TimeSpan.FromSeconds(seconds));
     }
 
     /// <summary>The level named on the command line, by name (any case) or by its place in the list.</summary>

@@ -35,6 +35,7 @@ internal sealed class Options
                                and the engine's own frame cost; in a window also
                                the median frame time, frames per second and the start-up time
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
+          --verbose            show every log line on the console, not only errors and the start line
           --help               show this text
         """;
 
@@ -50,6 +51,7 @@ internal sealed class Options
     public string? Quality { get; private set; }
     public bool Stats { get; private set; }
     public bool PrintStore { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; anything unknown, missing or out of range is a <see cref="UsageException"/>.</summary>
@@ -76,6 +78,7 @@ internal sealed class Options
                 case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
                 case "--print-store": options.PrintStore = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 default: throw new UsageException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{name}\"");
             }

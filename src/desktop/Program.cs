@@ -40,15 +40,10 @@ internal static class Program
             return 1;
         }
         using GameSession session = GameSession.Open(options, dataDir);
-        // The seed goes to the log so that an odd run can be repeated with --seed.
-        session.Log.Info($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}");
         var schedule = new FrameSchedule(session.World, options.Frames, script);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // The first Ctrl+C ends the run after this frame, so the store is saved; a second one kills it.
-            e.Cancel = !schedule.IsInterrupted;
-            schedule.Interrupt();
-        };
+        using var signals = new StopSignals(schedule, session.Log);
+        // The seed goes to the log so that an odd run can be repeated with --seed.
+        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         int exitCode;
         var clock = new FrameClock();
         try

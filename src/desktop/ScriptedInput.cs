@@ -41,17 +41,10 @@ internal sealed class ScriptedInput
 
     public IReadOnlyList<ScriptAction> Actions => _actions;
 
+    /// <summary>Reads a script file; one that is missing, unreadable or not a regular file (a pipe would stall the start) is a <see cref="UsageException"/>.</summary>
     public static ScriptedInput Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read the script {path}: {ex.Message}");
-        }
+        string text = TextFile.TryRead(path, out string reason) ?? throw new UsageException($"cannot read the script {path}: {reason}");
         return Parse(text, path);
     }
 

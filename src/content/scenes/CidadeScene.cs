@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using CityDrive.Game;
 using CityDrive.Platform;
@@ -17,6 +16,9 @@ public static class CidadeScene
 
     /// <summary>Props farther than this from the player are hidden.</summary>
     public const float PropDistance = 140f;
+
+    /// <summary>The most traffic the setting may ask for: the largest city the benchmarks run.</summary>
+    private const int MostTrafficVehicles = 10000;
 
     public static Vector3 GarageTurntable => CityBlocks.GarageTurntable;
 
@@ -80,9 +82,7 @@ public static class CidadeScene
 
     /// <summary>How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or what the settings say.</summary>
     private static int TrafficVehicles(World world) =>
-        int.TryParse(world.Services.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
-            ? n
-            : CityTraffic.MaxVehicles;
+        world.Services.Settings.GetInt(CityTraffic.VehiclesSetting, CityTraffic.MaxVehicles, 0, MostTrafficVehicles);
 
     /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
     private static CityPlaces Places()

@@ -50,7 +50,7 @@ public static class MenuScene
         var menu = actions.AddComponent<Menu>();
         var graphics = actions.AddComponent<Graficos>();
         var browser = actions.AddComponent<OpenBrowser>();
-        string site = world.Services.Settings.Get(SiteSetting) ?? "";
+        string site = world.Services.Settings.Get(SiteSetting, "");
 
         var size = new Vector2(320, 58);
         UiFactory.Button(world, canvas, "Jogar", "Jogar", UiFactory.Left, new Vector2(60, -120), size, PlayColor, 30f)

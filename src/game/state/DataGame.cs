@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityDrive.Platform;
 
 namespace CityDrive.Game;
@@ -12,6 +13,14 @@ public sealed class DataGame : ScriptComponent
 {
     /// <summary>Vehicles 0 to 15 keep their ownership in the store.</summary>
     public const int LoadedVehicles = 16;
+
+    /// <summary>
+    /// The most money the game keeps, and as a debt the most it owes. A float holds every whole
+    /// number up to 2^24 (16 777 216), so within these bounds every price, pay, reward and key step
+    /// gives an exact whole amount; a sum beyond them rounds to no less than the bound and is
+    /// clamped to it, exactly. Past about 2^24 the float would start dropping reais.
+    /// </summary>
+    public const float MaxMoney = 16_000_000f;
 
     public static float Result;
     public static int SelectionIndexCar;
@@ -171,9 +180,23 @@ public sealed class DataGame : ScriptComponent
         DontDestroyOnLoad(SceneObject);
     }
 
+    /// <summary>Brings the money back within ±<see cref="MaxMoney"/> (an amount that is not a number becomes 0); true when it changed it.</summary>
+    public static bool KeepMoneyInBounds()
+    {
+        float kept = float.IsNaN(Result) ? 0f : Math.Clamp(Result, -MaxMoney, MaxMoney);
+        if (kept.Equals(Result)) return false;
+        Result = kept;
+        return true;
+    }
+
     protected override void Start()
     {
         LoadOrDefault("Dinheiro", ref Result);
+        float stored = Result;
+        if (KeepMoneyInBounds())
+        {
+            Log.Notice($"The saved money, {stored.ToString("F0", CultureInfo.InvariantCulture)}, is beyond what the game keeps exactly; it is now {Result.ToString("C0", CultureInfo.CurrentCulture)}.");
+        }
         for (int n = 0; n < LoadedVehicles; n++) LoadOrDefault(OwnershipKey(n), ref OwnershipFloat(n));
     }
 

@@ -3,7 +3,10 @@ using CityDrive.Platform;
 
 namespace CityDrive.Game;
 
-/// <summary>The money label: shows and stores the money every frame; "e" and "t" add or take a million.</summary>
+/// <summary>
+/// The money label: shows and stores the money every frame; "e" and "t" add or take a million.
+/// What it shows and stores is first kept within <see cref="DataGame.MaxMoney"/>, so it stays a whole amount.
+/// </summary>
 public sealed class Dinheiro : ScriptComponent
 {
     public const float Reward = 35000f;
@@ -21,6 +24,7 @@ public sealed class Dinheiro : ScriptComponent
 
     protected override void Update()
     {
+        DataGame.KeepMoneyInBounds();
         MoneyUI!.Text = FormatMoney(DataGame.Result);
         Prefs.SetFloat("Dinheiro", DataGame.Result);
         if (Input.GetKeyDown("e")) DataGame.Result += KeyAmount;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace CityDrive.Platform;
 
 /// <summary>
@@ -29,7 +27,6 @@ public sealed class SimulatedAdsSdk : IAdsSdk
     private readonly AdEventDispatcher _events;
     private readonly List<SimulatedBanner> _banners = new();
     private AdsOverlay? _overlay;
-    private bool _badFailRateReported;
 
     /// <summary>Made on the main thread: the thread whose calls touch the overlay at once.</summary>
     public SimulatedAdsSdk(World world, SimulatedAdsOptions? options = null)
@@ -173,17 +170,6 @@ public sealed class SimulatedAdsSdk : IAdsSdk
 
     private TimeSpan NextDelay() => Options.MinDelay + (Options.MaxDelay - Options.MinDelay) * _random.NextDouble();
 
-    private double FailRate()
-    {
-        if (Options.FailRate is double chosen) return Math.Clamp(chosen, 0, 1);
-        string? text = _world.Services.Settings.Get(FailRateSetting);
-        if (text == null) return DefaultFailRate;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) && rate is >= 0 and <= 1) return rate;
-        if (!_badFailRateReported)
-        {
-            _badFailRateReported = true;
-            _world.Log.Error($"Ads: the setting {FailRateSetting} \"{text}\" is not a number from 0 to 1; using {DefaultFailRate.ToString(CultureInfo.InvariantCulture)}.");
-        }
-        return DefaultFailRate;
-    }
+    private double FailRate() =>
+        Options.FailRate is double chosen ? Math.Clamp(chosen, 0, 1) : _world.Services.Settings.GetNumber(FailRateSetting, DefaultFailRate, 0, 1);
 }

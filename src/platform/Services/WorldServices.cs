@@ -15,12 +15,13 @@ public sealed class WorldServices
     internal WorldServices(World world)
     {
         _world = world;
+        Settings = new GameSettings(world.Log);
         UrlOpener = new SystemUrlOpener(world.Log);
         FilePicker = new FilePicker(world);
     }
 
     /// <summary>The game's settings by name: the settings file, overridden by the environment.</summary>
-    public GameSettings Settings { get; } = new();
+    public GameSettings Settings { get; }
 
     public PrefsStore Prefs
     {

@@ -24,6 +24,13 @@ public static class DesktopApp
     /// <summary>Runs the game with these environment variables taken away.</summary>
     public static RunResult RunWithout(string[] variables, params string[] args) => Start(DotnetHost(), [DllPath, .. args], variables);
 
+    /// <summary>Runs the game with these environment variables set.</summary>
+    public static RunResult RunWith(IReadOnlyDictionary<string, string> variables, params string[] args) =>
+        Start(DotnetHost(), [DllPath, .. args], removed: [], variables);
+
+    /// <summary>Starts the game and leaves it running: the test reads its output and ends it.</summary>
+    public static Process Launch(params string[] args) => Process.Start(StartInfo(DotnetHost(), [DllPath, .. args]))!;
+
     /// <summary>Runs the game in a window on a virtual 1280×720 screen.</summary>
     public static RunResult RunUnderXvfb(params string[] args)
     {
@@ -34,16 +41,11 @@ public static class DesktopApp
         return Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), DllPath, .. args], removed: []);
     }
 
-    private static RunResult Start(string program, string[] args, string[] removed)
+    private static RunResult Start(string program, string[] args, string[] removed, IReadOnlyDictionary<string, string>? added = null)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in args) start.ArgumentList.Add(arg);
+        ProcessStartInfo start = StartInfo(program, args);
         foreach (string variable in removed) start.Environment.Remove(variable);
+        foreach ((string name, string value) in added ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
@@ -53,6 +55,18 @@ public static class DesktopApp
             Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s: {program} {string.Join(' ', args)}");
         }
         return new RunResult(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string program, string[] args)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        return start;
     }
 
     /// <summary>The dotnet host running these tests, so the game runs on the same runtime.</summary>

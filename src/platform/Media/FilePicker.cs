@@ -26,8 +26,18 @@ public sealed class FilePicker
     /// <summary>The player's music folder: offered as the "Músicas" quick link, and what the audio folder's link opens; empty when there is none.</summary>
     public string MusicFolder { get; set; } = PlayerFolders.Music(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
+    /// <summary>The reason <see cref="WhyNotAFile"/> gives for a path that leads nowhere.</summary>
+    public const string NoSuchFile = LocalFiles.NoSuchFile;
+
     /// <summary>True for an existing regular file, followed through links, that can be opened for reading.</summary>
     public bool FileExists(string path) => LocalFiles.IsReadableFile(path);
+
+    /// <summary>
+    /// Why <see cref="FileExists"/> is false for the path, in a few words ("it is a folder", "it is
+    /// a named pipe, not a file", "its links go round in a loop", "it is empty", "permission
+    /// denied", <see cref="NoSuchFile"/>); empty when it is true.
+    /// </summary>
+    public string WhyNotAFile(string path) => LocalFiles.WhyNotReadable(path);
 
     /// <summary>
     /// Copies a regular file of at most 50 MB over <paramref name="destination"/>. On failure the

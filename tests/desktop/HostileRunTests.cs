@@ -114,7 +114,7 @@ public sealed class HostileRunTests : IDisposable
         RunResult run = DesktopApp.Run("--headless", "--script", pipe, "--data-dir", _folder);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains($"cannot read the script {pipe}: it is empty or not a regular file", run.Errors);
+        Assert.Contains($"cannot read the script {pipe}: it is a named pipe, not a file", run.Errors);
     }
 
     [Fact]

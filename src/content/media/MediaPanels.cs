@@ -13,6 +13,7 @@ public static class MediaPanels
 {
     public const string AudioIconName = "audio-icon";
     public const string BodyPartName = "Carroceria";
+    public const string MusicPlayerName = "TocadorDeMusica";
 
     public static readonly Vector2 MusicPanelSize = new(300, 196);
     public static readonly Vector2 SkinPanelSize = new(380, 136);
@@ -20,8 +21,10 @@ public static class MediaPanels
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.78f);
 
     /// <summary>
-    /// "Abrir música", play and pause buttons and the status label, with the <see cref="AudioSource"/>
-    /// the music plays from and the <see cref="AudioPlayer"/> that runs them, on the panel's object.
+    /// "Abrir música", play and pause buttons and the status label. The <see cref="AudioSource"/>
+    /// the music plays from and the <see cref="AudioPlayer"/> that runs them live on an object of
+    /// their own at the top of the scene, not on the panel: folding the panel hides it, and a hidden
+    /// object's routines end and its sound stops, which would lose a load under way and the music.
     /// Play and pause start disabled; the first load enables play.
     /// </summary>
     public static SceneObject BuildMusicPanel(World world, SceneObject canvas, Vector2 position)
@@ -36,8 +39,9 @@ public static class MediaPanels
         pause.Interactable = false;
         UiText status = UiFactory.Text(world, panel, "Status", "", UiFactory.TopLeft, new Vector2(14, 146), new Vector2(272, 36), 19f);
 
-        AudioSource source = panel.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        AudioPlayer player = panel.AddComponent<AudioPlayer>(p =>
+        SceneObject playerObject = world.CreateObject(MusicPlayerName);
+        AudioSource source = playerObject.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        AudioPlayer player = playerObject.AddComponent<AudioPlayer>(p =>
         {
             p.audioSource = source;
             p.statusText = status;

@@ -8,7 +8,8 @@ namespace CityDrive.Game;
 /// The player's own music: a button opens the file picker, the chosen file is copied into the
 /// app's cache as "/music.mp3" and loaded from there as MPEG audio into <see cref="audioSource"/>,
 /// then played and paused with two buttons. The status label shows every frame whether music is
-/// loaded, playing or paused.
+/// loaded, playing or paused, and after a failed load that it failed, until the player's next
+/// press; the log says why, once.
 /// </summary>
 public sealed class AudioPlayer : ScriptComponent
 {
@@ -22,6 +23,7 @@ public sealed class AudioPlayer : ScriptComponent
     public UiButton? abrirMusica;
     private string audioFilePath = "";
     private bool audioLoaded;
+    private string falha = "";
 
     protected override void Awake()
     {
@@ -31,11 +33,16 @@ public sealed class AudioPlayer : ScriptComponent
 
     protected override void Update()
     {
-        if (!audioLoaded) statusText!.Text = "Nenhum arquivo de áudio carregado";
+        if (falha.Length > 0) statusText!.Text = falha;
+        else if (!audioLoaded) statusText!.Text = "Nenhum arquivo de áudio carregado";
         else statusText!.Text = audioSource!.IsPlaying ? "Reproduzindo" : "Pausado";
     }
 
-    public void OnLoadButtonClicked() => StartRoutine(ShowLoadDialogCoroutine());
+    public void OnLoadButtonClicked()
+    {
+        falha = "";
+        StartRoutine(ShowLoadDialogCoroutine());
+    }
 
     public void abirMusicabotao()
     {
@@ -45,6 +52,7 @@ public sealed class AudioPlayer : ScriptComponent
 
     private void OnPlayButtonClicked()
     {
+        falha = "";
         if (!audioLoaded) return;
         playButton!.Interactable = false;
         pauseButton!.Interactable = true;
@@ -53,6 +61,7 @@ public sealed class AudioPlayer : ScriptComponent
 
     private void OnPauseButtonClicked()
     {
+        falha = "";
         if (!audioLoaded) return;
         playButton!.Interactable = true;
         pauseButton!.Interactable = false;
@@ -79,22 +88,35 @@ public sealed class AudioPlayer : ScriptComponent
     private void Escolhido(string[] caminhos, SceneObject dialogo)
     {
         audioFilePath = caminhos[0];
-        if (FilePicker.FileExists(audioFilePath))
+        string motivo = FilePicker.WhyNotAFile(audioFilePath);
+        if (motivo.Length == 0)
         {
             StartRoutine(LoadAudio(audioFilePath));
             Destroy(dialogo);
+            return;
         }
-        else
-        {
-            Log.Error("Arquivo de áudio não encontrado: " + audioFilePath);
-        }
+        // A folder, a pipe, a device or an empty file is there all the same: "not found" would mislead.
+        if (motivo == FilePicker.NoSuchFile) Log.Error("Arquivo de áudio não encontrado: " + audioFilePath);
+        else Log.Error("Arquivo de áudio inutilizável: " + audioFilePath + " (" + motivo + ")");
+        Falhou(audioFilePath);
+    }
+
+    /// <summary>The status shows the failure until the player's next press; the log line already says why.</summary>
+    private void Falhou(string caminho)
+    {
+        falha = "Não foi possível carregar " + Path.GetFileName(Path.TrimEndingDirectorySeparator(caminho));
+        statusText!.Text = falha;
     }
 
     private IEnumerator LoadAudio(string path)
     {
         string copia = TemporaryCachePath + NomeDaCopia;
         // A failed copy would leave the previous file under the same name; loading that would pass it off as this one.
-        if (!FilePicker.CopyFile(path, copia)) yield break;
+        if (!FilePicker.CopyFile(path, copia))
+        {
+            Falhou(path);
+            yield break;
+        }
 
         using AudioRequest pedido = AudioRequest.Get(World, "file://" + copia, AudioType.Mpeg).Send();
         yield return pedido;
@@ -103,10 +125,12 @@ public sealed class AudioPlayer : ScriptComponent
         if (pedido.Result != RequestResult.Success)
         {
             Log.Error("Erro ao carregar o arquivo de áudio: " + pedido.Error);
+            Falhou(path);
             yield break;
         }
         audioSource!.Clip = pedido.Clip;
         audioLoaded = true;
+        falha = "";
         Log.Info("Audio clip carregado com sucesso!");
         statusText!.Text = "Carregado";
         playButton!.Interactable = true;

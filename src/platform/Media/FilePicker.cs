@@ -23,11 +23,21 @@ public sealed class FilePicker
     /// <summary>Where a dialog opens when no folder is given, and what relative quick-link paths start from.</summary>
     public string HomeFolder { get; set; } = DefaultHome();
 
-    /// <summary>Offered as the "Músicas" quick link when it exists.</summary>
-    public string MusicFolder { get; set; } = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
+    /// <summary>The player's music folder: offered as the "Músicas" quick link, and what the audio folder's link opens; empty when there is none.</summary>
+    public string MusicFolder { get; set; } = PlayerFolders.Music(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The reason <see cref="WhyNotAFile"/> gives for a path that leads nowhere.</summary>
+    public const string NoSuchFile = LocalFiles.NoSuchFile;
 
     /// <summary>True for an existing regular file, followed through links, that can be opened for reading.</summary>
     public bool FileExists(string path) => LocalFiles.IsReadableFile(path);
+
+    /// <summary>
+    /// Why <see cref="FileExists"/> is false for the path, in a few words ("it is a folder", "it is
+    /// a named pipe, not a file", "its links go round in a loop", "it is empty", "permission
+    /// denied", <see cref="NoSuchFile"/>); empty when it is true.
+    /// </summary>
+    public string WhyNotAFile(string path) => LocalFiles.WhyNotReadable(path);
 
     /// <summary>
     /// Copies a regular file of at most 50 MB over <paramref name="destination"/>. On failure the
@@ -38,6 +48,23 @@ public sealed class FilePicker
         if (LocalFiles.TryCopy(source, destination, out string reason)) return true;
         _world.Log.Error($"Cannot copy \"{source}\" to \"{destination}\": {reason}.");
         return false;
+    }
+
+    /// <summary>
+    /// The existing folder a quick link opens, or null. Names of the audio folder a phone keeps
+    /// stand for the player's music folder; other relative paths start from the home folder.
+    /// </summary>
+    internal string? QuickLinkFolder(string path)
+    {
+        try
+        {
+            string full = PlayerFolders.IsAudioFolderName(path) ? MusicFolder : Path.Combine(HomeFolder, path);
+            return full.Length > 0 && Directory.Exists(full) ? Path.GetFullPath(full) : null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Makes an image available to scripts by name, e.g. as a quick link's icon.</summary>

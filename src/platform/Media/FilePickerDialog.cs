@@ -5,13 +5,16 @@ namespace CityDrive.Platform;
 /// quick links), then <see cref="ShowLoadDialog"/>. It browses the real file system; the mouse
 /// and the keyboard (up, down, enter, backspace, escape, space, tab) drive it, and so can the
 /// public operations below. It calls the success handler with the chosen paths on confirm and
-/// the cancel handler on cancel, and stays open until its object is destroyed.
+/// the cancel handler on cancel, and stays open until its object is destroyed. Folders are read
+/// on a worker thread, since one may hold hundreds of thousands of entries; meanwhile the dialog
+/// says it is reading and its rows wait.
 /// </summary>
 public sealed class FilePickerDialog : Component
 {
     public const string AllFilesName = "Todos os arquivos";
     public const string HomeLinkName = "Início";
     public const string MusicLinkName = "Músicas";
+    public const string ReadingText = "Lendo a pasta…";
 
     private readonly List<FileFilter> _filters = new() { new FileFilter(AllFilesName) };
     private readonly List<string> _excluded = new();
@@ -23,6 +26,7 @@ public sealed class FilePickerDialog : Component
     private Action<string[]>? _onSuccess;
     private Action? _onCancel;
     private int _filterIndex;
+    private CancellationTokenSource? _reading;
 
     public bool IsShown { get; private set; }
     public string Title { get; private set; } = "";
@@ -30,7 +34,14 @@ public sealed class FilePickerDialog : Component
     public PickMode PickMode { get; private set; }
     public bool AllowMultiSelection { get; private set; }
 
+    /// <summary>The folder whose entries the list holds.</summary>
     public string CurrentFolder { get; private set; } = "";
+
+    /// <summary>True while a folder is being read; the list keeps the folder read before, and rows and keys wait.</summary>
+    public bool IsReading => _reading != null;
+
+    /// <summary>The folder being read while <see cref="IsReading"/>, else the current one.</summary>
+    public string ShownFolder => IsReading ? _readingFolder : CurrentFolder;
 
     /// <summary>A message of the dialog's own (a folder it cannot open, a cut listing); empty when all is well.</summary>
     public string Status { get; private set; } = "";
@@ -55,6 +66,8 @@ public sealed class FilePickerDialog : Component
     public int FirstVisibleRow { get; private set; }
 
     private FilePicker Picker => World.Services.FilePicker;
+
+    private string _readingFolder = "";
 
     /// <summary>The filters offered, in this order, then the all-files filter when asked for. The first becomes current.</summary>
     public bool SetFilters(bool showAllFilesFilter, params FileFilter[] filters)
@@ -87,21 +100,14 @@ public sealed class FilePickerDialog : Component
     }
 
     /// <summary>
-    /// Adds a button that opens a folder. A relative path starts from the home folder; a link to a
-    /// folder that does not exist is not shown (false). Without a name the folder's own name shows.
+    /// Adds a button that opens a folder. A relative path starts from the home folder, but the
+    /// player's audio folder ("Áudio", "Música", "Music") is their music folder; a link to a folder
+    /// that does not exist is not shown (false). Without a name the folder's own name shows.
     /// </summary>
     public bool AddQuickLink(string? name, string path, Texture2D? icon = null)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(Path.Combine(Picker.HomeFolder, path));
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
-        if (!Directory.Exists(full)) return false;
+        string? full = Picker.QuickLinkFolder(path);
+        if (full == null) return false;
         string shown = string.IsNullOrWhiteSpace(name) ? Path.GetFileName(Path.TrimEndingDirectorySeparator(full)) : name;
         _addedLinks.Add(new QuickLink(shown.Length > 0 ? shown : full, full, icon));
         RebuildLinks();
@@ -127,34 +133,20 @@ public sealed class FilePickerDialog : Component
         Picker.OnShown(this);
         RebuildLinks();
         string start = !string.IsNullOrEmpty(initialPath) && Directory.Exists(initialPath) ? initialPath : Picker.HomeFolder;
-        if (!TryOpen(start)) TryOpen(Path.GetPathRoot(Path.GetFullPath(start)) ?? "/");
-        if (!string.IsNullOrEmpty(initialFilename))
-        {
-            int index = _entries.FindIndex(e => e.Kind != EntryKind.Parent && e.Name == initialFilename);
-            if (index >= 0) MoveHighlightTo(index, keepSelection: false);
-        }
-        Redraw();
+        Action highlightInitial = () => Highlight(e => e.Kind != EntryKind.Parent && e.Name == initialFilename);
+        Open(start, highlightInitial, whenFailed: () => Open(Path.GetPathRoot(Path.GetFullPath(start)) ?? "/", highlightInitial));
         return true;
     }
 
-    public void OpenFolder(string path)
-    {
-        TryOpen(path);
-        Redraw();
-    }
+    /// <summary>Starts reading the folder; the list shows it once read, or keeps what it held with the reason in the status.</summary>
+    public void OpenFolder(string path) => Open(path);
 
     public void GoUp()
     {
-        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(CurrentFolder))?.FullName;
-        if (parent == null) return;
-        string left = CurrentFolder;
-        if (TryOpen(parent))
-        {
-            // Back in the parent, the folder just left is the natural place to continue from.
-            int index = _entries.FindIndex(e => e.Kind == EntryKind.Folder && e.FullPath == left);
-            if (index >= 0) MoveHighlightTo(index, keepSelection: false);
-        }
-        Redraw();
+        string left = ShownFolder;
+        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(left))?.FullName;
+        // Back in the parent, the folder just left is the natural place to continue from.
+        if (parent != null) Open(parent, () => Highlight(e => e.Kind == EntryKind.Folder && e.FullPath == left));
     }
 
     /// <summary>Makes the next filter current (the filter button, the tab key).</summary>
@@ -167,7 +159,7 @@ public sealed class FilePickerDialog : Component
     /// <summary>Moves the highlight by rows (the arrow keys); it carries the selection unless a ctrl key is held in multi-selection.</summary>
     public void MoveHighlight(int rows)
     {
-        if (_entries.Count == 0) return;
+        if (_entries.Count == 0 || IsReading) return;
         int from = HighlightedIndex < 0 ? (rows > 0 ? -1 : _entries.Count) : HighlightedIndex;
         MoveHighlightTo(Math.Clamp(from + rows, 0, _entries.Count - 1), keepSelection: AllowMultiSelection && CtrlHeld());
         Redraw();
@@ -180,7 +172,7 @@ public sealed class FilePickerDialog : Component
     /// </summary>
     public void ClickEntry(int index, bool toggle = false)
     {
-        if (index < 0 || index >= _entries.Count) return;
+        if (index < 0 || index >= _entries.Count || IsReading) return;
         FolderEntry entry = _entries[index];
         Status = "";
         if (entry.Kind == EntryKind.Parent)
@@ -208,7 +200,7 @@ public sealed class FilePickerDialog : Component
     /// <summary>Adds the highlighted entry to the selection or takes it out (the space key, multi-selection).</summary>
     public void ToggleHighlighted()
     {
-        if (!AllowMultiSelection || HighlightedIndex < 0) return;
+        if (!AllowMultiSelection || HighlightedIndex < 0 || IsReading) return;
         Toggle(_entries[HighlightedIndex]);
         Redraw();
     }
@@ -216,6 +208,7 @@ public sealed class FilePickerDialog : Component
     /// <summary>The enter key: opens the highlighted folder or goes up from "..", and otherwise confirms.</summary>
     public void Activate()
     {
+        if (IsReading) return;
         FolderEntry? entry = HighlightedIndex >= 0 ? _entries[HighlightedIndex] : null;
         switch (entry?.Kind)
         {
@@ -237,6 +230,7 @@ public sealed class FilePickerDialog : Component
     /// </summary>
     public void Confirm()
     {
+        if (IsReading) return;
         string[] paths = _selection.Select(e => e.FullPath).ToArray();
         if (paths.Length == 0 && PickMode != PickMode.Files) paths = new[] { CurrentFolder };
         if (paths.Length == 0)
@@ -274,7 +268,11 @@ public sealed class FilePickerDialog : Component
 
     internal bool CtrlHeld() => World.Input.GetKey("left ctrl") || World.Input.GetKey("right ctrl");
 
-    internal override void OnComponentDestroyed() => Picker.OnDestroyed(this);
+    internal override void OnComponentDestroyed()
+    {
+        _reading?.Cancel();
+        Picker.OnDestroyed(this);
+    }
 
     private FilePickerView View => _view ?? throw new InvalidOperationException("A file-picker dialog is made from FilePicker.DialogTemplate.");
 
@@ -302,44 +300,94 @@ public sealed class FilePickerDialog : Component
         else if (index >= FirstVisibleRow + FilePickerView.VisibleRows) FirstVisibleRow = index - FilePickerView.VisibleRows + 1;
     }
 
-    /// <summary>Reads a folder into the list; on failure the list stays as it was and the status says why.</summary>
-    private bool TryOpen(string path)
+    private void Highlight(Predicate<FolderEntry> match)
+    {
+        int index = _entries.FindIndex(match);
+        if (index >= 0) MoveHighlightTo(index, keepSelection: false);
+    }
+
+    /// <summary>
+    /// Reads a folder on a worker thread; the entries arrive in a later frame through the main
+    /// thread's queue. A newer reading, or the dialog's end, cancels this one.
+    /// </summary>
+    private void Open(string path, Action? whenListed = null, Action? whenFailed = null)
     {
         string folder;
-        List<FolderEntry> listed;
-        bool cut;
         try
         {
             folder = Path.GetFullPath(path);
-            bool includeFiles = PickMode != PickMode.Folders;
-            listed = FolderListing.Read(folder, includeFiles, name => !_excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && CurrentFilter.Shows(name), out cut);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Status = $"Não foi possível abrir a pasta: {ex.Message}";
-            return false;
+            CouldNotOpen(ex.Message, whenFailed);
+            return;
+        }
+        _reading?.Cancel();
+        var reading = new CancellationTokenSource();
+        _reading = reading;
+        _readingFolder = folder;
+        bool includeFiles = PickMode != PickMode.Folders;
+        string[] excluded = _excluded.ToArray();
+        FileFilter filter = CurrentFilter;
+        Func<string, bool> shows = name => !excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && filter.Shows(name);
+        MainThread main = World.MainThread;
+        _ = Task.Run(() =>
+        {
+            FolderContents? contents = null;
+            string error = "";
+            try
+            {
+                contents = FolderListing.Read(folder, includeFiles, shows, reading.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception ex)
+            {
+                // Whatever the file system throws, the folder cannot be opened; the dialog says so.
+                error = ex.Message;
+            }
+            main.Post(() => Listed(reading, folder, contents, error, whenListed, whenFailed));
+        });
+        Redraw();
+    }
+
+    private void Listed(CancellationTokenSource reading, string folder, FolderContents? contents, string error, Action? whenListed, Action? whenFailed)
+    {
+        if (reading != _reading || reading.IsCancellationRequested) return;
+        _reading = null;
+        if (contents == null)
+        {
+            CouldNotOpen(error, whenFailed);
+            return;
         }
         string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder))?.FullName;
         _entries.Clear();
         if (parent != null) _entries.Add(new FolderEntry("..", parent, EntryKind.Parent, 0));
-        _entries.AddRange(listed);
+        _entries.AddRange(contents.Entries);
         CurrentFolder = folder;
         _selection.Clear();
         HighlightedIndex = -1;
         FirstVisibleRow = 0;
-        Status = cut ? $"Mostrando os primeiros {FolderListing.MaxEntries} itens desta pasta." : "";
-        return true;
+        Status = contents.Cut ? $"Mostrando os primeiros {FolderListing.MaxEntries} itens desta pasta." : "";
+        whenListed?.Invoke();
+        Redraw();
     }
 
-    /// <summary>After a filter change: the same folder again, keeping the highlighted entry when it is still listed.</summary>
+    private void CouldNotOpen(string error, Action? whenFailed)
+    {
+        Status = $"Não foi possível abrir a pasta: {error}";
+        if (whenFailed != null) whenFailed();
+        else Redraw();
+    }
+
+    /// <summary>After a filter change: the folder read again, keeping the highlighted entry when it is still listed.</summary>
     private void Relist()
     {
         if (!IsShown) return;
-        string? highlighted = HighlightedIndex >= 0 ? _entries[HighlightedIndex].FullPath : null;
-        TryOpen(CurrentFolder);
-        int index = _entries.FindIndex(e => e.FullPath == highlighted);
-        if (index >= 0) MoveHighlightTo(index, keepSelection: false);
-        Redraw();
+        string? highlighted = HighlightedIndex >= 0 && !IsReading ? _entries[HighlightedIndex].FullPath : null;
+        Open(ShownFolder, () => Highlight(e => e.FullPath == highlighted));
     }
 
     private void RebuildLinks()
@@ -347,7 +395,9 @@ public sealed class FilePickerDialog : Component
         _links.Clear();
         _links.Add(new QuickLink(HomeLinkName, Path.GetFullPath(Picker.HomeFolder), null));
         string music = Picker.MusicFolder;
-        if (music.Length > 0 && Directory.Exists(music) && Path.GetFullPath(music) != _links[0].FullPath)
+        // A link the caller added to the music folder stands in for the dialog's own, with its name and icon.
+        if (music.Length > 0 && Directory.Exists(music) && Path.GetFullPath(music) != _links[0].FullPath
+            && _addedLinks.TrueForAll(l => l.FullPath != Path.GetFullPath(music)))
             _links.Add(new QuickLink(MusicLinkName, Path.GetFullPath(music), null));
         foreach (QuickLink link in _addedLinks)
         {

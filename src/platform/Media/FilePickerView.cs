@@ -96,10 +96,10 @@ internal sealed class FilePickerView
     public void Redraw(FilePickerDialog dialog)
     {
         _title.Text = dialog.Title;
-        _path.Text = Shorten(dialog.CurrentFolder, 72);
+        _path.Text = Shorten(dialog.ShownFolder, 72);
         _confirm.Label = dialog.ConfirmText;
         _filter.Label = "Filtro: " + dialog.CurrentFilter.Label;
-        _status.Text = dialog.Status.Length > 0 ? dialog.Status : SelectionSummary(dialog);
+        _status.Text = dialog.IsReading ? FilePickerDialog.ReadingText : dialog.Status.Length > 0 ? dialog.Status : SelectionSummary(dialog);
 
         for (int i = 0; i < MaxQuickLinks; i++)
         {
@@ -117,7 +117,8 @@ internal sealed class FilePickerView
         {
             int index = dialog.FirstVisibleRow + i;
             Row row = _rows[i];
-            bool used = index < dialog.Entries.Count;
+            // The rows of the folder read before would answer clicks for the one being read.
+            bool used = index < dialog.Entries.Count && !dialog.IsReading;
             row.Button.SceneObject.SetActive(used);
             if (!used) continue;
             FolderEntry entry = dialog.Entries[index];

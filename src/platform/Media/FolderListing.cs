@@ -1,6 +1,10 @@
 namespace CityDrive.Platform;
 
-/// <summary>Reads one folder for the file-picker dialog: folders first, then files, each by name.</summary>
+/// <summary>
+/// Reads one folder for the file-picker dialog, off the main thread: folders first, then files,
+/// each by name. A folder may hold hundreds of thousands of entries, so the reading stops when
+/// cancelled (another folder opened, the dialog closed) and keeps at most <see cref="MaxEntries"/>.
+/// </summary>
 internal static class FolderListing
 {
     /// <summary>Most rows a folder shows; a folder with more is cut, and the dialog says so.</summary>
@@ -14,13 +18,14 @@ internal static class FolderListing
     };
 
     /// <summary>The folder's visible entries; throws when the folder itself cannot be read.</summary>
-    public static List<FolderEntry> Read(string folder, bool includeFiles, Func<string, bool> showsFile, out bool cut)
+    public static FolderContents Read(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel)
     {
         var folders = new List<FolderEntry>();
         var files = new List<FolderEntry>();
-        cut = false;
+        bool cut = false;
         foreach (FileSystemInfo info in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", Options))
         {
+            cancel.ThrowIfCancellationRequested();
             // Dot files are hidden on Unix by convention, not by an attribute.
             if (info.Name.StartsWith('.')) continue;
             if (folders.Count + files.Count == MaxEntries)
@@ -35,7 +40,7 @@ internal static class FolderListing
         folders.Sort(byName);
         files.Sort(byName);
         folders.AddRange(files);
-        return folders;
+        return new FolderContents(folders, cut);
     }
 
     private static long SizeOf(FileSystemInfo info)
@@ -50,3 +55,6 @@ internal static class FolderListing
         }
     }
 }
+
+/// <summary>What a folder showed: its entries, and whether there were more than the dialog lists.</summary>
+internal sealed record FolderContents(List<FolderEntry> Entries, bool Cut);

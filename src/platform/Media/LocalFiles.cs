@@ -3,17 +3,20 @@ namespace CityDrive.Platform;
 /// <summary>
 /// The game's only reading and copying of the player's files. A path the player picked may name
 /// anything: a folder, a link, a named pipe (opening one waits forever for a writer), a device
-/// that never ends. Only a regular file, followed through its links, gets opened.
+/// that never ends. Only a regular file, followed through its links, gets opened; anything else
+/// is refused with the reason, in words that fit after "cannot read …: ".
 /// </summary>
 internal static class LocalFiles
 {
     /// <summary>Largest file the game copies or decodes.</summary>
     public const long MaxFileBytes = 50L * 1024 * 1024;
 
+    /// <summary>The reason given for a path that leads nowhere.</summary>
+    public const string NoSuchFile = "no such file";
+
     /// <summary>
-    /// The regular file a path leads to, or null with the reason. .NET does not tell a pipe, a
-    /// socket or a device from a file, but on Unix all of them report a size of zero, so an empty
-    /// file is refused along with them: it holds nothing to play anyway.
+    /// The regular file a path leads to, followed through its links, or null with the reason: a
+    /// folder, a named pipe, a device, a socket, a loop of links, a link to nothing, an empty file.
     /// </summary>
     public static FileInfo? RegularFile(string path, out string reason)
     {
@@ -26,38 +29,45 @@ internal static class LocalFiles
         try
         {
             var file = new FileInfo(Path.GetFullPath(path));
+            reason = FileKinds.WhyNotARegularFile(file.FullName);
+            if (reason.Length > 0) return null;
             if (file.LinkTarget != null)
             {
                 file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
                 file.Refresh();
             }
-            if (Directory.Exists(file.FullName)) reason = "it is a folder";
-            else if (!file.Exists) reason = "no such file";
-            else if (file.Length == 0) reason = "it is empty or not a regular file";
+            if (file.Length == 0) reason = "it is empty";
             return reason.Length == 0 ? file : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            reason = ex.Message;
+            reason = Sentences.Clause(ex.Message);
             return null;
         }
     }
 
-    /// <summary>A regular file that this process may open for reading.</summary>
-    public static bool IsReadableFile(string path)
+    /// <summary>Why a path is no regular file this process may open for reading; empty when it is one.</summary>
+    public static string WhyNotReadable(string path)
     {
-        FileInfo? file = RegularFile(path, out _);
-        if (file == null) return false;
+        FileInfo? file = RegularFile(path, out string reason);
+        if (file == null) return reason;
         try
         {
             using FileStream stream = file.Open(FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return true;
+            return "";
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            return false;
+            return "permission denied";
+        }
+        catch (IOException ex)
+        {
+            return Sentences.Clause(ex.Message);
         }
     }
+
+    /// <summary>A regular file that this process may open for reading.</summary>
+    public static bool IsReadableFile(string path) => WhyNotReadable(path).Length == 0;
 
     /// <summary>
     /// Copies a regular file of at most <see cref="MaxFileBytes"/> to <paramref name="destination"/>,
@@ -82,7 +92,7 @@ internal static class LocalFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            reason = ex.Message;
+            reason = Sentences.Clause(ex.Message);
             return false;
         }
         string partial = Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.part");
@@ -94,7 +104,7 @@ internal static class LocalFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            reason = ex.Message;
+            reason = Sentences.Clause(ex.Message);
             TryDelete(partial);
             return false;
         }

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using StbImageSharp;
 
 namespace CityDrive.Platform;
 
@@ -9,7 +8,7 @@ namespace CityDrive.Platform;
 /// a worker thread. The address is outside input, so only absolute http and https addresses are
 /// fetched, redirects are followed by hand (at most <see cref="MaxRedirects"/>, each target checked
 /// again), the whole request has a time limit, at most <see cref="MaxBytes"/> are read, and the
-/// picture's format and size are checked before it is decoded.
+/// picture's structure and size are checked before it is decoded.
 /// </summary>
 public sealed class WebTextureRequest : MediaRequest
 {
@@ -129,24 +128,12 @@ public sealed class WebTextureRequest : MediaRequest
 
     private Outcome Decode(byte[] body)
     {
-        if (!ImageFormats.LooksLikeImage(body)) return new Outcome(RequestResult.DataProcessingError, "the answer is not a PNG, JPEG or BMP picture");
-        ImageInfo? info;
-        try
-        {
-            info = ImageInfo.FromStream(new MemoryStream(body, writable: false));
-        }
-        catch (Exception)
-        {
-            // The reader rejects a damaged header with assorted exceptions; all mean the same here.
-            info = null;
-        }
-        if (info is { Width: > Texture2D.MaxSide } or { Height: > Texture2D.MaxSide })
-        {
-            return new Outcome(RequestResult.DataProcessingError,
-                $"the picture is {info.Value.Width} × {info.Value.Height} pixels, more than {Texture2D.MaxSide} on a side");
-        }
         var texture = new Texture2D(4, 4);
-        if (info == null || !texture.LoadImage(body)) return new Outcome(RequestResult.DataProcessingError, "the picture is damaged");
+        if (!texture.LoadImage(body, out string problem))
+        {
+            string reason = problem == ImageStructure.NotAPicture ? "the answer is " + problem : problem;
+            return new Outcome(RequestResult.DataProcessingError, reason);
+        }
         _decoded = texture;
         return Outcome.Success;
     }

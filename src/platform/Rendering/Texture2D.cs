@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace CityDrive.Platform;
 
 public enum TextureFormat
@@ -39,27 +37,18 @@ public sealed class Texture2D
     /// <summary>
     /// Replaces the picture by a decoded PNG, JPEG or BMP. Bad data, an unknown format or a
     /// picture larger than <see cref="MaxSide"/> leaves the texture as it was and returns false.
+    /// Always finishes, whatever the bytes.
     /// </summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, out _);
+
+    /// <summary>As <see cref="LoadImage(byte[])"/>, saying why a picture was refused.</summary>
+    internal bool LoadImage(byte[] data, out string problem)
     {
-        if (!ImageFormats.LooksLikeImage(data)) return false;
-        try
-        {
-            ImageInfo? info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
-            if (info is not { Width: > 0 and <= MaxSide, Height: > 0 and <= MaxSide }) return false;
-            ImageResult image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            Width = image.Width;
-            Height = image.Height;
-            Format = TextureFormat.Rgba32;
-            Pixels = image.Data;
-            Version++;
-            return true;
-        }
-        catch (Exception)
-        {
-            // The decoder rejects damaged data with assorted exceptions; all mean "not a picture".
-            return false;
-        }
+        if (ImageDecoder.Decode(data, out problem) is not { } image) return false;
+        (Width, Height, Pixels) = image;
+        Format = TextureFormat.Rgba32;
+        Version++;
+        return true;
     }
 
     public void SetPixel(int x, int y, Color color)
@@ -81,17 +70,4 @@ public sealed class Texture2D
     public void Apply() => Version++;
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
-}
-
-/// <summary>Recognises the picture formats the game decodes by their first bytes.</summary>
-public static class ImageFormats
-{
-    public static bool LooksLikeImage(ReadOnlySpan<byte> data) => IsPng(data) || IsJpeg(data) || IsBmp(data);
-
-    private static bool IsPng(ReadOnlySpan<byte> d) =>
-        d.Length > 8 && d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47 && d[4] == 0x0D && d[5] == 0x0A && d[6] == 0x1A && d[7] == 0x0A;
-
-    private static bool IsJpeg(ReadOnlySpan<byte> d) => d.Length > 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
-
-    private static bool IsBmp(ReadOnlySpan<byte> d) => d.Length > 14 && d[0] == (byte)'B' && d[1] == (byte)'M';
 }

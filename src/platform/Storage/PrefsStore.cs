@@ -298,6 +298,12 @@ public sealed class PrefsStore : IDisposable
             {
                 return;
             }
+            // Reported once at load; trying each second would only add the system's own words for it.
+            if (Directory.Exists(FilePath))
+            {
+                _writeFailed = true;
+                return;
+            }
             try
             {
                 PrefsFile.Serialize(snapshot, _fileContent);
@@ -318,7 +324,7 @@ public sealed class PrefsStore : IDisposable
                 if (e.Message != _lastFailure)
                 {
                     _lastFailure = e.Message;
-                    _log.Error($"Could not save prefs to '{FilePath}': {e.GetType().Name}: {e.Message}. Will retry at the next save.");
+                    _log.Error($"Could not save prefs to '{FilePath}': {e.GetType().Name}: {Sentences.Clause(e.Message)}. Will retry at the next save.");
                 }
             }
         }
@@ -328,6 +334,28 @@ public sealed class PrefsStore : IDisposable
     {
         var loaded = new Dictionary<string, float>(StringComparer.Ordinal);
         string backupPath = PrefsFile.BackupPath(FilePath);
+        if (Directory.Exists(FilePath)) LoadBesideAFolder(loaded, backupPath);
+        else LoadFileOrBackup(loaded, backupPath);
+        foreach (var (key, value) in loaded)
+        {
+            Add(key, value);
+        }
+    }
+
+    /// <summary>
+    /// A folder where the store belongs is nothing to set aside or read: one line says so, the backup
+    /// is used when it can be, and saves wait (silently, see <see cref="Write"/>) until the folder goes.
+    /// </summary>
+    private void LoadBesideAFolder(Dictionary<string, float> loaded, string backupPath)
+    {
+        // Marks the failure as reported, so the first save that works again says so.
+        _lastFailure = "the store path is a folder";
+        string start = PrefsFile.Read(backupPath, loaded, out _) == ReadOutcome.Loaded ? $"loaded its backup '{backupPath}'" : "starting with empty prefs";
+        _log.Error($"Prefs file '{FilePath}' is a folder, not a file: {start}; nothing is saved until the folder is moved away.");
+    }
+
+    private void LoadFileOrBackup(Dictionary<string, float> loaded, string backupPath)
+    {
         ReadOutcome main = PrefsFile.Read(FilePath, loaded, out string mainProblem);
         if (main == ReadOutcome.Unusable)
         {
@@ -351,10 +379,6 @@ public sealed class PrefsStore : IDisposable
                     _log.Error($"Prefs file '{FilePath}' is missing and its backup '{backupPath}' could not be used: {backupProblem}; {SetAside(backupPath)}. Starting with empty prefs.");
                     break;
             }
-        }
-        foreach (var (key, value) in loaded)
-        {
-            Add(key, value);
         }
     }
 

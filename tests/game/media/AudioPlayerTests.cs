@@ -31,9 +31,9 @@ public sealed class AudioPlayerTests : IDisposable
         File.WriteAllBytes(Path.Combine(_home, "cortado.mp3"), _tone[..(_tone.Length * 2 / 3)]);
         using (FileStream big = File.Create(Path.Combine(_home, "grande.mp3"))) big.SetLength(50L * 1024 * 1024 + 1);
         Directory.CreateDirectory(Path.Combine(_home, "pasta"));
-        Directory.CreateDirectory(Path.Combine(_home, "Áudio"));
+        Directory.CreateDirectory(Path.Combine(_home, "Música"));
         _t.World.Services.FilePicker.HomeFolder = _home;
-        _t.World.Services.FilePicker.MusicFolder = "";
+        _t.World.Services.FilePicker.MusicFolder = Path.Combine(_home, "Música");
         _t.World.Services.TemporaryCachePath = Path.Combine(_home, "cache");
         _t.World.Services.FilePicker.RegisterIcon("audio-icon", new Texture2D(2, 2));
         _t.Load("Jogo", w =>
@@ -73,6 +73,7 @@ public sealed class AudioPlayerTests : IDisposable
         _t.Frame();
 
         FilePickerDialog dialog = Dialog()!;
+        Listed(dialog);
         Assert.True(dialog.IsShown);
         Assert.Null(dialog.SceneObject.Transform.Parent);
         Assert.Equal(("Carregar Arquivos e Pastas", "Selecionar", PickMode.FilesAndFolders, true),
@@ -80,8 +81,10 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.Equal(new[] { "Arquivos de áudio MP3", "Todos os arquivos" }, dialog.Filters.Select(f => f.Name));
         Assert.Equal("Arquivos de áudio MP3", dialog.CurrentFilter.Name);
         Assert.Equal(new[] { ".lnk", ".tmp", ".zip", ".rar", ".exe" }, dialog.ExcludedExtensions);
-        QuickLink audio = Assert.Single(dialog.QuickLinks, l => l.Name == "Áudio");
-        Assert.Same(_t.World.Services.FilePicker.FindIcon("audio-icon"), audio.Icon);
+        // The audio link opens the player's music folder, under that folder's name, with the game's icon.
+        Assert.Equal(new[] { "Início", "Música" }, dialog.QuickLinks.Select(l => l.Name));
+        Assert.Same(_t.World.Services.FilePicker.FindIcon("audio-icon"), dialog.QuickLinks[1].Icon);
+        Assert.Equal(Path.Combine(_home, "Música"), dialog.QuickLinks[1].FullPath);
         Assert.Equal(_home, dialog.CurrentFolder);
     }
 
@@ -159,9 +162,9 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("lixo.mp3")]
-    [InlineData("cortado.mp3")]
-    public void MusicThatCannotBeDecodedIsAnErrorAndThePreviousMusicPlaysOn(string bad)
+    [InlineData("lixo.mp3", "does not start with a run of 4 MPEG audio frames")]
+    [InlineData("cortado.mp3", "truncated")]
+    public void MusicThatCannotBeDecodedIsOneErrorTheStatusShowsAndThePreviousMusicPlaysOn(string bad, string reason)
     {
         AudioClip previous = LoadGood();
         _source.Loop = true;
@@ -169,29 +172,61 @@ public sealed class AudioPlayerTests : IDisposable
 
         Choose(bad);
         MediaKit.FramesUntil(_t, () => _t.Errors.Count > 0);
+        _t.Frame();
 
         string error = Assert.Single(_t.Errors);
         Assert.StartsWith("Erro ao carregar o arquivo de áudio: ", error);
         Assert.Contains("music.mp3", error);
+        Assert.Contains(reason, error);
         Assert.Same(previous, _source.Clip);
         Assert.True(_source.IsPlaying);
-        Assert.Equal("Reproduzindo", _status.Text);
+        Assert.Equal("Não foi possível carregar " + bad, _status.Text);
         Assert.Equal((false, true), (_play.Interactable, _pause.Interactable));
         Assert.Single(Lines, Loaded);
+
+        _pause.Click();
+        _t.Frame();
+        Assert.Equal("Pausado", _status.Text);
     }
 
     [Theory]
-    [InlineData("pasta")]
-    [InlineData("fila")]
-    public void AChosenPathThatIsNoRegularFileIsAnErrorAndTheDialogStays(string name)
+    [InlineData("pasta", "it is a folder")]
+    [InlineData("fila", "it is a named pipe, not a file")]
+    [InlineData("vazio.mp3", "it is empty")]
+    [InlineData("laco.mp3", "its links go round in a loop")]
+    [InlineData("zero.mp3", "it is a device, not a file (/dev/zero)")]
+    [InlineData("sumiu.mp3", "it is a link to something that does not exist")]
+    [InlineData("fechado.mp3", "permission denied")]
+    [InlineData("apagado.mp3", null)]
+    public void AChosenPathThatIsNoRegularFileLogsItsRealReasonOnceAndTheDialogStays(string name, string? reason)
     {
-        if (name == "fila" && OperatingSystem.IsWindows()) return;
-        if (name == "fila") MediaKit.MakeFifo(Path.Combine(_home, "fila"));
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_home, name);
+        switch (name)
+        {
+            case "fila": MediaKit.MakeFifo(path); break;
+            case "vazio.mp3": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "laco.mp3":
+                File.CreateSymbolicLink(path, Path.Combine(_home, "laco2.mp3"));
+                File.CreateSymbolicLink(Path.Combine(_home, "laco2.mp3"), path);
+                break;
+            case "zero.mp3": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "sumiu.mp3": File.CreateSymbolicLink(path, Path.Combine(_home, "nunca.mp3")); break;
+            case "fechado.mp3":
+                // The superuser reads any file; only another user meets a closed one.
+                if (Environment.UserName == "root") return;
+                File.WriteAllBytes(path, _tone);
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+            case "apagado.mp3": File.WriteAllBytes(path, _tone); break;
+        }
 
-        Choose(name);
+        Choose(name, then: () => { if (name == "apagado.mp3") File.Delete(path); });
         _t.Frames(3);
 
-        Assert.Equal(new[] { "Arquivo de áudio não encontrado: " + Path.Combine(_home, name) }, _t.Errors);
+        string expected = reason == null ? "Arquivo de áudio não encontrado: " + path : $"Arquivo de áudio inutilizável: {path} ({reason})";
+        Assert.Equal(new[] { expected }, _t.Errors);
+        Assert.Equal("Não foi possível carregar " + name, _status.Text);
         Assert.True(Dialog()!.IsShown);
         Assert.Null(_source.Clip);
     }
@@ -206,6 +241,8 @@ public sealed class AudioPlayerTests : IDisposable
 
         string error = Assert.Single(_t.Errors);
         Assert.Contains("larger than 50 MB", error);
+        Assert.DoesNotContain("..", error);
+        Assert.Equal("Não foi possível carregar grande.mp3", _status.Text);
         Assert.Single(Lines, Loaded);
         Assert.Same(previous, _source.Clip);
         Assert.Null(Dialog());
@@ -237,22 +274,31 @@ public sealed class AudioPlayerTests : IDisposable
         return _source.Clip!;
     }
 
-    /// <summary>Opens the picker, shows every file, chooses the entries by name in order and confirms.</summary>
-    private void Choose(params string[] names)
+    private void Choose(params string[] names) => Choose(names, then: null);
+
+    /// <summary>Opens the picker, shows every file, chooses the entries by name in order, does what is left to do, and confirms.</summary>
+    private void Choose(string[] names, Action? then)
     {
         _player.OnLoadButtonClicked();
         _t.Frame();
         FilePickerDialog dialog = Dialog()!;
         for (int i = 0; i < dialog.Filters.Count && !dialog.CurrentFilter.ShowsEverything; i++) dialog.NextFilter();
         Assert.True(dialog.CurrentFilter.ShowsEverything, "the dialog has no filter that shows every file");
+        Listed(dialog);
         foreach (string name in names)
         {
             int index = dialog.Entries.ToList().FindIndex(e => e.Name == name);
             Assert.True(index >= 0, $"the dialog does not list {name}");
             dialog.ClickEntry(index, toggle: true);
         }
+        then?.Invoke();
         dialog.Confirm();
     }
+
+    private void Choose(string name, Action then) => Choose(new[] { name }, then);
+
+    /// <summary>Frames until the dialog has read its folder (it reads on a worker thread).</summary>
+    private void Listed(FilePickerDialog dialog) => MediaKit.FramesUntil(_t, () => !dialog.IsReading);
 
     private FilePickerDialog? Dialog() =>
         _t.World.Objects.Where(o => o.Name == DialogName && !o.IsDestroyed).Select(o => o.GetComponent<FilePickerDialog>()).FirstOrDefault();

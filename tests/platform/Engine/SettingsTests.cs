@@ -99,7 +99,7 @@ public sealed class SettingsTests : IDisposable
         Settings.LoadFile(path, _t.Log);
 
         string line = Assert.Single(_t.Errors);
-        Assert.Contains("not a regular file", line);
+        Assert.Contains("it is a named pipe, not a file", line);
         Assert.Contains("using the defaults", line);
     }
 

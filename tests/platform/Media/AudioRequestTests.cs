@@ -49,7 +49,7 @@ public sealed class AudioRequestTests : IDisposable
     [InlineData("cut inside the first frame", RequestResult.DataProcessingError, "not playable MPEG audio")]
     [InlineData("cut in the middle", RequestResult.DataProcessingError, "truncated")]
     [InlineData("last bytes missing", RequestResult.DataProcessingError, "truncated")]
-    [InlineData("empty", RequestResult.ConnectionError, "empty or not a regular file")]
+    [InlineData("empty", RequestResult.ConnectionError, "it is empty")]
     [InlineData("folder", RequestResult.ConnectionError, "it is a folder")]
     [InlineData("missing", RequestResult.ConnectionError, "no such file")]
     public void AFileThatIsNotWholeMpegAudioGivesAnErrorAndNoClip(string content, RequestResult expected, string error)

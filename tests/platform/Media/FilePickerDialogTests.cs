@@ -43,6 +43,7 @@ public sealed class FilePickerDialogTests : IDisposable
         Assert.Equal(new[] { "Álbum/", "zeta/", "a.mp3" }, RowTexts(dialog).Skip(1).Take(3));
 
         dialog.NextFilter();
+        Settle();
         Assert.Equal(new[] { "..", "Álbum", "zeta", "a.mp3", "B.MP3", "c.wav" }, Names(dialog));
     }
 
@@ -148,18 +149,83 @@ public sealed class FilePickerDialogTests : IDisposable
     [Fact]
     public void QuickLinksOfferHomeMusicAndExistingFoldersAddedByRelativePath()
     {
+        Directory.CreateDirectory(Path.Combine(_home, "Documentos"));
         FilePickerDialog dialog = Show(initialPath: Music);
+        Assert.Equal(new[] { "Início", "Músicas" }, dialog.QuickLinks.Select(l => l.Name));
         var icon = new Texture2D(2, 2);
 
         Assert.True(dialog.AddQuickLink(null, "Áudio", icon));
+        Assert.True(dialog.AddQuickLink(null, "Documentos"));
         Assert.False(dialog.AddQuickLink("Nada", "Nada"));
 
-        Assert.Equal(new[] { "Início", "Músicas", "Áudio" }, dialog.QuickLinks.Select(l => l.Name));
-        Assert.Same(icon, dialog.QuickLinks[2].Icon);
-        ClickNamed(dialog, "QuickLink 2");
-        Assert.Equal(Path.Combine(_home, "Áudio"), dialog.CurrentFolder);
+        // The audio folder is the music folder, named after it, and takes the place of the dialog's own link to it.
+        Assert.Equal(new[] { "Início", "Music", "Documentos" }, dialog.QuickLinks.Select(l => l.Name));
+        Assert.Same(icon, dialog.QuickLinks[1].Icon);
         ClickNamed(dialog, "QuickLink 0");
         Assert.Equal(_home, dialog.CurrentFolder);
+        ClickNamed(dialog, "QuickLink 1");
+        Assert.Equal(Music, dialog.CurrentFolder);
+        ClickNamed(dialog, "QuickLink 2");
+        Assert.Equal(Path.Combine(_home, "Documentos"), dialog.CurrentFolder);
+    }
+
+    [Fact]
+    public void WithoutAMusicFolderTheAudioLinkIsLeftOutSilently()
+    {
+        _t.World.Services.FilePicker.MusicFolder = "";
+        FilePickerDialog dialog = Show();
+        int lines = _t.Lines.Count;
+
+        Assert.False(dialog.AddQuickLink(null, "Áudio", new Texture2D(2, 2)));
+
+        Assert.Equal(new[] { "Início" }, dialog.QuickLinks.Select(l => l.Name));
+        Assert.Equal(lines, _t.Lines.Count);
+    }
+
+    [Fact]
+    public void AHugeFolderIsReadOffTheFrameAndArrivesInALaterOneWhileTheDialogSaysItIsReading()
+    {
+        string huge = Path.Combine(_home, "huge");
+        Directory.CreateDirectory(huge);
+        for (int i = 0; i < 12000; i++) File.Create(Path.Combine(huge, $"faixa{i:00000}.mp3")).Dispose();
+        FilePickerDialog dialog = Show(initialPath: Music);
+
+        dialog.OpenFolder(huge);
+
+        Assert.True(dialog.IsReading);
+        Assert.Equal((Music, huge), (dialog.CurrentFolder, dialog.ShownFolder));
+        Assert.Equal(FilePickerDialog.ReadingText, Text(dialog, "Status"));
+        Assert.Empty(RowTexts(dialog));
+        int frames = Settle();
+        Assert.InRange(frames, 1, 2000);
+        Assert.Equal(huge, dialog.CurrentFolder);
+        Assert.Equal(FolderListing.MaxEntries + 1, dialog.Entries.Count);
+        Assert.StartsWith("Mostrando os primeiros 5000", Text(dialog, "Status"));
+        string[] rows = RowTexts(dialog)[1..];
+        Assert.Equal(rows.Order(StringComparer.InvariantCultureIgnoreCase), rows);
+    }
+
+    [Fact]
+    public void AFolderOpenedWhileAnotherIsReadWinsAndAClosedDialogTakesNoListing()
+    {
+        string huge = Path.Combine(_home, "huge");
+        Directory.CreateDirectory(huge);
+        for (int i = 0; i < 5000; i++) File.Create(Path.Combine(huge, $"faixa{i:00000}.mp3")).Dispose();
+        FilePickerDialog dialog = Show();
+
+        dialog.OpenFolder(huge);
+        dialog.OpenFolder(Music);
+        Settle();
+        _t.Frames(5);
+
+        Assert.Equal(Music, dialog.CurrentFolder);
+        Assert.Equal("Álbum", dialog.Entries[1].Name);
+
+        dialog.OpenFolder(huge);
+        _t.World.Destroy(dialog.SceneObject);
+        _t.Frames(30);
+        Assert.Equal(Music, dialog.CurrentFolder);
+        Assert.Empty(_t.Errors);
     }
 
     [Fact]
@@ -229,6 +295,7 @@ public sealed class FilePickerDialogTests : IDisposable
         string[] before = Names(dialog);
 
         dialog.OpenFolder(Path.Combine(_home, "gone"));
+        Settle();
 
         Assert.StartsWith("Não foi possível abrir a pasta", dialog.Status);
         Assert.Equal(Music, dialog.CurrentFolder);
@@ -241,7 +308,22 @@ public sealed class FilePickerDialogTests : IDisposable
         FilePickerDialog dialog = obj.GetComponent<FilePickerDialog>()!;
         Configure(dialog, mode, multi, initialPath);
         _t.Frame();
+        Settle();
         return dialog;
+    }
+
+    /// <summary>Runs frames, giving the reading thread a moment between them, until no dialog is reading a folder; the frames it took.</summary>
+    private int Settle(int maxFrames = 2000)
+    {
+        bool Reading() => _t.World.Objects.Any(o => !o.IsDestroyed && o.GetComponent<FilePickerDialog>() is { IsReading: true });
+        int frames = 0;
+        for (; frames < maxFrames && Reading(); frames++)
+        {
+            Thread.Sleep(2);
+            _t.Frame();
+        }
+        Assert.False(Reading(), $"a folder was still being read after {maxFrames} frames");
+        return frames;
     }
 
     private void Configure(FilePickerDialog dialog, PickMode mode, bool multi, string? initialPath)
@@ -258,6 +340,7 @@ public sealed class FilePickerDialogTests : IDisposable
             _t.World.Input.PressKey(key);
             _t.World.Input.ReleaseKey(key);
             _t.Frame();
+            Settle();
         }
     }
 
@@ -284,7 +367,10 @@ public sealed class FilePickerDialogTests : IDisposable
         SceneObject target = Child(dialog.SceneObject, name);
         _t.World.Input.Click(target.GetComponent<UiRect>()!.CanvasRect.Center);
         _t.Frame();
+        Settle();
     }
+
+    private static string Text(FilePickerDialog dialog, string name) => Child(dialog.SceneObject, name).GetComponent<UiText>()!.Text;
 
     private static SceneObject Child(SceneObject root, string name) =>
         Find(root, name) ?? throw new InvalidOperationException($"no {name} under {root.Name}");

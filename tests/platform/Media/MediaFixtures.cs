@@ -13,22 +13,26 @@ internal static class MediaFixtures
         "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAIBAQEBAQIBAQECAgICAgQDAgICAgUEBAMEBgUGBgYFBgYGBwkIBgcJBwYGCAsICQoKCgoKBggLDAsKDAkKCgr/2wBDAQICAgICAgUDAwUKBwYHCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgr/wAARCAAQABADASIAAhEBAxEB/8QAHwAAAQUBAQEBAQEAAAAAAAAAAAECAwQFBgcICQoL/8QAtRAAAgEDAwIEAwUFBAQAAAF9AQIDAAQRBRIhMUEGE1FhByJxFDKBkaEII0KxwRVS0fAkM2JyggkKFhcYGRolJicoKSo0NTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqDhIWGh4iJipKTlJWWl5iZmqKjpKWmp6ipqrKztLW2t7i5usLDxMXGx8jJytLT1NXW19jZ2uHi4+Tl5ufo6erx8vP09fb3+Pn6/8QAHwEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoL/8QAtREAAgECBAQDBAcFBAQAAQJ3AAECAxEEBSExBhJBUQdhcRMiMoEIFEKRobHBCSMzUvAVYnLRChYkNOEl8RcYGRomJygpKjU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6goOEhYaHiImKkpOUlZaXmJmaoqOkpaanqKmqsrO0tba3uLm6wsPExcbHyMnK0tPU1dbX2Nna4uPk5ebn6Onq8vP09fb3+Pn6/9oADAMBAAIRAxEAPwAooor+0D/Oc//Z");
 
     /// <summary>Half a second of two sine tones, 440 Hz left and 660 Hz right, MPEG-1 layer III at 44.1 kHz, made for these tests.</summary>
-    public static byte[] ToneMp3 => File.ReadAllBytes(Path.Combine(RepositoryRoot(), "tests", "platform", "Media", "Fixtures", "tone.mp3"));
+    public static byte[] ToneMp3 => Fixture("tone.mp3");
+
+    /// <summary>A 40 × 30 baseline JPEG of a colour gradient, 4:2:0, made for these tests.</summary>
+    public static byte[] GradientJpeg => Fixture("gradient.jpg");
 
     /// <summary>A PNG of one colour, written here: signature, IHDR, one zlib IDAT, IEND.</summary>
-    public static byte[] Png(int width, int height, byte r, byte g, byte b)
+    public static byte[] Png(int width, int height, byte r, byte g, byte b) => Png(width, height, (_, _) => (r, g, b));
+
+    /// <summary>A truecolour PNG whose pixel (x, y) has the colour the function gives.</summary>
+    public static byte[] Png(int width, int height, Func<int, int, (byte R, byte G, byte B)> colour)
     {
         var raw = new MemoryStream();
-        byte[] row = new byte[1 + width * 3];
-        for (int x = 0; x < width; x++)
-        {
-            row[1 + x * 3] = r;
-            row[2 + x * 3] = g;
-            row[3 + x * 3] = b;
-        }
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
-            for (int y = 0; y < height; y++) z.Write(row);
+            byte[] row = new byte[1 + width * 3];
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++) (row[1 + x * 3], row[2 + x * 3], row[3 + x * 3]) = colour(x, y);
+                z.Write(row);
+            }
         }
         byte[] header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -41,6 +45,30 @@ internal static class MediaFixtures
         Chunk(png, "IDAT", raw.ToArray());
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
+    }
+
+    /// <summary>A 24-bit BMP, rows from the bottom as most writers store them, pixel (x, y) coloured by the function.</summary>
+    public static byte[] Bmp(int width, int height, Func<int, int, (byte R, byte G, byte B)> colour)
+    {
+        int rowBytes = (width * 3 + 3) / 4 * 4;
+        byte[] bmp = new byte[54 + rowBytes * height];
+        "BM"u8.CopyTo(bmp);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(2), bmp.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(10), 54);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(14), 40);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(18), width);
+        BinaryPrimitives.WriteInt32LittleEndian(bmp.AsSpan(22), height);
+        BinaryPrimitives.WriteInt16LittleEndian(bmp.AsSpan(26), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bmp.AsSpan(28), 24);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = 54 + (height - 1 - y) * rowBytes + x * 3;
+                (bmp[i + 2], bmp[i + 1], bmp[i]) = colour(x, y);
+            }
+        }
+        return bmp;
     }
 
     /// <summary>A fresh folder under the system's temporary folder; the test deletes it.</summary>
@@ -91,6 +119,8 @@ internal static class MediaFixtures
         }
         return ~crc;
     }
+
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(RepositoryRoot(), "tests", "platform", "Media", "Fixtures", name));
 
     private static string RepositoryRoot()
     {

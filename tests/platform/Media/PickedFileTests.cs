@@ -82,7 +82,7 @@ public sealed class PickedFileTests : IDisposable
     [Theory]
     [InlineData("album", "it is a folder")]
     [InlineData("gone.mp3", "no such file")]
-    [InlineData("pipe.mp3", "not a regular file")]
+    [InlineData("pipe.mp3", "it is a named pipe, not a file")]
     [InlineData("big.mp3", "larger than 50 MB")]
     public void ARefusedCopyLeavesTheDestinationAsItWasAndSaysWhy(string name, string reason)
     {

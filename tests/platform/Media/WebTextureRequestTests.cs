@@ -30,6 +30,7 @@ public class WebTextureRequestTests
     [InlineData("html", RequestResult.DataProcessingError, "not a PNG, JPEG or BMP")]
     [InlineData("huge picture", RequestResult.DataProcessingError, "4097 × 2 pixels")]
     [InlineData("damaged picture", RequestResult.DataProcessingError, "damaged")]
+    [InlineData("jpeg cut inside its first segment", RequestResult.DataProcessingError, "damaged")]
     [InlineData("long body", RequestResult.DataProcessingError, "larger than 16 MB")]
     [InlineData("long body, no length", RequestResult.DataProcessingError, "larger than 16 MB")]
     [InlineData("four redirects", RequestResult.ProtocolError, "more than 3 redirects")]
@@ -46,6 +47,7 @@ public class WebTextureRequestTests
             case "html": server.Serve("/x", "<html>Not a picture</html>"u8.ToArray(), contentType: "text/html"); break;
             case "huge picture": server.Serve("/x", MediaFixtures.Png(4097, 2, 9, 9, 9)); break;
             case "damaged picture": server.Serve("/x", MediaFixtures.Png(64, 64, 9, 9, 9)[..60]); break;
+            case "jpeg cut inside its first segment": server.Serve("/x", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10 }); break;
             case "long body": server.Serve("/x", longBody); break;
             case "long body, no length": server.Serve("/x", longBody, sendLength: false); break;
             case "four redirects":

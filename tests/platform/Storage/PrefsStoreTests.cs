@@ -277,6 +277,7 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(0, store.SaveCount);
         string error = Assert.Single(_log.Errors);
         Assert.Contains(StorePath, error);
+        Assert.DoesNotContain("..", error);
         Assert.False(File.Exists(StorePath));
 
         Directory.Delete(blocker);
@@ -287,6 +288,39 @@ public sealed class PrefsStoreTests : IDisposable
         var onDisk = new Dictionary<string, float>();
         Assert.Equal(ReadOutcome.Loaded, PrefsFile.Read(StorePath, onDisk, out _));
         Assert.Equal(2f, onDisk["a"]);
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public void AStorePathThatIsAFolderIsOneClearLineTheBackupIsUsedAndSavesResumeWhenTheFolderGoes()
+    {
+        using (var first = Open())
+        {
+            first.SetFloat("a", 1f);
+            first.Flush();
+            first.SetFloat("a", 2f);
+        }
+        File.Delete(StorePath);
+        Directory.CreateDirectory(StorePath);
+
+        using var store = Open();
+        Assert.Equal(1f, store.GetFloat("a"));
+        store.SetFloat("a", 3f);
+        store.Save();
+        store.WaitForWriter();
+
+        string error = Assert.Single(_log.Errors);
+        Assert.Equal($"Prefs file '{StorePath}' is a folder, not a file: loaded its backup '{StorePath}.bak'; nothing is saved until the folder is moved away.", error);
+        Assert.Equal(0, store.SaveCount);
+
+        Directory.Delete(StorePath);
+        store.Save();
+        store.WaitForWriter();
+
+        Assert.Equal(1, store.SaveCount);
+        var onDisk = new Dictionary<string, float>();
+        Assert.Equal(ReadOutcome.Loaded, PrefsFile.Read(StorePath, onDisk, out _));
+        Assert.Equal(3f, onDisk["a"]);
         Assert.Single(_log.Errors);
     }
 

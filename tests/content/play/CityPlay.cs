@@ -98,6 +98,45 @@ public sealed class CityPlay : IDisposable
         Test.Frame();
     }
 
+    /// <summary>A click on the named slider at <paramref name="fraction"/> of its track, from its left end (0) to its right (1).</summary>
+    public void Slide(string sliderName, float fraction)
+    {
+        UiSlider slider = World.Find(sliderName)?.GetComponent<UiSlider>() ?? throw new InvalidOperationException($"no shown slider \"{sliderName}\"");
+        Rect track = slider.Rect.CanvasRect;
+        ClickAt(new Vector2(track.X + track.Width * fraction, track.Y + track.Height / 2f));
+    }
+
+    /// <summary>
+    /// A traffic car of <paramref name="template"/> in the driven vehicle's lane, <paramref name="metres"/>
+    /// behind it, heading for the lane's next waypoint as a car from a spawn point would.
+    /// </summary>
+    public SceneObject TrafficCarBehind(Template template, float metres)
+    {
+        Transform vehicle = Vehicle!.Transform;
+        Vector3 heading = Vector3.Normalize(vehicle.Forward with { Y = 0f });
+        Vector3 at = (vehicle.Position with { Y = 0f }) - heading * metres;
+        AIWaypoint next = World.Objects
+            .Where(o => o.IsLive)
+            .Select(o => o.GetComponent<AIWaypoint>())
+            .OfType<AIWaypoint>()
+            .Where(w => InLaneAhead(w.Transform.Position - at, heading))
+            .MinBy(w => Vector3.Dot(w.Transform.Position - at, heading))
+            ?? throw new InvalidOperationException($"no waypoint ahead in the lane at {at}");
+        SceneObject car = World.Instantiate(template, at, Rotations.LookRotation(heading, Vector3.UnitY));
+        AIVehicle ai = car.GetComponent<AIVehicle>()!;
+        ai.LookAt = next.Transform;
+        ai.player = World.FindObjectOfType<AIController>()!.player;
+        ai.distanceToDestroy = CityTraffic.RemovalDistance;
+        return car;
+    }
+
+    private static bool InLaneAhead(Vector3 offset, Vector3 heading)
+    {
+        float along = Vector3.Dot(offset, heading);
+        float across = MathF.Abs(offset.X * heading.Z - offset.Z * heading.X);
+        return along > 0f && across < 1.5f;
+    }
+
     /// <summary>Whether a shown, clickable button reads <paramref name="label"/>.</summary>
     public bool Shows(string label) => FindButton(label) != null;
 

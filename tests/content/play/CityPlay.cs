@@ -75,6 +75,64 @@ public sealed class CityPlay : IDisposable
         Test.Frame();
     }
 
+    /// <summary>
+    /// Drives by held keys to <paramref name="target"/> as a careful player would: throttle up to
+    /// <paramref name="kmh"/>, "a" or "d" toward the point, and the brake while a vehicle or a
+    /// red light's stop line is close ahead. Fails naming the point when it is not reached in <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public int DriveTo(Vector3 target, int maxFrames, float kmh = 30f)
+    {
+        try
+        {
+            return FramesUntil(() => Steer(target, kmh), maxFrames, $"the car to reach {target} (it is at {VehiclePosition})");
+        }
+        finally
+        {
+            foreach (string key in DrivingKeys) Input.ReleaseKey(key);
+            Test.Frame();
+        }
+    }
+
+    /// <summary>Holds the brake until the car stands.</summary>
+    public void Brake(int maxFrames)
+    {
+        Input.PressKey("s");
+        FramesUntil(() => MathF.Abs(Vehicle!.GetComponent<VehicleController>()!.SpeedKmh) < 0.5f, maxFrames, "the car to stop");
+        Input.ReleaseKey("s");
+        Test.Frame();
+    }
+
+    private static readonly string[] DrivingKeys = { "w", "s", "a", "d" };
+
+    /// <summary>Sets this frame's keys toward <paramref name="target"/>; true once the car is there.</summary>
+    private bool Steer(Vector3 target, float kmh)
+    {
+        SceneObject vehicle = Vehicle!;
+        Vector3 forward = Vector3.Normalize(vehicle.Transform.Forward with { Y = 0f });
+        Vector3 toTarget = (target - vehicle.Transform.Position) with { Y = 0f };
+        if (toTarget.Length() < 4f) return true;
+        float side = Vector3.Dot(Vector3.Normalize(toTarget), Vector3.Cross(forward, Vector3.UnitY));
+        float speed = vehicle.GetComponent<VehicleController>()!.SpeedKmh;
+        bool blocked = SomethingToStopFor(vehicle, forward);
+        Key("d", side > 0.05f);
+        Key("a", side < -0.05f);
+        Key("w", !blocked && speed < kmh);
+        Key("s", blocked || speed > kmh + 10f);
+        return false;
+    }
+
+    private bool SomethingToStopFor(SceneObject vehicle, Vector3 forward)
+    {
+        Vector3 nose = vehicle.Transform.Position + forward * 2.6f + Vector3.UnitY * 0.7f;
+        return World.Physics.Raycast(nose, forward, 7f, out RaycastHit hit, vehicle) && (hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine);
+    }
+
+    private void Key(string key, bool down)
+    {
+        if (down) Input.PressKey(key);
+        else Input.ReleaseKey(key);
+    }
+
     /// <summary>Types text as a keyboard does: each character's key goes down and its character is typed.</summary>
     public void Type(string text)
     {

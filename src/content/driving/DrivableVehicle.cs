@@ -26,6 +26,14 @@ public static class DrivableVehicle
 
     private const float SuspensionTravel = 0.3f;
 
+    /// <summary>
+    /// How far below the road the outline that traffic sees reaches, from the vehicle's origin: farther
+    /// than the air suspension at its top lifts the body, so the outline always meets the road.
+    /// </summary>
+    private const float OutlineDepth = GadgetKit.HeightMax + 0.2f;
+
+    public const string OutlineName = "Contorno";
+
     // A ride of about 1.7 bounces a second, damped to settle within one or two.
     private const float RideFrequency = 1.7f;
     private const float DampingRatio = 0.45f;
@@ -46,6 +54,7 @@ public static class DrivableVehicle
         Transform[] wheels = VehicleParts.Wheels.Select(name => root.Transform.FindChild(name)!).ToArray();
         float axleMiddle = wheels.Average(w => w.LocalPosition.Z);
         AddBody(root, info, mass, axleMiddle);
+        AddOutline(world, root, info, axleMiddle);
         WheelCollider[] suspension = wheels.Select(w => AddSuspension(world, root, w, info, mass / wheels.Length)).ToArray();
         root.AddComponent<VehicleController>(c =>
         {
@@ -78,6 +87,24 @@ public static class DrivableVehicle
             r.Mass = mass;
             r.CenterOfMass = new Vector3(0f, info.WheelRadius, axleMiddle);
             r.AngularDrag = 0.5f;
+        });
+    }
+
+    /// <summary>
+    /// The body's box stops above the wheels, and the air suspension lifts it higher still, over
+    /// the one height traffic's look-ahead rays look at. A ray-only box under it, down through the
+    /// road, fills the space between the wheels so traffic stops behind the vehicle at any ride
+    /// height; it touches nothing and weighs nothing.
+    /// </summary>
+    private static void AddOutline(World world, SceneObject root, VehicleInfo info, float axleMiddle)
+    {
+        SceneObject outline = world.CreateObject(OutlineName, root);
+        outline.Layer = Layers.RaysOnly;
+        float top = info.WheelRadius + 0.05f;
+        outline.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(info.Width, top + OutlineDepth, info.Length);
+            b.Center = new Vector3(0f, (top - OutlineDepth) / 2f, axleMiddle);
         });
     }
 

@@ -153,6 +153,16 @@ public static partial class JobsKit
             }
         });
 
+        // Traffic's rays must find the trailer behind the player; it is drawn only, and its box
+        // touches nothing, so the towing car never meets it.
+        SceneObject outline = world.CreateObject(DrivableVehicle.OutlineName, trailer);
+        outline.Layer = Layers.RaysOnly;
+        outline.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(1.9f, 1f, 2.3f);
+            b.Center = new Vector3(0f, 0.5f, 0f);
+        });
+
         trailer.AddComponent<Reboque>(r =>
         {
             r.Puxador = player;

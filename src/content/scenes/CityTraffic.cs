@@ -44,6 +44,17 @@ public sealed partial class CityTraffic
     public const int SpawnPeriod = 6;
     public const int CountPeriod = 2;
 
+    /// <summary>A vehicle that has stood this long, about two cycles of the slowest lights, is stuck in a jam, and goes once out of sight.</summary>
+    public const int StuckSeconds = 100;
+
+    /// <summary>
+    /// How far into a junction a vehicle may be and still stop before it, from the middle; and
+    /// how much of the way out it needs free to drive in: the longest car, the reach of its rays
+    /// and a little more, from the kerb line.
+    /// </summary>
+    public const float JunctionCommit = StreetGrid.HalfRoad + 3f;
+    public const float ExitRoom = 12f;
+
     /// <summary>Districts are squares of this many blocks; each has its own spawn points and zone.</summary>
     public const int DistrictBlocks = 2;
 
@@ -54,6 +65,9 @@ public sealed partial class CityTraffic
     private static readonly Vector2 LeftTurn = Vector2.Zero;
     private const float RightTurnRadius = 1.5f;
     private const float SpawnAlong = 32f;
+
+    /// <summary>Lane ahead of a spawn point that must be free for it to spawn: room for the new car to get going.</summary>
+    private const float SpawnClearAhead = 10f;
 
     private readonly World _world;
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
@@ -81,7 +95,28 @@ public sealed partial class CityTraffic
         {
             foreach (Vector3 heading in StreetGrid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
             foreach (Vector3 heading in IncomingHeadings(i, j)) Turns(i, j, heading);
+            if (!StreetGrid.IsJunction(i, j)) continue;
+            foreach (Vector3 heading in StreetGrid.Arms(i, j)) KeepClear(_exits[new Key(i, j, heading)], i, j, heading, heading);
         }
+    }
+
+    /// <summary>
+    /// Vehicles heading for <paramref name="waypoint"/> come into junction (i, j) along
+    /// <paramref name="entering"/> and leave it along <paramref name="leaving"/>: they wait outside
+    /// while the way out has no room for them. A corner has no cross traffic to keep clear for.
+    /// </summary>
+    private static void KeepClear(AIWaypoint waypoint, int i, int j, Vector3 entering, Vector3 leaving)
+    {
+        Vector3 crossing = StreetGrid.Crossing(i, j);
+        waypoint.SceneObject.AddComponent<CruzamentoLivre>(c =>
+        {
+            c.Centro = crossing;
+            c.Entrada = entering;
+            c.Compromisso = JunctionCommit;
+            c.Saida = StreetGrid.At(crossing, leaving, StreetGrid.HalfRoad, StreetGrid.LaneOffset) + Vector3.UnitY * TrafficTemplates.SensorHeight;
+            c.DirecaoSaida = leaving;
+            c.EspacoSaida = ExitRoom;
+        });
     }
 
     /// <summary>The headings of the vehicles that come into crossing (i, j).</summary>
@@ -109,12 +144,14 @@ public sealed partial class CityTraffic
             AIWaypoint turn = Point(crossing, heading, RightTurn.X, RightTurn.Y, Vector3.Normalize(heading + right), RightTurnRadius);
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, right)]);
+            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
         }
         if (StreetGrid.HasArm(i, j, -right))
         {
             AIWaypoint turn = Point(crossing, heading, LeftTurn.X, LeftTurn.Y, Vector3.Normalize(heading - right));
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, -right)]);
+            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, -right);
         }
     }
 
@@ -166,7 +203,7 @@ public sealed partial class CityTraffic
     public void Spawning(Transform player, int maxVehicles)
     {
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
-            distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod);
+            distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
         int districts = StreetGrid.Blocks / DistrictBlocks;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)
@@ -177,7 +214,7 @@ public sealed partial class CityTraffic
         {
             Vector3 at = StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, SpawnAlong, StreetGrid.LaneOffset);
             (int dx, int dz) = DistrictOf(at, districts);
-            TrafficKit.SpawnPoint(_world, NextEntry(lane), at, groups[dx, dz]);
+            TrafficKit.SpawnPoint(_world, NextEntry(lane), at, groups[dx, dz], SpawnClearAhead);
         }
         for (int dx = 0; dx < districts; dx++)
         {

@@ -72,6 +72,7 @@ public static class TrafficKit
     /// <param name="distanceToDestroy">Vehicles farther than this from the player remove themselves (checked every 5 s); spawn points spawn only nearer than this plus 50 m.</param>
     /// <param name="timeToIntantiate">Seconds between two attempts of every spawn point.</param>
     /// <param name="timeToCheck">Seconds between two counts of the traffic.</param>
+    /// <param name="timeToDestroyStuck">Seconds a vehicle may stand before it removes itself, when farther than <paramref name="minDistanceToInstantiate"/> from the player; 0 never.</param>
     public static AIController AddController(
         World world,
         Transform? player = null,
@@ -80,7 +81,8 @@ public static class TrafficKit
         int minDistanceToInstantiate = 40,
         int distanceToDestroy = 160,
         int timeToIntantiate = 4,
-        int timeToCheck = 2)
+        int timeToCheck = 2,
+        int timeToDestroyStuck = 0)
     {
         SceneObject obj = world.CreateObject("AIController");
         return obj.AddComponent<AIController>(c =>
@@ -92,6 +94,7 @@ public static class TrafficKit
             c.distanceToDestroy = distanceToDestroy;
             c.timeToIntantiate = timeToIntantiate;
             c.timeToCheck = timeToCheck;
+            c.timeToDestroyStuck = timeToDestroyStuck;
         });
     }
 
@@ -146,7 +149,8 @@ public static class TrafficKit
     /// before that waypoint on the same lane, and not inside another waypoint's sphere.
     /// </summary>
     /// <param name="parent">The controller's object or an object below it, such as a <see cref="SpawnGroup"/>.</param>
-    public static AIInstantiate SpawnPoint(World world, AIWaypoint first, Vector3 position, SceneObject parent)
+    /// <param name="clearAhead">How much of the lane ahead of the volume must be free as well, metres: a new vehicle joins a lane with room, not the end of a queue.</param>
+    public static AIInstantiate SpawnPoint(World world, AIWaypoint first, Vector3 position, SceneObject parent, float clearAhead = 0f)
     {
         SceneObject obj = world.CreateObject("AIInstantiate", parent);
         obj.Layer = Layers.IgnoreRaycast;
@@ -155,8 +159,8 @@ public static class TrafficKit
         obj.AddComponent<BoxCollider>(b =>
         {
             b.IsTrigger = true;
-            b.Size = SpawnVolume;
-            b.Center = new Vector3(0f, SpawnVolume.Y / 2f, 0f);
+            b.Size = SpawnVolume + new Vector3(0f, 0f, clearAhead);
+            b.Center = new Vector3(0f, SpawnVolume.Y / 2f, clearAhead / 2f);
         });
         return obj.AddComponent<AIInstantiate>(s => s.nextWaypoint = first.Transform);
     }

@@ -25,7 +25,8 @@ public static class TrafficTemplates
     public const string BandName = "Faixa";
 
     private const float Clearance = 0.05f;
-    private const float SensorHeight = 0.6f;
+    /// <summary>How high above the road the cars' look-ahead rays run.</summary>
+    public const float SensorHeight = 0.6f;
     internal const float TyreWidth = 0.2f;
 
     public static readonly Template Hatch = Make(new Plan("Hatch", Length: 3.9f, Width: 1.7f, WheelRadius: 0.3f, WheelBase: 2.45f,

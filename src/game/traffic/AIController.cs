@@ -21,6 +21,13 @@ public sealed class AIController : ScriptComponent
     public float maxRandon;
     public Transform? player;
 
+    /// <summary>
+    /// Handed to every spawned vehicle: seconds it may stand before it gives up, once it is
+    /// farther from the player than <see cref="minDistanceToInstantiate"/> (where vehicles may
+    /// also appear unseen); 0 keeps vehicles however long they stand.
+    /// </summary>
+    public int timeToDestroyStuck;
+
     protected override void Awake()
     {
         if (player == null) player = FindWithTag("Player")?.Transform;

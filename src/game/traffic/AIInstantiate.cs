@@ -65,5 +65,7 @@ public sealed class AIInstantiate : ScriptComponent
         vehicle.distanceToDestroy = controller!.distanceToDestroy;
         vehicle.LookAt = nextWaypoint;
         vehicle.player = player;
+        vehicle.timeToDestroyStuck = controller.timeToDestroyStuck;
+        vehicle.distanceToDestroyStuck = controller.minDistanceToInstantiate;
     }
 }

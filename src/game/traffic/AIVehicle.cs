@@ -9,7 +9,10 @@ namespace CityDrive.Game;
 /// moves its transform forward, looks ahead with up to three short rays and brakes to a stop for
 /// anything they touch, turns toward <see cref="LookAt"/> and spins its wheels. A collision hands
 /// it to the physics for seven seconds. Every five seconds it may sound its horn while standing,
-/// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player.
+/// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player,
+/// or once it has stood for <see cref="timeToDestroyStuck"/> seconds farther than
+/// <see cref="distanceToDestroyStuck"/> from the player, where nobody sees it go. A vehicle whose
+/// target leads through a junction (<see cref="CruzamentoLivre"/>) waits outside while the way out is full.
 /// </summary>
 public sealed class AIVehicle : ScriptComponent
 {
@@ -33,12 +36,23 @@ public sealed class AIVehicle : ScriptComponent
     private AudioSource? hornSound;
     public Transform[] wheels = Array.Empty<Transform>();
 
+    /// <summary>Seconds a vehicle may stand before it gives up and goes, out of the player's sight; 0 never. Set by the spawner.</summary>
+    public int timeToDestroyStuck;
+
+    /// <summary>How far from the player a vehicle must be to give up. Set by the spawner.</summary>
+    public int distanceToDestroyStuck;
+
+    private float movedAt;
+    private Transform? gateTarget;
+    private CruzamentoLivre? gate;
+
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
         rotationDamping = maxVelocity / 80f * 5f;
         length = Math.Clamp(maxVelocity / 10, 4, 5);
         nextVelocity = maxVelocity;
+        movedAt = Time.Time;
         InvokeRepeating(nameof(CheckDistance), Random.Range(3, 8), 5f);
     }
 
@@ -66,6 +80,8 @@ public sealed class AIVehicle : ScriptComponent
         float t = Math.Clamp(nextVelocity != 0 ? dt / 3f : dt * 5f, 0f, 1f);
         velocity += (nextVelocity - velocity) * t;
         if (nextVelocity == 0 && velocity < StandstillSpeed) velocity = 0f;
+        if (velocity == 0f) return;
+        movedAt = Time.Time;
         Transform.Translate(0f, 0f, velocity / 3.6f * dt);
     }
 
@@ -77,7 +93,18 @@ public sealed class AIVehicle : ScriptComponent
         bool seen = Raycast(origin, forward, length)
             || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle)), length)
             || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle)), length);
-        nextVelocity = seen ? 0 : maxVelocity;
+        nextVelocity = seen || HeldOutsideJunction() ? 0 : maxVelocity;
+    }
+
+    /// <summary>Whether the junction ahead has no room on the way out; its check is looked up once per target.</summary>
+    private bool HeldOutsideJunction()
+    {
+        if (LookAt != gateTarget)
+        {
+            gateTarget = LookAt;
+            gate = LookAt?.SceneObject.GetComponent<CruzamentoLivre>();
+        }
+        return gate != null && !gate.PodeEntrar(Transform.Position);
     }
 
     private void Rotation()
@@ -95,8 +122,16 @@ public sealed class AIVehicle : ScriptComponent
     private void CheckDistance()
     {
         if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
-        if (Vector3.Distance(player!.Position, Transform.Position) > distanceToDestroy) Destroy(SceneObject);
+        float distance = Vector3.Distance(player!.Position, Transform.Position);
+        if (distance > distanceToDestroy || GaveUp(distance)) Destroy(SceneObject);
     }
+
+    /// <summary>
+    /// Stuck far longer than a light cycle (in a jam a junction cannot clear) and out of the
+    /// player's sight: the spawn points put a vehicle where the road is free instead.
+    /// </summary>
+    private bool GaveUp(float distance) =>
+        timeToDestroyStuck > 0 && Time.Time - movedAt > timeToDestroyStuck && distance > distanceToDestroyStuck;
 
     private IEnumerator Broken()
     {

@@ -183,8 +183,14 @@ public static class Layers
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
 
-    /// <summary>Seen by ray casts, but collides with no body: a traffic light's stop line lets the player's car through.</summary>
-    public const int StopLine = 8;
+    /// <summary>
+    /// Seen by ray casts only: it collides with no body, enters no trigger volume, adds nothing to
+    /// its rigid body's mass and wheels roll through it. What only the traffic's look-ahead must see.
+    /// </summary>
+    public const int RaysOnly = 8;
+
+    /// <summary>A traffic light's stop line, which the player's car drives through: <see cref="RaysOnly"/>.</summary>
+    public const int StopLine = RaysOnly;
 
     /// <summary>The player's own bodies: seen and hit like any other, and the only ones a <see cref="PlayerZone"/> volume sees.</summary>
     public const int Player = 9;

@@ -65,7 +65,10 @@ public abstract class Collider : Component
     internal long InsideMark { get; set; }
 
     /// <summary>A rigid body's collider that is simulated now: the kind that enters trigger volumes.</summary>
-    internal bool IsMovingBody => Body is { Owner: not null };
+    internal bool IsMovingBody => Body is { Owner: not null } && !IsRaysOnly;
+
+    /// <summary>A shape only rays see (<see cref="Layers.RaysOnly"/>).</summary>
+    internal bool IsRaysOnly => SceneObject.Layer == Layers.RaysOnly;
 
     internal abstract RigidBodyShape CreateJitterShape(Vector3 scale);
 

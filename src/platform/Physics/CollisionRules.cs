@@ -9,7 +9,7 @@ namespace CityDrive.Platform;
 /// The collision matrix. Two bodies neither of which is dynamic never collide, so Jitter2's tree
 /// does not even keep them as a candidate pair: thousands of kinematic cars on one ground plane
 /// would otherwise be thousands of pairs to look at every step (Jitter2 looks again when a body
-/// turns dynamic). Stop-line volumes collide with nothing, though rays see them, and parked
+/// turns dynamic). Ray-only shapes (stop lines) collide with nothing, though rays see them, and parked
 /// kinematic bodies, which Jitter2 holds where they were parked, collide with nothing until
 /// unparked; both are checked every step, so a collider's layer may change at any time.
 /// </summary>
@@ -28,6 +28,6 @@ internal sealed class CollisionRules : IBroadPhaseFilter
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
         if (a.Collider.Body is { Parked: true } || b.Collider.Body is { Parked: true }) return false;
-        return a.Collider.SceneObject.Layer != Layers.StopLine && b.Collider.SceneObject.Layer != Layers.StopLine;
+        return !a.Collider.IsRaysOnly && !b.Collider.IsRaysOnly;
     }
 }

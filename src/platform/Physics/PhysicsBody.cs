@@ -168,7 +168,10 @@ internal sealed class PhysicsBody
     }
 
     // --- A rigid body.
-    /// <summary>Rebuilds the compound from the colliders' current poses relative to the owner, and its mass.</summary>
+    /// <summary>
+    /// Rebuilds the compound from the colliders' current poses relative to the owner, and its mass.
+    /// Ray-only colliders ride along in the grid but stay out of Jitter2, so they weigh nothing.
+    /// </summary>
     public void Rebuild(Dictionary<ulong, Collider> collidersByShape, ColliderGrid grid)
     {
         Rigidbody owner = Owner!;
@@ -187,6 +190,7 @@ internal sealed class PhysicsBody
             c.BodyLocalCenter = Vector3.Transform(center - origin, toLocal);
             c.BodyLocalRotation = toLocal * colliderRotation;
             c.BuiltScale = scale;
+            if (c.IsRaysOnly) continue;
             float v = c.VolumeAt(scale);
             weighted += c.BodyLocalCenter * v;
             volume += v;
@@ -196,6 +200,11 @@ internal sealed class PhysicsBody
         foreach (Collider c in Colliders)
         {
             c.BodyLocalCenter -= CenterOfMass;
+            if (c.IsRaysOnly)
+            {
+                c.Shape = null;
+                continue;
+            }
             var shape = new ColliderShape(c, c.CreateJitterShape(c.BuiltScale), c.BodyLocalCenter.ToJitter(), c.BodyLocalRotation.ToJitterMatrix());
             Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;

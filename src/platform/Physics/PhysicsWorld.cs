@@ -105,8 +105,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A wheel's ray: a script's rules, skipping the wheel's own vehicle and stop lines, which cars
-    /// drive through. A wheel whose mount point is inside something ignores it (the body's own
+    /// A wheel's ray: a script's rules, skipping the wheel's own vehicle and ray-only shapes (stop
+    /// lines), which cars drive through. A wheel whose mount point is inside something ignores it (the body's own
     /// collider meets it) instead of springing off it at full compression.
     /// </summary>
     internal bool CastForWheel(PhysicsBody vehicle, Vector3 origin, Vector3 unitDirection, float distance, out RaycastHit hit)
@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
         {
             SceneObject owner = collider.SceneObject;
             if (owner.Layer == Layers.IgnoreRaycast || owner == _caster) return false;
-            if (_forWheel && (owner.Layer == Layers.StopLine || distance <= 0f)) return false;
+            if (_forWheel && (owner.Layer == Layers.RaysOnly || distance <= 0f)) return false;
             return SkipBody() is not { } skip || collider.Body != skip;
         }
 

@@ -137,7 +137,10 @@ internal sealed class TrafficWatch
         }
     }
 
-    /// <summary>What the vehicle's own look-ahead rays see, as the vehicle casts them.</summary>
+    /// <summary>
+    /// What the vehicle's own look-ahead rays see, as the vehicle casts them; else, for a vehicle
+    /// waiting outside a junction, the standing vehicle that fills its way out.
+    /// </summary>
     private Collider? Ahead(SceneObject vehicle, AIVehicle ai)
     {
         Vector3 origin = ai.sensorStartPosition!.Position;
@@ -149,7 +152,8 @@ internal sealed class TrafficWatch
             Vector3 ray = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, degrees * Rotations.Deg2Rad));
             if (_world.Physics.Raycast(origin, ray, reach, out RaycastHit hit, vehicle)) return hit.Collider;
         }
-        return null;
+        CruzamentoLivre? gate = ai.LookAt?.SceneObject.GetComponent<CruzamentoLivre>();
+        return gate != null && !gate.PodeEntrar(vehicle.Transform.Position) ? gate.SaidaBloqueadaPor() : null;
     }
 
     /// <summary>Each crossing's entry waypoints, with the light whose stop line is just before them on the same lane.</summary>

@@ -89,6 +89,64 @@ public sealed class CityPlay : IDisposable
         Test.Frame();
     }
 
+    /// <summary>
+    /// Drives by held keys to <paramref name="target"/> as a careful player would: throttle up to
+    /// <paramref name="kmh"/>, "a" or "d" toward the point, and the brake while a vehicle or a
+    /// red light's stop line is close ahead. Fails naming the point when it is not reached in <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public int DriveTo(Vector3 target, int maxFrames, float kmh = 30f)
+    {
+        try
+        {
+            return FramesUntil(() => Steer(target, kmh), maxFrames, $"the car to reach {target} (it is at {VehiclePosition})");
+        }
+        finally
+        {
+            foreach (string key in DrivingKeys) Input.ReleaseKey(key);
+            Test.Frame();
+        }
+    }
+
+    /// <summary>Holds the brake until the car stands.</summary>
+    public void Brake(int maxFrames)
+    {
+        Input.PressKey("s");
+        FramesUntil(() => MathF.Abs(Vehicle!.GetComponent<VehicleController>()!.SpeedKmh) < 0.5f, maxFrames, "the car to stop");
+        Input.ReleaseKey("s");
+        Test.Frame();
+    }
+
+    private static readonly string[] DrivingKeys = { "w", "s", "a", "d" };
+
+    /// <summary>Sets this frame's keys toward <paramref name="target"/>; true once the car is there.</summary>
+    private bool Steer(Vector3 target, float kmh)
+    {
+        SceneObject vehicle = Vehicle!;
+        Vector3 forward = Vector3.Normalize(vehicle.Transform.Forward with { Y = 0f });
+        Vector3 toTarget = (target - vehicle.Transform.Position) with { Y = 0f };
+        if (toTarget.Length() < 4f) return true;
+        float side = Vector3.Dot(Vector3.Normalize(toTarget), Vector3.Cross(forward, Vector3.UnitY));
+        float speed = vehicle.GetComponent<VehicleController>()!.SpeedKmh;
+        bool blocked = SomethingToStopFor(vehicle, forward);
+        Key("d", side > 0.05f);
+        Key("a", side < -0.05f);
+        Key("w", !blocked && speed < kmh);
+        Key("s", blocked || speed > kmh + 10f);
+        return false;
+    }
+
+    private bool SomethingToStopFor(SceneObject vehicle, Vector3 forward)
+    {
+        Vector3 nose = vehicle.Transform.Position + forward * 2.6f + Vector3.UnitY * 0.7f;
+        return World.Physics.Raycast(nose, forward, 7f, out RaycastHit hit, vehicle) && (hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine);
+    }
+
+    private void Key(string key, bool down)
+    {
+        if (down) Input.PressKey(key);
+        else Input.ReleaseKey(key);
+    }
+
     /// <summary>Types text as a keyboard does: each character's key goes down and its character is typed.</summary>
     public void Type(string text)
     {
@@ -110,6 +168,45 @@ public sealed class CityPlay : IDisposable
     {
         Input.Click(canvasPoint);
         Test.Frame();
+    }
+
+    /// <summary>A click on the named slider at <paramref name="fraction"/> of its track, from its left end (0) to its right (1).</summary>
+    public void Slide(string sliderName, float fraction)
+    {
+        UiSlider slider = World.Find(sliderName)?.GetComponent<UiSlider>() ?? throw new InvalidOperationException($"no shown slider \"{sliderName}\"");
+        Rect track = slider.Rect.CanvasRect;
+        ClickAt(new Vector2(track.X + track.Width * fraction, track.Y + track.Height / 2f));
+    }
+
+    /// <summary>
+    /// A traffic car of <paramref name="template"/> in the driven vehicle's lane, <paramref name="metres"/>
+    /// behind it, heading for the lane's next waypoint as a car from a spawn point would.
+    /// </summary>
+    public SceneObject TrafficCarBehind(Template template, float metres)
+    {
+        Transform vehicle = Vehicle!.Transform;
+        Vector3 heading = Vector3.Normalize(vehicle.Forward with { Y = 0f });
+        Vector3 at = (vehicle.Position with { Y = 0f }) - heading * metres;
+        AIWaypoint next = World.Objects
+            .Where(o => o.IsLive)
+            .Select(o => o.GetComponent<AIWaypoint>())
+            .OfType<AIWaypoint>()
+            .Where(w => InLaneAhead(w.Transform.Position - at, heading))
+            .MinBy(w => Vector3.Dot(w.Transform.Position - at, heading))
+            ?? throw new InvalidOperationException($"no waypoint ahead in the lane at {at}");
+        SceneObject car = World.Instantiate(template, at, Rotations.LookRotation(heading, Vector3.UnitY));
+        AIVehicle ai = car.GetComponent<AIVehicle>()!;
+        ai.LookAt = next.Transform;
+        ai.player = World.FindObjectOfType<AIController>()!.player;
+        ai.distanceToDestroy = CityTraffic.RemovalDistance;
+        return car;
+    }
+
+    private static bool InLaneAhead(Vector3 offset, Vector3 heading)
+    {
+        float along = Vector3.Dot(offset, heading);
+        float across = MathF.Abs(offset.X * heading.Z - offset.Z * heading.X);
+        return along > 0f && across < 1.5f;
     }
 
     /// <summary>Whether a shown, clickable button reads <paramref name="label"/>.</summary>

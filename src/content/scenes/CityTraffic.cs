@@ -44,8 +44,11 @@ public sealed partial class CityTraffic
     public const int SpawnPeriod = 6;
     public const int CountPeriod = 2;
 
-    /// <summary>A vehicle that has stood this long, about two cycles of the slowest lights, is stuck in a jam, and goes once out of sight.</summary>
-    public const int StuckSeconds = 100;
+    /// <summary>
+    /// A vehicle that has stood this long, nearly two cycles of the slowest lights, is stuck in a
+    /// jam, and goes once out of sight: no queue out of sight stands longer than two cycles.
+    /// </summary>
+    public const int StuckSeconds = 90;
 
     /// <summary>
     /// How far into a junction a vehicle may be and still stop before it, from the middle; and

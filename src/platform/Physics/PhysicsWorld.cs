@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     private long _step;
     private int _bodiesVersion;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
-    private bool _deterministic;
+    private bool _deterministic = true;
 
     internal PhysicsWorld()
     {
@@ -54,7 +54,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Solves contacts in a repeatable order, for runs that must repeat exactly (slower).</summary>
+    /// <summary>
+    /// Solves contacts in a repeatable order, so a seeded run with the same input plays out the same
+    /// in every process (a recorded drive replays exactly). On by default: the few bodies the solver
+    /// holds near the player make its cost small.
+    /// </summary>
     public bool Deterministic
     {
         get => _deterministic;

@@ -62,6 +62,7 @@ public sealed partial class CityTraffic
     public const int DistrictBlocks = 2;
 
     private const float ZoneHeight = 60f;
+    private const float ZoneReach = StreetGrid.Pitch / 2f;
 
     // Turn waypoints, (along, right) in the approach's frame.
     private static readonly Vector2 RightTurn = new(-6f, 4f);
@@ -226,10 +227,12 @@ public sealed partial class CityTraffic
     }
 
     /// <summary>
-    /// A district's zone: the district's square, reaching out past the city's edge on the outer
-    /// sides so the outer streets are in it. The zones tile the city without reaching into each
-    /// other's districts: a zone's box costs every physics step in proportion to the ground it
-    /// covers, and the spawn points start vehicles well ahead of the player anyway.
+    /// A district's zone: the district's square and half a block around it, reaching out past the
+    /// city's edge on the outer sides so the outer streets are in it. Near a district's edge the
+    /// player is in the neighbour's zone too, so its spawn points, the ones far enough away to
+    /// spawn at all, stay awake: with the zones only tiling the city, a busy city lost a fifth of
+    /// its traffic around a player who stood still. The reach stays at half a block because a
+    /// zone's box costs every physics step in proportion to the ground it covers.
     /// </summary>
     private void Zone(int dx, int dz, SceneObject group)
     {
@@ -237,7 +240,7 @@ public sealed partial class CityTraffic
         (float minX, float maxX) = DistrictSpan(dx, districts);
         (float minZ, float maxZ) = DistrictSpan(dz, districts);
         var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
-        var size = new Vector3(maxX - minX, ZoneHeight, maxZ - minZ);
+        var size = new Vector3(maxX - minX + 2f * ZoneReach, ZoneHeight, maxZ - minZ + 2f * ZoneReach);
         TrafficKit.Zone(_world, centre, size, new[] { group });
     }
 

@@ -65,7 +65,7 @@ public class BusyCityTests
             stuck.Add(stands.StandingLongerThan(TwoCycles, farFrom: play.VehiclePosition, CityTraffic.MinSpawnDistance));
         }
         _output.WriteLine($"traffic each minute: {string.Join(" ", counts)} (limit {Busy}); standing over {TwoCycles} s out of sight: {string.Join(" ", stuck)}");
-        Assert.All(counts, n => Assert.True(n >= Busy * 3 / 4, $"traffic fell to {n} of {Busy}"));
+        Assert.All(counts, n => Assert.True(n >= Busy * 9 / 10, $"traffic fell to {n} of {Busy}"));
         Assert.All(stuck, n => Assert.True(n <= Busy / 20, $"{n} vehicles stood in a jam for over {TwoCycles} s"));
         Assert.Empty(play.Test.Errors);
     }

@@ -23,7 +23,7 @@ public class TrafficAroundTheDriverTests
             counts.Add(play.TrafficCount);
         }
         _output.WriteLine($"traffic each minute: {string.Join(" ", counts)} (limit {limit})");
-        Assert.All(counts, n => Assert.True(n >= limit * 3 / 4, $"traffic fell to {n} of {limit}"));
+        Assert.All(counts, n => Assert.True(n >= limit * 9 / 10, $"traffic fell to {n} of {limit}"));
         Assert.Empty(play.Test.Errors);
     }
 }

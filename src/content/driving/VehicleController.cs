@@ -50,6 +50,12 @@ public sealed class VehicleController : ScriptComponent
     public float FrontBrakeShare = 0.6f;
     public float HandbrakeDeceleration = 7f;
 
+    /// <summary>
+    /// How the engine holds the car back, m/s², when the driver lets the pedal go: a car left to
+    /// roll slows within a few dozen metres instead of coasting down the whole avenue.
+    /// </summary>
+    public float EngineBrakeDeceleration = 0.8f;
+
     /// <summary>The brake that holds a standing car when no pedal is pressed, as a deceleration, m/s².</summary>
     public float HoldDeceleration = 3f;
 
@@ -225,7 +231,8 @@ public sealed class VehicleController : ScriptComponent
         Vector3 velocity = _body.Velocity;
         float speed = velocity.Length();
         if (speed < StandstillSpeed) return;
-        float resistance = (_dragCoefficient * speed * speed + RollingResistance * Gravity) * _body.Mass;
+        float engineBrake = _throttleInput == 0f && !_handbrake ? EngineBrakeDeceleration : 0f;
+        float resistance = (_dragCoefficient * speed * speed + RollingResistance * Gravity + engineBrake) * _body.Mass;
         _body.AddForce(-velocity / speed * resistance);
     }
 

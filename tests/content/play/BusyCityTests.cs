@@ -49,7 +49,8 @@ public class BusyCityTests
     public void TrafficStaysNearItsLimitAndFlowsForMinutesAroundTheDriver()
     {
         using CityPlay play = CityPlay.StartDriving(seed: 7, trafficVehicles: Busy);
-        foreach (Vector3 point in Route) play.DriveTo(point, maxFrames: Minute);
+        // Up to two light cycles a leg: a queue at a red light in front of the player may take that long to clear.
+        foreach (Vector3 point in Route) play.DriveTo(point, maxFrames: 2 * Minute);
         play.Brake(maxFrames: 300);
         var stands = new Standstills(play.World);
         var counts = new List<int>();

@@ -36,7 +36,11 @@ public static class MediaPanels
         pause.Interactable = false;
         UiText status = UiFactory.Text(world, panel, "Status", "", UiFactory.TopLeft, new Vector2(14, 146), new Vector2(272, 36), 19f);
 
-        AudioSource source = panel.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        AudioSource source = panel.AddComponent<AudioSource>(a =>
+        {
+            a.Volume = 0.8f;
+            a.Channel = AudioChannel.Music;
+        });
         AudioPlayer player = panel.AddComponent<AudioPlayer>(p =>
         {
             p.audioSource = source;

@@ -64,6 +64,7 @@ public static class CidadeScene
         yield return 0.9f;
 
         CityServices.Build(world, canvas, garage, Places());
+        OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return 0.95f;
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
@@ -78,11 +79,17 @@ public static class CidadeScene
         yield return 1f;
     }
 
-    /// <summary>How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or what the settings say.</summary>
-    private static int TrafficVehicles(World world) =>
-        int.TryParse(world.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+    /// <summary>
+    /// How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or
+    /// what the settings say, times the player's traffic density.
+    /// </summary>
+    private static int TrafficVehicles(World world)
+    {
+        int usual = int.TryParse(world.Settings.Get(CityTraffic.VehiclesSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
             ? n
             : CityTraffic.MaxVehicles;
+        return (int)MathF.Round(usual * world.Options.TrafficDensity);
+    }
 
     /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
     private static CityPlaces Places()

@@ -151,22 +151,25 @@ public sealed class PlayerOptions
         Version++;
     }
 
-    /// <summary>The options as the file holds them; a key the file lacks keeps its default.</summary>
+    /// <summary>
+    /// The options as the file holds them; a key the file lacks keeps its default. Settable rather
+    /// than init-only: the serializer fills init-only properties it does not find with zero.
+    /// </summary>
     internal sealed record Values
     {
         public static readonly Values Defaults = new();
 
-        public float MasterVolume { get; init; } = 1f;
-        public float MusicVolume { get; init; } = 0.8f;
-        public float EffectsVolume { get; init; } = 1f;
-        public bool Fullscreen { get; init; }
-        public int WindowWidth { get; init; } = 1280;
-        public int WindowHeight { get; init; } = 720;
-        public bool VSync { get; init; }
-        public int FrameCap { get; init; } = 60;
-        public int Quality { get; init; } = 2;
-        public float TrafficDensity { get; init; } = 1f;
-        public float CameraSensitivity { get; init; } = 1f;
+        public float MasterVolume { get; set; } = 1f;
+        public float MusicVolume { get; set; } = 0.8f;
+        public float EffectsVolume { get; set; } = 1f;
+        public bool Fullscreen { get; set; }
+        public int WindowWidth { get; set; } = 1280;
+        public int WindowHeight { get; set; } = 720;
+        public bool VSync { get; set; }
+        public int FrameCap { get; set; } = 60;
+        public int Quality { get; set; } = 2;
+        public float TrafficDensity { get; set; } = 1f;
+        public float CameraSensitivity { get; set; } = 1f;
 
         /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default.</summary>
         public Values Valid() => this with

@@ -41,7 +41,7 @@ public static class MenuScene
     private static void BuildInterface(World world)
     {
         SceneObject canvas = UiFactory.Canvas(world);
-        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(520, 100),
+        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(410, 100),
             fontSize: 84f, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
         MoneyHud.Build(world, canvas);
 

@@ -15,8 +15,10 @@ public sealed class UiFocus
     private const float StickPush = 0.5f;
     private const float StickRest = 0.3f;
 
-    // A target straight ahead beats a nearer one off to the side.
+    // A target straight ahead beats a nearer one off to the side, and one far more to the side
+    // than ahead is not in that direction at all.
     private const float SidewaysWeight = 2f;
+    private const float WidestSideways = 2f;
 
     private readonly UiRouter _router;
     private readonly List<UiElement> _scratch = new();
@@ -105,7 +107,7 @@ public sealed class UiFocus
     private bool Reachable(IReadOnlyList<Canvas> canvases, UiElement e) =>
         e.IsActiveAndEnabled && Focusable(e) && _router.HandlerAt(canvases, e.Rect.CanvasRect.Center) == e;
 
-    /// <summary>Where a focus starts: the highest, then leftmost, of the topmost canvas's candidates.</summary>
+    /// <summary>Where a focus starts: of the topmost canvas's candidates, the one nearest the top left corner, where reading starts.</summary>
     private static UiElement? FirstOf(List<UiElement> candidates)
     {
         UiElement? first = null;
@@ -115,12 +117,16 @@ public sealed class UiFocus
             Canvas? canvas = e.SceneObject.GetComponentInParent<Canvas>();
             if (first != null && canvas != top) break;
             top = canvas;
-            if (first == null || Before(e.Rect.CanvasRect, first.Rect.CanvasRect)) first = e;
+            if (first == null || FromCorner(e) < FromCorner(first)) first = e;
         }
         return first;
     }
 
-    private static bool Before(Rect a, Rect b) => a.Y < b.Y - 1f || (MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X);
+    private static float FromCorner(UiElement e)
+    {
+        Rect r = e.Rect.CanvasRect;
+        return new Vector2(r.X, r.Y).LengthSquared();
+    }
 
     private UiElement? NearestToward(UiElement from, Vector2 direction)
     {
@@ -134,6 +140,7 @@ public sealed class UiFocus
             float ahead = Vector2.Dot(offset, direction);
             if (ahead <= 1f) continue;
             float sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            if (sideways > WidestSideways * ahead) continue;
             float score = ahead + SidewaysWeight * sideways;
             if (score < bestScore)
             {

@@ -10,7 +10,6 @@ namespace CityDrive.Desktop;
 /// <summary>Runs the game in a window: input in, one world frame, then the scene and the UI drawn from what it left.</summary>
 internal static class WindowRunner
 {
-
     public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;

@@ -93,7 +93,9 @@ public sealed class OptionsMenu : ScriptComponent
     private void Show()
     {
         Backdrop?.SetActive(IsOpen);
-        foreach (SceneObject? page in new[] { PausePage, SettingsPage, ControlsPage }) page?.SetActive(page == Current);
+        PausePage?.SetActive(PausePage == Current);
+        SettingsPage?.SetActive(SettingsPage == Current);
+        ControlsPage?.SetActive(ControlsPage == Current);
         foreach (Canvas canvas in SceneCanvases) canvas.Enabled = !IsOpen;
         Input.HoldKeyboard(IsOpen);
         if (!Pausable) return;

@@ -25,7 +25,7 @@ public static class OptionsScreens
         (SceneObject backdrop, OptionsMenu menu) = BuildPages(world, pausable: true, sceneCanvases);
         SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 20), new Vector2(420, 480), PageColor, 16f).SceneObject;
         UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: 36f);
-        var quit = world.CreateObject("AcoesPausa").AddComponent<Menu>();
+        var scenes = world.CreateObject("AcoesPausa").AddComponent<Menu>();
         (string Name, string Label, Action Click)[] buttons =
         {
             ("Continuar", "Continuar", menu.CloseAll),
@@ -34,7 +34,7 @@ public static class OptionsScreens
             ("MenuPrincipal", "Menu principal", () =>
             {
                 menu.CloseAll();
-                quit.ChangeScene(MenuScene.Name);
+                scenes.ChangeScene(MenuScene.Name);
             }),
             ("Sair", "Sair", world.Quit),
         };

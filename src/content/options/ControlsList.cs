@@ -11,6 +11,7 @@ public static class ControlsList
         ("Em todo lugar", new[]
         {
             new Entry("Mouse, botão esquerdo", "A", "Aperta botões, arrasta barras, escolhe campos"),
+            new Entry("Digitar", "—", "Escreve no campo escolhido; Enter termina"),
             new Entry("—", "Direcional / analógico esq.", "Move o destaque entre os botões"),
             new Entry("Esc", "Start / B", "Pausa; volta uma página"),
             new Entry("F11", "—", "Tela cheia liga e desliga"),

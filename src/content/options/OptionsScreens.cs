@@ -128,10 +128,10 @@ public static class OptionsScreens
                 string[] cells = { entry.Keyboard, entry.Pad, entry.Does };
                 for (int c = 0; c < cells.Length; c++)
                 {
-                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 20),
+                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 19),
                         fontSize: 17f, alignment: TextAlignment.Left);
                 }
-                y += 21;
+                y += 20;
                 row++;
             }
         }

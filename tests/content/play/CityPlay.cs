@@ -61,6 +61,9 @@ public sealed class CityPlay : IDisposable
 
     public int TrafficCount => World.FindAllWithTag("AI").Length;
 
+    /// <summary>Whether the in-window file picker is on the screen.</summary>
+    public bool FilePickerShown => World.Objects.Any(o => o.IsLive && o.GetComponent<FilePickerDialog>() is { IsShown: true });
+
     public void Frame() => Test.Frame();
 
     public void Frames(int count) => Test.Frames(count);

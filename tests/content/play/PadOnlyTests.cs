@@ -55,15 +55,12 @@ public class PadOnlyTests
         using CityPlay play = CityPlay.StartDriving();
         play.Click("Música");
         play.Click("Abrir música");
-        play.FramesUntil(() => PickerShown(play), 10, "the file picker to open");
+        play.FramesUntil(() => play.FilePickerShown, 10, "the file picker to open");
 
         play.PressPad(PadButton.East);
 
-        Assert.False(PickerShown(play), "B did not close the file picker");
+        Assert.False(play.FilePickerShown, "B did not close the file picker");
     }
-
-    private static bool PickerShown(CityPlay play) =>
-        play.World.Objects.Any(o => o.IsLive && o.GetComponent<FilePickerDialog>() is { IsShown: true });
 
     private static string? Focused(CityPlay play) => (play.World.UiFocus.Focused as UiButton)?.Label;
 }

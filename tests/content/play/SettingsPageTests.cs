@@ -63,6 +63,19 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(20, play.TrafficCount);
     }
 
+    [Fact]
+    public void TheCameraSensitivityScalesBothTheMouseAndTheStickLook()
+    {
+        using CityPlay play = CityPlay.StartDriving();
+        ChaseCamera chase = play.World.FindObjectOfType<ChaseCamera>()!;
+        (float mouse, float stick) = (chase.LookSensitivity, chase.StickLookRate);
+
+        play.World.Options.CameraSensitivity = 2f;
+        play.Frame();
+
+        Assert.Equal((mouse * 2f, stick * 2f), (chase.LookSensitivity, chase.StickLookRate));
+    }
+
     private static System.Numerics.Vector2 SliderPoint(CityPlay play, string name, float share)
     {
         Rect r = play.World.Find(name)!.GetComponent<UiSlider>()!.Rect.CanvasRect;

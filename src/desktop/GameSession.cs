@@ -44,6 +44,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             GameContent.Boot(world);
+            GameContent.LoadPlayerOptions(world, Path.Combine(dataDir, PlayerOptions.FileName));
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))
             {

@@ -10,17 +10,13 @@ namespace CityDrive.Desktop;
 /// <summary>Runs the game in a window: input in, one world frame, then the scene and the UI drawn from what it left.</summary>
 internal static class WindowRunner
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-    private const int DefaultFrameRate = 60;
-
     /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
     public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;
-        if (!OpenWindow())
+        if (!OpenWindow(world.Services.Options.WindowSize))
         {
             session.Log.Error("The window could not be opened (no usable OpenGL 3.3 display?).");
             return 1;
@@ -42,12 +38,12 @@ internal static class WindowRunner
         return 0;
     }
 
-    private static bool OpenWindow()
+    private static bool OpenWindow((int Width, int Height) size)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: edges are smoothed by a pass over the finished 3D view instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "CityDrive");
+        Raylib.InitWindow(size.Width, size.Height, "CityDrive");
         if (!Raylib.IsWindowReady()) return false;
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -59,11 +55,11 @@ internal static class WindowRunner
         SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
     {
         World world = session.World;
-        int frameRate = int.MinValue;
+        var window = new WindowOptions();
         bool last;
         do
         {
-            frameRate = FollowFrameRate(world.Graphics.TargetFrameRate, frameRate);
+            window.Follow(world);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             CanvasMapping map = CanvasMapping.ForWindow(width, height);
@@ -80,12 +76,5 @@ internal static class WindowRunner
             Raylib.EndDrawing();
             clock.Tick(scene.DrawCalls);
         } while (!last);
-    }
-
-    private static int FollowFrameRate(int requested, int applied)
-    {
-        int rate = requested > 0 ? requested : DefaultFrameRate;
-        if (rate != applied) Raylib.SetTargetFPS(rate);
-        return rate;
     }
 }

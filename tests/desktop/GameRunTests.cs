@@ -70,6 +70,26 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void The_window_opens_at_the_size_kept_in_the_options_file_and_a_damaged_file_opens_it_at_the_default()
+    {
+        string options = Path.Combine(_folder, PlayerOptions.FileName);
+        string shot = Path.Combine(_folder, "small.png");
+        File.WriteAllText(options, "{ \"WindowWidth\": 960, \"WindowHeight\": 540 }");
+
+        RunResult small = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "10", "--screenshot", shot, "--data-dir", _folder);
+        Assert.True(small.ExitCode == 0, small.ToString());
+        Picture picture = Picture.Load(shot);
+        Assert.Equal((960, 540), (picture.Width, picture.Height));
+
+        File.WriteAllText(options, "{ \"WindowWidth\": 9");
+        RunResult damaged = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "10", "--screenshot", shot, "--data-dir", _folder);
+        Assert.True(damaged.ExitCode == 0, damaged.ToString());
+        picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.Single(File.ReadAllLines(Path.Combine(_folder, "citydrive.log")), line => line.Contains(PlayerOptions.FileName));
+    }
+
+    [Fact]
     public void Without_a_display_it_says_in_one_line_how_to_run_and_exits_with_1_touching_nothing()
     {
         RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "1", "--data-dir", _folder);

@@ -21,7 +21,12 @@ public static class CityServices
         AdsContent.BuildFreeRewardOffer(world, garage.GarageUi, ads, unlocks, OfferVehicle, VehicleModels.Info(OfferVehicle).Name);
 
         SceneObject panels = GadgetKit.BuildPanels(world, garage.DrivingUi);
-        for (int n = 0; n < garage.DrivableVehicles.Length; n++) GadgetKit.Equip(world, garage.DrivableVehicles[n], n, panels);
+        for (int n = 0; n < garage.DrivableVehicles.Length; n++)
+        {
+            GadgetKit.Equip(world, garage.DrivableVehicles[n], n, panels);
+            // After the gadgets, so that the muffler finds the engine's sound and not the horn.
+            VehicleHorn.Fit(world, garage.DrivableVehicles[n]);
+        }
 
         BuildMediaPanels(world, garage.DrivingUi);
         Func<SceneObject?> player = () => world.FindWithTag("Player");

@@ -101,7 +101,11 @@ public sealed class VehicleController : ScriptComponent
     {
         PlayerMarker.Carry(World, SceneObject);
         Camera?.Follow(Transform);
+        // The left stick steers now; the D-pad still moves the menus' focus.
+        World.UiFocus.StickReserved = true;
     }
+
+    protected override void OnDisable() => World.UiFocus.StickReserved = false;
 
     protected override void Update()
     {

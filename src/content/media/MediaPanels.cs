@@ -40,7 +40,11 @@ public static class MediaPanels
         UiText status = UiFactory.Text(world, panel, "Status", "", UiFactory.TopLeft, new Vector2(14, 146), new Vector2(272, 36), 19f);
 
         SceneObject playerObject = world.CreateObject(MusicPlayerName);
-        AudioSource source = playerObject.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        AudioSource source = playerObject.AddComponent<AudioSource>(a =>
+        {
+            a.Volume = 0.8f;
+            a.Channel = AudioChannel.Music;
+        });
         AudioPlayer player = playerObject.AddComponent<AudioPlayer>(p =>
         {
             p.audioSource = source;

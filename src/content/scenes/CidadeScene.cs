@@ -66,6 +66,7 @@ public static class CidadeScene
         yield return 0.9f;
 
         CityServices.Build(world, canvas, garage, Places());
+        OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return 0.95f;
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
@@ -80,9 +81,15 @@ public static class CidadeScene
         yield return 1f;
     }
 
-    /// <summary>How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or what the settings say.</summary>
-    private static int TrafficVehicles(World world) =>
-        world.Services.Settings.GetInt(CityTraffic.VehiclesSetting, CityTraffic.MaxVehicles, 0, MostTrafficVehicles);
+    /// <summary>
+    /// How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or
+    /// what the settings say, times the player's traffic density.
+    /// </summary>
+    private static int TrafficVehicles(World world)
+    {
+        int usual = world.Services.Settings.GetInt(CityTraffic.VehiclesSetting, CityTraffic.MaxVehicles, 0, MostTrafficVehicles);
+        return (int)MathF.Round(usual * world.Services.Options.TrafficDensity);
+    }
 
     /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
     private static CityPlaces Places()

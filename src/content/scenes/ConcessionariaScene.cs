@@ -39,6 +39,7 @@ public static class ConcessionariaScene
         MoneyHud.Build(world, canvas);
         BuildShop(world, canvas, models);
         BuildRimCarousel(world, canvas);
+        OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return 1f;
     }
 

@@ -26,6 +26,7 @@ public static class GarageShowroom
     {
         SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
         ChaseCamera chase = camera.SceneObject.AddComponent<ChaseCamera>(c => c.Enabled = false);
+        camera.SceneObject.AddComponent<LookSensitivity>(l => l.Camera = chase);
         var models = new SceneObject[VehicleModels.Count];
         var drivable = new SceneObject[VehicleModels.Count];
         for (int n = 0; n < VehicleModels.Count; n++)
@@ -35,6 +36,7 @@ public static class GarageShowroom
             drivable[n] = DrivableVehicle.Build(world, n, exitPosition, exitRotation);
             drivable[n].Name = "Dirigivel" + n;
             drivable[n].GetComponent<VehicleController>()!.Camera = chase;
+            drivable[n].AddComponent<VehicleRecovery>();
             drivable[n].SetActive(false);
         }
 

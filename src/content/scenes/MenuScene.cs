@@ -41,7 +41,7 @@ public static class MenuScene
     private static void BuildInterface(World world)
     {
         SceneObject canvas = UiFactory.Canvas(world);
-        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 56), new Vector2(416, 100),
+        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(410, 100),
             fontSize: 84f, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
         MoneyHud.Build(world, canvas);
 
@@ -52,23 +52,37 @@ public static class MenuScene
         var browser = actions.AddComponent<OpenBrowser>();
         string site = world.Services.Settings.Get(SiteSetting, "");
 
+        OptionsMenu pages = OptionsScreens.BuildMenuPages(world, canvas.GetComponent<Canvas>()!);
+        (string Name, string Label, Action Click)[] buttons =
+        {
+            ("Jogar", "Jogar", () => loader.LoadLevel(LoadingScreen.CityLoadingScene)),
+            ("Concessionaria", "Concessionária", () => menu.ChangeScene(ConcessionariaScene.Name)),
+            ("Configuracoes", "Configurações", pages.OpenSettings),
+            ("Controles", "Controles", pages.OpenControls),
+            ("Site", "Site", () => browser.OpenHTML(site)),
+            ("Sair", "Sair", world.Quit),
+        };
         var size = new Vector2(320, 58);
-        UiFactory.Button(world, canvas, "Jogar", "Jogar", UiFactory.Left, new Vector2(60, -120), size, PlayColor, 30f)
-            .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
-        UiFactory.Button(world, canvas, "Concessionaria", "Concessionária", UiFactory.Left, new Vector2(60, -48), size, ButtonColor, 26f)
-            .OnClick.AddListener(() => menu.ChangeScene(ConcessionariaScene.Name));
-        UiFactory.Button(world, canvas, "Site", "Site", UiFactory.Left, new Vector2(60, 24), size, ButtonColor, 26f)
-            .OnClick.AddListener(() => browser.OpenHTML(site));
-        UiFactory.Button(world, canvas, "Sair", "Sair", UiFactory.Left, new Vector2(60, 96), size, ButtonColor, 26f)
-            .OnClick.AddListener(world.Quit);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            UiFactory.Button(world, canvas, buttons[i].Name, buttons[i].Label, UiFactory.Left, new Vector2(60, -190 + i * 72), size,
+                i == 0 ? PlayColor : ButtonColor, i == 0 ? 30f : 26f).OnClick.AddListener(buttons[i].Click);
+        }
 
         UiFactory.Text(world, canvas, "Qualidade", "Gráficos", UiFactory.BottomLeft, new Vector2(60, -90), new Vector2(320, 30),
             fontSize: 22f, alignment: TextAlignment.Left);
         (string Label, Action Apply)[] levels = { ("Baixo", graphics.Low), ("Médio", graphics.Medium), ("Alto", graphics.High) };
+        var levelButtons = new UiButton[levels.Length];
         for (int i = 0; i < levels.Length; i++)
         {
-            UiFactory.Button(world, canvas, levels[i].Label, levels[i].Label, UiFactory.BottomLeft, new Vector2(60 + i * 108, -30), new Vector2(100, 48), ButtonColor)
-                .OnClick.AddListener(levels[i].Apply);
+            levelButtons[i] = UiFactory.Button(world, canvas, levels[i].Label, levels[i].Label, UiFactory.BottomLeft, new Vector2(60 + i * 108, -30), new Vector2(100, 48), ButtonColor);
+            levelButtons[i].OnClick.AddListener(levels[i].Apply);
+            levelButtons[i].OnClick.AddListener(() => SettingsScreen.RememberQuality(world));
         }
+        actions.AddComponent<QualityChoice>(q =>
+        {
+            q.Buttons = levelButtons;
+            q.IdleColor = ButtonColor;
+        });
     }
 }

@@ -15,6 +15,8 @@ internal sealed unsafe class AudioMirror : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<Sound> _oneShots = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly List<Sound> _heldByPause = new();
+    private bool _holding;
     private int _frame;
 
     private AudioMirror()
@@ -35,6 +37,13 @@ internal sealed unsafe class AudioMirror : IDisposable
 
     public void Update(World world)
     {
+        // While the game is paused its sources stand still, so the sound card holds every voice where it is.
+        if (world.IsPaused)
+        {
+            if (!_holding) HoldAll();
+            return;
+        }
+        ResumeHeld();
         _frame++;
         IReadOnlyList<AudioSource> sources = world.AudioSources;
         for (int i = 0; i < sources.Count; i++)
@@ -43,11 +52,37 @@ internal sealed unsafe class AudioMirror : IDisposable
             if (!source.IsActiveAndEnabled) continue;
             if (!_voices.TryGetValue(source, out Voice? voice)) _voices[source] = voice = new Voice();
             voice.LastSeen = _frame;
-            Follow(source, voice);
-            StartOneShots(source, voice);
+            float gain = Gain(world.Services.Options, source.Channel);
+            Follow(source, voice, gain);
+            StartOneShots(source, voice, gain);
         }
         SilenceVoicesNotSeen();
         ReleaseFinishedOneShots();
+    }
+
+    private void HoldAll()
+    {
+        _holding = true;
+        foreach (Voice voice in _voices.Values)
+        {
+            if (voice.Alias is { } alias) Hold(alias);
+        }
+        foreach (Sound alias in _oneShots) Hold(alias);
+    }
+
+    private void Hold(Sound alias)
+    {
+        if (!Raylib.IsSoundPlaying(alias)) return;
+        Raylib.PauseSound(alias);
+        _heldByPause.Add(alias);
+    }
+
+    private void ResumeHeld()
+    {
+        if (!_holding) return;
+        _holding = false;
+        foreach (Sound alias in _heldByPause) Raylib.ResumeSound(alias);
+        _heldByPause.Clear();
     }
 
     public void Dispose()
@@ -64,7 +99,11 @@ internal sealed unsafe class AudioMirror : IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private void Follow(AudioSource source, Voice voice)
+    /// <summary>The player's master volume times the volume of the source's group.</summary>
+    private static float Gain(PlayerOptions options, AudioChannel channel) =>
+        options.MasterVolume * (channel == AudioChannel.Music ? options.MusicVolume : options.EffectsVolume);
+
+    private void Follow(AudioSource source, Voice voice, float gain)
     {
         if (source.Clip != voice.Clip)
         {
@@ -85,7 +124,7 @@ internal sealed unsafe class AudioMirror : IDisposable
             // raylib sounds do not loop by themselves: start again where the clip ended.
             Raylib.PlaySound(alias);
         }
-        Raylib.SetSoundVolume(alias, source.Volume);
+        Raylib.SetSoundVolume(alias, source.Volume * gain);
         Raylib.SetSoundPitch(alias, source.Pitch);
     }
 
@@ -108,7 +147,7 @@ internal sealed unsafe class AudioMirror : IDisposable
         voice.WasPaused = source.IsPaused;
     }
 
-    private void StartOneShots(AudioSource source, Voice voice)
+    private void StartOneShots(AudioSource source, Voice voice, float gain)
     {
         IReadOnlyList<AudioSource.OneShot> shots = source.OneShots;
         if (shots.Count == 0 && voice.StartedShots.Count == 0) return;
@@ -120,7 +159,7 @@ internal sealed unsafe class AudioMirror : IDisposable
             if (!voice.StartedShots.Add(shot)) continue;
             if (SoundOf(shot.Clip) is not { } sound) continue;
             Sound alias = Raylib.LoadSoundAlias(sound);
-            Raylib.SetSoundVolume(alias, shot.Volume * source.Volume);
+            Raylib.SetSoundVolume(alias, shot.Volume * source.Volume * gain);
             Raylib.PlaySound(alias);
             _oneShots.Add(alias);
         }

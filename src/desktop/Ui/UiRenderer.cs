@@ -17,6 +17,8 @@ internal sealed class UiRenderer
     private const float InputFieldCornerRadius = 6f;
 
     private static readonly Color FocusOutline = new(0.2f, 0.55f, 0.95f);
+    private static readonly Color PadFocusRing = new(1f, 0.85f, 0.2f);
+    private const float PadFocusMargin = 4f;
 
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
@@ -45,6 +47,17 @@ internal sealed class UiRenderer
             canvas.CollectElements(_elements);
             foreach (UiElement element in _elements) DrawElement(element);
         }
+        if (world.UiFocus.Focused is { } focused) DrawFocusRing(focused);
+    }
+
+    /// <summary>The gamepad's focus: a bright ring just outside the widget, over everything else.</summary>
+    private void DrawFocusRing(UiElement focused)
+    {
+        Rect r = _map.ToScreen(focused.Rect.CanvasRect);
+        float margin = PadFocusMargin * _map.Scale;
+        var ring = new Rect(r.X - margin, r.Y - margin, r.Width + 2f * margin, r.Height + 2f * margin);
+        float radius = ((focused as UiButton)?.CornerRadius ?? 6f) * _map.Scale + margin;
+        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(ring), Roundness(ring, radius), 0, MathF.Max(2f, 3f * _map.Scale), ColorConvert.ToRaylib(PadFocusRing));
     }
 
     /// <summary>A stable insertion sort: equal sort orders keep creation order, and nothing is allocated.</summary>

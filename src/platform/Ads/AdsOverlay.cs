@@ -163,6 +163,7 @@ internal sealed class AdsOverlay : ScriptComponent
         {
             b.Color = TagColor;
             b.FontSize = 24f;
+            b.IsCancel = true;
         });
         close.OnClick.AddListener(onClose);
         screen.SetActive(false);

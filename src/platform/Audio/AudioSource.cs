@@ -21,6 +21,9 @@ public sealed class AudioSource : Component
 
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Which of the player's volumes this source follows besides the master volume.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
 
@@ -103,4 +106,14 @@ public sealed class AudioSource : Component
         public float Volume { get; } = volume;
         public float Elapsed { get; internal set; }
     }
+}
+
+/// <summary>The two groups of sounds the player sets a volume for.</summary>
+public enum AudioChannel
+{
+    /// <summary>Engines, horns, chimes: everything the game itself makes.</summary>
+    Effects,
+
+    /// <summary>The player's own music.</summary>
+    Music,
 }

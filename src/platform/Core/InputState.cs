@@ -83,6 +83,9 @@ public sealed class InputState
         if (ReferenceEquals(_keyboardHolder, owner)) _keyboardHolder = null;
     }
 
+    /// <summary>Whether a reader other than <paramref name="reader"/> holds the whole keyboard now.</summary>
+    public bool KeyboardHeldByOther(object reader) => _keyboardHolder != null && !ReferenceEquals(_keyboardHolder, reader);
+
     private bool MayRead(string key, object reader)
     {
         if (_keyboardHolder != null && !ReferenceEquals(_keyboardHolder, reader)) return false;

@@ -126,13 +126,15 @@ internal sealed class RoutineRunner
         }
     }
 
-    public void ResumeDue()
+    /// <summary>Resumes the routines that are due; while the game is paused, only those of scripts that run while paused.</summary>
+    public void ResumeDue(bool paused)
     {
         if (_routines.Count == 0) return;
         // Routines started during this pass first run next frame.
         _due.Clear();
         foreach (Routine r in _routines)
         {
+            if (paused && !r.Owner.RunsWhilePaused) continue;
             if (r.IsDue(_world.Time)) _due.Add(r);
         }
         foreach (Routine r in _due)

@@ -21,6 +21,12 @@ public abstract class ScriptComponent : Component
     /// <summary>Enabled and live: the state in which Update and FixedUpdate run.</summary>
     internal bool Running => _enableFired;
 
+    /// <summary>
+    /// A script that must keep working while the game is paused (the pause menu itself) says so
+    /// here; every other script's Update, FixedUpdate and routines wait out the pause.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
+
     // --- The hooks. The engine calls only those a type overrides (found once per type), and each
     // call is guarded: a hook that throws is logged with the script and object and ends only that call.
 

@@ -33,6 +33,9 @@ public readonly struct ScriptInput
         else _state.LetGoKeyboard(_reader);
     }
 
+    /// <summary>No dialog or full-screen ad holds the keyboard against this script.</summary>
+    public bool KeyboardFree => !_state.KeyboardHeldByOther(_reader);
+
     public bool GetPadButtonDown(PadButton button) => _state.GetPadButtonDown(button);
     public bool GetPadButton(PadButton button) => _state.GetPadButton(button);
     public Vector2 LeftStick => _state.LeftStick;

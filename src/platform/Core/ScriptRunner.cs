@@ -10,6 +10,7 @@ internal sealed class ScriptRunner
     private readonly List<ScriptComponent> _startQueue = new();
     private readonly List<ScriptComponent> _updaters = new();
     private readonly List<ScriptComponent> _fixedUpdaters = new();
+    private readonly List<ScriptComponent> _deferredStarts = new();
     private bool _needsCompaction;
 
     public ScriptRunner(World world) => _world = world;
@@ -21,13 +22,21 @@ internal sealed class ScriptRunner
         _startQueue.Add(script);
     }
 
-    /// <summary>Starts every queued script that is still enabled and live; the others wait for their next OnEnable.</summary>
-    public void RunStarts()
+    /// <summary>
+    /// Starts every queued script that is still enabled and live; the others wait for their next
+    /// OnEnable. While the game is paused only scripts that run while paused start; the rest stay queued.
+    /// </summary>
+    public void RunStarts(bool paused)
     {
         // Scripts created by a Start join the queue and start in this same pass, before any Update.
         for (int i = 0; i < _startQueue.Count; i++)
         {
             ScriptComponent script = _startQueue[i];
+            if (paused && !script.RunsWhilePaused)
+            {
+                _deferredStarts.Add(script);
+                continue;
+            }
             script.InStartQueue = false;
             if (script.Started || !script.Running) continue;
             script.RunStart();
@@ -35,11 +44,14 @@ internal sealed class ScriptRunner
             if (script.Has(Hooks.FixedUpdate)) _fixedUpdaters.Add(script);
         }
         _startQueue.Clear();
+        if (_deferredStarts.Count == 0) return;
+        _startQueue.AddRange(_deferredStarts);
+        _deferredStarts.Clear();
     }
 
-    public void RunUpdates() => RunAll(_updaters, fixedStep: false);
+    public void RunUpdates(bool paused) => RunAll(_updaters, fixedStep: false, paused);
 
-    public void RunFixedUpdates() => RunAll(_fixedUpdaters, fixedStep: true);
+    public void RunFixedUpdates() => RunAll(_fixedUpdaters, fixedStep: true, paused: false);
 
     public void MarkRemoved() => _needsCompaction = true;
 
@@ -51,14 +63,14 @@ internal sealed class ScriptRunner
         _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
     }
 
-    private void RunAll(List<ScriptComponent> scripts, bool fixedStep)
+    private void RunAll(List<ScriptComponent> scripts, bool fixedStep, bool paused)
     {
         // Scripts started during the loop wait for the next frame: iterate the count seen at the start.
         int count = scripts.Count;
         for (int i = 0; i < count; i++)
         {
             ScriptComponent script = scripts[i];
-            if (!script.Running) continue;
+            if (!script.Running || (paused && !script.RunsWhilePaused)) continue;
             try
             {
                 if (fixedStep) script.RunFixedUpdate();

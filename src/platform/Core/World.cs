@@ -17,6 +17,7 @@ public sealed class World
     private readonly ComponentRegistry _components = new();
     private readonly Stopwatch _frameClock = new();
     private readonly UiRouter _ui = new();
+    private readonly UiFocus _focus;
     private long _nextSerial;
     private float _fixedAccumulator;
 
@@ -30,6 +31,7 @@ public sealed class World
         Timers = new RepeatingTimers(this);
         Physics = new PhysicsWorld();
         Services = new WorldServices(this);
+        _focus = new UiFocus(_ui);
     }
 
     public Log Log { get; }
@@ -49,6 +51,17 @@ public sealed class World
 
     /// <summary>Set by a quit button; the host ends the loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Game time stands still: the clock, fixed steps and physics, Update hooks, animators,
+    /// sounds, routines and timers all wait, except scripts that run while paused (a pause menu).
+    /// The widgets still take clicks, so that menu can be used. A scene switch ends the pause.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    public void Pause() => IsPaused = true;
+
+    public void Resume() => IsPaused = false;
 
     public IReadOnlyList<SceneObject> Objects => ObjectsRegistry.All;
     public IReadOnlyList<MeshRenderer> Renderers => _components.Renderers;
@@ -136,6 +149,9 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The gamepad's focus over the widgets: which one it is on, and whether the left stick may move it.</summary>
+    public UiFocus UiFocus => _focus;
+
     /// <summary>The button, slider or field that a click at this canvas point would reach.</summary>
     public UiElement? UiHandlerAt(Vector2 canvasPoint) => _ui.HandlerAt(_components.Canvases, canvasPoint);
 
@@ -158,20 +174,26 @@ public sealed class World
     public void RunFrame(float deltaSeconds)
     {
         _frameClock.Restart();
-        Time.Advance(deltaSeconds);
+        bool paused = IsPaused;
+        Time.Advance(paused ? 0f : deltaSeconds);
         Input.Snapshot();
         MainThread.RunPending(this);
         ProcessUi();
-        RunFixedSteps();
-        Scripts.RunStarts();
-        Scripts.RunUpdates();
-        foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
-        foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
+        if (!paused) RunFixedSteps();
+        Scripts.RunStarts(paused);
+        Scripts.RunUpdates(paused);
+        if (!paused) AdvanceAnimationAndSound();
         Scenes.AdvanceAsync();
-        Routines.ResumeDue();
-        Timers.RunDue();
+        Routines.ResumeDue(paused);
+        if (!paused) Timers.RunDue();
         EndOfFrame();
         Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    private void AdvanceAnimationAndSound()
+    {
+        foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
+        foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
     }
 
     // A field that had the keyboard when the frame began keeps its keys for the whole frame, even
@@ -180,6 +202,7 @@ public sealed class World
     {
         bool hadTextEntry = _ui.HasFocusedField;
         _ui.Process(_components.Canvases, Input);
+        _focus.Process(_components.Canvases, Input, IsPaused);
         Input.TextEntryActive = hadTextEntry || _ui.HasFocusedField;
     }
 
@@ -189,7 +212,11 @@ public sealed class World
     }
 
     /// <summary>Saves what must be saved when the game ends.</summary>
-    public void Shutdown() => Services.PrefsIfAny?.Flush();
+    public void Shutdown()
+    {
+        Services.PrefsIfAny?.Flush();
+        Services.Options.Save();
+    }
 
     internal void Guard(ScriptComponent? script, string what, Action call)
     {
@@ -266,6 +293,8 @@ public sealed class World
         ProcessDestructions();
         if (Scenes.SwitchIfRequested())
         {
+            // The new scene starts running; a pause belonged to the one it replaced.
+            IsPaused = false;
             // Awake of the new scene may destroy objects (duplicate singletons); do it before the next frame.
             ProcessDestructions();
             Services.PrefsIfAny?.Save();

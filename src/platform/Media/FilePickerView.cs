@@ -85,7 +85,7 @@ internal sealed class FilePickerView
 
         _status = Label(window, "Status", new Vector2(204, ListTop + VisibleRows * RowHeight + 6), new Vector2(716, 30), 17f, DimText);
         _filter = Button(window, "Filter", "", new Vector2(20, 540), new Vector2(470, 44), dialog.NextFilter, 17f);
-        Button(window, "Cancel", "Cancelar", new Vector2(560, 540), new Vector2(170, 44), dialog.Cancel);
+        Button(window, "Cancel", "Cancelar", new Vector2(560, 540), new Vector2(170, 44), dialog.Cancel).IsCancel = true;
         _confirm = Button(window, "Confirm", "", new Vector2(740, 540), new Vector2(180, 44), dialog.Confirm);
         _confirm.Color = ConfirmColor;
     }

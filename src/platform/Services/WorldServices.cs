@@ -23,6 +23,9 @@ public sealed class WorldServices
     /// <summary>The game's settings by name: the settings file, overridden by the environment.</summary>
     public GameSettings Settings { get; }
 
+    /// <summary>The player's own settings; kept in memory only until a host loads them from a file.</summary>
+    public PlayerOptions Options { get; } = new();
+
     public PrefsStore Prefs
     {
         get => _prefs ?? throw new InvalidOperationException("This world has no store.");

@@ -13,6 +13,9 @@ public sealed class UiButton : UiElement
     public float FontSize { get; set; } = 22f;
     public float CornerRadius { get; set; } = 8f;
 
+    /// <summary>The page's way back ("Voltar", "Continuar"): the pad's B presses it while it can be reached.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>Held down by the pointer right now (drawn darker).</summary>
     public bool IsPressed { get; private set; }
 

@@ -69,7 +69,7 @@ internal sealed class UiRouter
 
     private UiElement? TopmostAt(IReadOnlyList<Canvas> canvases, Vector2 point)
     {
-        SortBySortOrder(canvases);
+        SortBySortOrder(canvases, _sorted);
         for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
             _sorted[ci].CollectElements(_scratch);
@@ -83,15 +83,15 @@ internal sealed class UiRouter
     }
 
     /// <summary>Stable insertion sort into a reused list: equal sort orders keep creation order, later ones on top.</summary>
-    private void SortBySortOrder(IReadOnlyList<Canvas> canvases)
+    public static void SortBySortOrder(IReadOnlyList<Canvas> canvases, List<Canvas> sorted)
     {
-        _sorted.Clear();
+        sorted.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
-            int at = _sorted.Count;
-            while (at > 0 && _sorted[at - 1].SortOrder > canvas.SortOrder) at--;
-            _sorted.Insert(at, canvas);
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].SortOrder > canvas.SortOrder) at--;
+            sorted.Insert(at, canvas);
         }
     }
 }

@@ -60,6 +60,15 @@ public sealed class UiSlider : UiElement
         SetValue(_min + (_max - _min) * t);
     }
 
+    /// <summary>A twentieth of the range up or down (a whole step at least for whole numbers), as the pad moves a focused slider.</summary>
+    internal void Nudge(int direction)
+    {
+        if (!Interactable) return;
+        float step = (_max - _min) / 20f;
+        if (WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        SetValue(_value + direction * step);
+    }
+
     private void SetValue(float requested)
     {
         float v = WholeNumbers ? MathF.Round(requested) : requested;

@@ -7,8 +7,8 @@ using CityDrive.Testing;
 namespace CityDrive.Content.Tests.Play;
 
 /// <summary>
-/// A player's session in the real city: the game booted as the desktop boots it, the city
-/// opened, and then only what a player does — clicks on what the screen shows, keys pressed and
+/// A player's session in the real game: booted as the desktop boots it, the city (or another
+/// scene) opened, and then only what a player does — clicks on what the screen shows, keys pressed and
 /// held, text typed into the focused field. Waits are bounded and fail with what they waited for.
 /// </summary>
 public sealed class CityPlay : IDisposable
@@ -23,15 +23,23 @@ public sealed class CityPlay : IDisposable
     public static float Money => DataGame.Result;
 
     /// <summary>Opens the city with <paramref name="trafficVehicles"/> traffic vehicles, or as many as the game keeps by default.</summary>
-    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null)
+    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null, string? optionsPath = null) =>
+        Open(CidadeScene.Name, seed, trafficVehicles, optionsPath);
+
+    /// <summary>
+    /// Boots the game as the desktop does, with the player's options from <paramref name="optionsPath"/>
+    /// (none: the defaults, kept in memory), and opens <paramref name="scene"/>.
+    /// </summary>
+    public static CityPlay Open(string scene, int seed = 1, int? trafficVehicles = null, string? optionsPath = null)
     {
         StaticState.Reset();
         var test = new TestWorld(seed);
         GameContent.Boot(test.World);
+        if (optionsPath != null) GameContent.LoadPlayerOptions(test.World, optionsPath);
         if (trafficVehicles is int n) test.World.Services.Settings.Set(CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        test.World.Scenes.LoadScene(CidadeScene.Name);
+        test.World.Scenes.LoadScene(scene);
         var play = new CityPlay(test);
-        play.FramesUntil(() => test.World.Scenes.CurrentScene == CidadeScene.Name, 600, "the city to open");
+        play.FramesUntil(() => test.World.Scenes.CurrentScene == scene, 600, $"the scene \"{scene}\" to open");
         play.Frames(2);
         return play;
     }
@@ -64,6 +72,9 @@ public sealed class CityPlay : IDisposable
     public Vector3 VehiclePosition => Vehicle!.Transform.Position;
 
     public int TrafficCount => World.FindAllWithTag("AI").Length;
+
+    /// <summary>Whether the in-window file picker is on the screen.</summary>
+    public bool FilePickerShown => World.Objects.Any(o => o.IsLive && o.GetComponent<FilePickerDialog>() is { IsShown: true });
 
     public void Frame() => Test.Frame();
 
@@ -164,6 +175,15 @@ public sealed class CityPlay : IDisposable
     /// <summary>A click at the centre of the button that shows <paramref name="label"/>, through whatever lies on top of it.</summary>
     public void Click(string label) => ClickAt(ButtonLabelled(label).Rect.CanvasRect.Center);
 
+    /// <summary>A tap of a pad button: down for one frame.</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.PressPadButton(button);
+        Test.Frame();
+        Input.ReleasePadButton(button);
+        Test.Frame();
+    }
+
     public void ClickAt(Vector2 canvasPoint)
     {
         Input.Click(canvasPoint);
@@ -221,10 +241,12 @@ public sealed class CityPlay : IDisposable
     private UiButton? FindButton(string label) =>
         World.Objects.Where(o => o.IsLive)
             .Select(o => o.GetComponent<UiButton>())
-            .FirstOrDefault(b => b is { Enabled: true, Interactable: true, IsShown: true } && LabelOf(b) == label);
+            .FirstOrDefault(b => b is { Enabled: true, Interactable: true, IsShown: true } && OnShownCanvas(b) && LabelOf(b) == label);
 
     private IEnumerable<string> ShownLabels() =>
-        World.Objects.Where(o => o.IsLive).Select(o => o.GetComponent<UiButton>()).Where(b => b is { Enabled: true, IsShown: true }).Select(b => LabelOf(b!));
+        World.Objects.Where(o => o.IsLive).Select(o => o.GetComponent<UiButton>()).Where(b => b is { Enabled: true, IsShown: true } && OnShownCanvas(b)).Select(b => LabelOf(b!));
+
+    private static bool OnShownCanvas(UiButton button) => button.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true };
 
     /// <summary>The button's own label, else the text drawn on it.</summary>
     private static string LabelOf(UiButton button) =>

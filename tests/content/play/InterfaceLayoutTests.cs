@@ -30,6 +30,30 @@ public class InterfaceLayoutTests
         Check("music open");
         play.Click("Skin");
         Check("skin open");
+        play.Press("escape");
+        Check("pause menu");
+        play.Click("Configurações");
+        Check("settings");
+        play.Click("Voltar");
+        play.Click("Controles");
+        Check("controls");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheMainMenuAndItsSettingsAndControlsPagesAreLaidOutClearOfEachOtherAndTheBanner()
+    {
+        using CityPlay play = CityPlay.Open(MenuScene.Name);
+        var faults = new List<string>();
+        void Check(string state) => faults.AddRange(LayoutCheck.Faults(play.World).Select(f => $"{state}: {f}"));
+
+        Check("main menu");
+        play.Click("Configurações");
+        Check("settings");
+        play.Click("Voltar");
+        play.Click("Controles");
+        Check("controls");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

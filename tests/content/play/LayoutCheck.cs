@@ -6,7 +6,8 @@ namespace CityDrive.Content.Tests.Play;
 /// Reads the interface as it stands and lists what a player would see wrong: two shown widgets
 /// that overlap, a widget under the ad banner's slot, or one that leaves the canvas. A panel
 /// and what it holds count as one block against the other blocks; inside a block, its buttons,
-/// labels, fields and sliders must not overlap one another. The ads' own overlay is left out.
+/// labels, fields and sliders must not overlap one another. The ads' own overlay is left out, and
+/// so is a backdrop that dims the whole canvas under a page: it lies under everything by design.
 /// </summary>
 public static class LayoutCheck
 {
@@ -49,12 +50,15 @@ public static class LayoutCheck
         }
     }
 
-    /// <summary>Every widget a player can see now: live, enabled, drawn, with an area, outside the ads' overlay.</summary>
+    /// <summary>Every widget a player can see now: live, enabled, drawn, with an area, on a shown canvas, outside the ads' overlay.</summary>
     private static List<UiElement> Shown(World world) =>
-        world.Objects.Where(o => o.IsLive && !InAdsOverlay(o))
+        world.Objects.Where(o => o.IsLive && !InAdsOverlay(o) && o.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true })
             .SelectMany(o => o.Components.OfType<UiElement>())
-            .Where(IsDrawn)
+            .Where(e => IsDrawn(e) && !IsBackdrop(e))
             .ToList();
+
+    private static bool IsBackdrop(UiElement e) =>
+        e is UiImage && e.Rect.CanvasRect == new Rect(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     private static bool IsDrawn(UiElement e) => e switch
     {

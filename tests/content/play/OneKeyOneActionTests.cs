@@ -52,20 +52,17 @@ public class OneKeyOneActionTests
         using CityPlay play = CityPlay.StartDriving();
         play.Click("Música");
         play.Click("Abrir música");
-        play.FramesUntil(() => PickerShown(play), 10, "the file picker to open");
+        play.FramesUntil(() => play.FilePickerShown, 10, "the file picker to open");
         var start = play.VehiclePosition;
 
         play.Hold(90, "up");
         Assert.True(System.Numerics.Vector3.Distance(start, play.VehiclePosition) < 0.5f, "the arrows drove the car under the picker");
 
         play.Press("escape");
-        Assert.False(PickerShown(play), "escape did not close the picker");
+        Assert.False(play.FilePickerShown, "escape did not close the picker");
         play.Hold(90, "up");
         Assert.True(System.Numerics.Vector3.Distance(start, play.VehiclePosition) > 1f, "the car did not drive once the picker closed");
     }
-
-    private static bool PickerShown(CityPlay play) =>
-        play.World.Objects.Any(o => o.IsLive && o.GetComponent<CityDrive.Platform.FilePickerDialog>() is { IsShown: true });
 
     /// <summary>Whether the right signal lights within one flash cycle.</summary>
     private static bool SignalFlashes(CityPlay play, Leds lights)

@@ -42,6 +42,23 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void ThePausedGameHoldsTheCountdownWhereItStood()
+    {
+        using var kit = new AdsKit(rewardSeconds: 5f);
+        RewardedAd ad = kit.LoadedRewarded(new EventJournal());
+        ad.Show();
+        kit.T.Frames(150);
+
+        kit.T.World.Pause();
+        kit.T.Frames(600);
+        string paused = kit.Countdown.Text;
+        kit.T.World.Resume();
+        kit.T.Frames(60);
+
+        Assert.Equal(("Recompensa em 3 s", "Recompensa em 2 s"), (paused, kit.Countdown.Text));
+    }
+
+    [Fact]
     public void EveryEventArrivesOnAWorkerThread()
     {
         using var kit = new AdsKit();

@@ -1,0 +1,95 @@
+using System.Globalization;
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The settings page: its sliders and buttons change the player's options as they are used, the
+/// labels show what is chosen, the graphics level takes effect at once, and leaving the page
+/// writes the options to their file.
+/// </summary>
+public sealed class SettingsScreen : ScriptComponent
+{
+    public UiSlider? Master;
+    public UiSlider? Music;
+    public UiSlider? Effects;
+    public UiSlider? Traffic;
+    public UiSlider? Camera;
+    public UiText? MasterValue;
+    public UiText? MusicValue;
+    public UiText? EffectsValue;
+    public UiText? TrafficValue;
+    public UiText? CameraValue;
+    public UiButton? Fullscreen;
+    public UiButton? WindowSize;
+    public UiButton? VSync;
+    public UiButton? FrameCap;
+    public UiButton[] QualityButtons = Array.Empty<UiButton>();
+
+    private int _shownVersion = -1;
+
+    public override bool RunsWhilePaused => true;
+
+    private PlayerOptions Options => World.Services.Options;
+
+    protected override void Awake()
+    {
+        Master!.OnValueChanged.AddListener(v => Options.MasterVolume = v);
+        Music!.OnValueChanged.AddListener(v => Options.MusicVolume = v);
+        Effects!.OnValueChanged.AddListener(v => Options.EffectsVolume = v);
+        Traffic!.OnValueChanged.AddListener(v => Options.TrafficDensity = v);
+        Camera!.OnValueChanged.AddListener(v => Options.CameraSensitivity = v);
+        Fullscreen!.OnClick.AddListener(() => Options.Fullscreen = !Options.Fullscreen);
+        WindowSize!.OnClick.AddListener(() => Options.WindowSize = PlayerOptions.Next(PlayerOptions.WindowSizes, Options.WindowSize));
+        VSync!.OnClick.AddListener(() => Options.VSync = !Options.VSync);
+        FrameCap!.OnClick.AddListener(() => Options.FrameCap = PlayerOptions.Next(PlayerOptions.FrameCaps, Options.FrameCap));
+        for (int i = 0; i < QualityButtons.Length; i++)
+        {
+            int level = i;
+            QualityButtons[i].OnClick.AddListener(() =>
+            {
+                Graphics.SetQualityLevel(level);
+                RememberQuality(World);
+            });
+        }
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable() => Options.Save();
+
+    protected override void Update()
+    {
+        if (Options.Version != _shownVersion) Refresh();
+    }
+
+    /// <summary>Keeps the graphics level just chosen in any of the game's menus for the next start.</summary>
+    public static void RememberQuality(World world)
+    {
+        world.Services.Options.Quality = world.Graphics.QualityIndex;
+        world.Services.Options.Save();
+    }
+
+    private void Refresh()
+    {
+        _shownVersion = Options.Version;
+        Show(Master!, MasterValue!, Options.MasterVolume);
+        Show(Music!, MusicValue!, Options.MusicVolume);
+        Show(Effects!, EffectsValue!, Options.EffectsVolume);
+        Show(Traffic!, TrafficValue!, Options.TrafficDensity);
+        Show(Camera!, CameraValue!, Options.CameraSensitivity);
+        Fullscreen!.Label = OnOff(Options.Fullscreen);
+        (int width, int height) = Options.WindowSize;
+        WindowSize!.Label = $"{width} × {height}";
+        VSync!.Label = OnOff(Options.VSync);
+        FrameCap!.Label = Options.FrameCap == 0 ? "Sem limite" : $"{Options.FrameCap} por segundo";
+    }
+
+    private static void Show(UiSlider slider, UiText value, float share)
+    {
+        slider.Value = share;
+        value.Text = Math.Round(share * 100f).ToString(CultureInfo.CurrentCulture) + "%";
+    }
+
+    private static string OnOff(bool on) => on ? "Ligada" : "Desligada";
+}

@@ -1,0 +1,51 @@
+using CityDrive.Platform;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// Puts the player's window options into effect and keeps following them: full screen (F11
+/// switches it too), the window's size, vertical sync and the frame cap. A frame rate the game
+/// itself asks for (<see cref="GraphicsSettings.TargetFrameRate"/>) comes before the player's cap.
+/// </summary>
+internal sealed class WindowOptions
+{
+    public const string FullscreenKey = "f11";
+
+    private int _appliedVersion = -1;
+    private int _appliedFrameRate = int.MinValue;
+
+    public void Follow(World world)
+    {
+        PlayerOptions options = world.Services.Options;
+        if (world.Input.GetKeyDown(FullscreenKey))
+        {
+            options.Fullscreen = !options.Fullscreen;
+            options.Save();
+        }
+        FollowFrameRate(world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : options.FrameCap);
+        if (options.Version == _appliedVersion) return;
+        _appliedVersion = options.Version;
+        ApplyWindow(options);
+    }
+
+    private static void ApplyWindow(PlayerOptions options)
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (options.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+        if (!options.Fullscreen)
+        {
+            (int width, int height) = options.WindowSize;
+            if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
+        }
+        if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private void FollowFrameRate(int rate)
+    {
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace CityDrive.Platform;
+
+/// <summary>
+/// What the player chose in the settings screen: volumes, the window, the frame rate, the
+/// graphics level, the traffic density and the camera's sensitivity. Kept in a small JSON file
+/// in the data folder beside the store; a missing file gives the defaults, and so does a damaged
+/// one, with one error line. Values outside their range are brought back into it.
+/// </summary>
+public sealed class PlayerOptions
+{
+    public const string FileName = "options.json";
+
+    /// <summary>Frames per second the window may be capped at; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 0 };
+
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
+
+    public const float MinTrafficDensity = 0.25f;
+    public const float MaxTrafficDensity = 2f;
+    public const float MinCameraSensitivity = 0.25f;
+    public const float MaxCameraSensitivity = 3f;
+
+    private Values _values = Values.Defaults;
+    private string? _path;
+    private Log? _log;
+
+    /// <summary>Changes with every new value, so the desktop and the scripts can follow.</summary>
+    public int Version { get; private set; }
+
+    public float MasterVolume
+    {
+        get => _values.MasterVolume;
+        set => Change(_values with { MasterVolume = value });
+    }
+
+    public float MusicVolume
+    {
+        get => _values.MusicVolume;
+        set => Change(_values with { MusicVolume = value });
+    }
+
+    public float EffectsVolume
+    {
+        get => _values.EffectsVolume;
+        set => Change(_values with { EffectsVolume = value });
+    }
+
+    public bool Fullscreen
+    {
+        get => _values.Fullscreen;
+        set => Change(_values with { Fullscreen = value });
+    }
+
+    /// <summary>One of <see cref="WindowSizes"/>.</summary>
+    public (int Width, int Height) WindowSize
+    {
+        get => (_values.WindowWidth, _values.WindowHeight);
+        set => Change(_values with { WindowWidth = value.Width, WindowHeight = value.Height });
+    }
+
+    public bool VSync
+    {
+        get => _values.VSync;
+        set => Change(_values with { VSync = value });
+    }
+
+    /// <summary>One of <see cref="FrameCaps"/>; 0 is no cap.</summary>
+    public int FrameCap
+    {
+        get => _values.FrameCap;
+        set => Change(_values with { FrameCap = value });
+    }
+
+    /// <summary>The graphics level, an index into the project's quality levels.</summary>
+    public int Quality
+    {
+        get => _values.Quality;
+        set => Change(_values with { Quality = value });
+    }
+
+    /// <summary>How many traffic vehicles the city keeps, as a share of its usual number.</summary>
+    public float TrafficDensity
+    {
+        get => _values.TrafficDensity;
+        set => Change(_values with { TrafficDensity = value });
+    }
+
+    /// <summary>How fast the mouse and the right stick turn the view, as a share of the usual rate.</summary>
+    public float CameraSensitivity
+    {
+        get => _values.CameraSensitivity;
+        set => Change(_values with { CameraSensitivity = value });
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/>, which later saves write back. A missing file is
+    /// the defaults; a damaged one is the defaults and one error line, and is replaced by the next save.
+    /// </summary>
+    public void Load(string path, Log log)
+    {
+        _path = path;
+        _log = log;
+        Values loaded = Values.Defaults;
+        try
+        {
+            if (File.Exists(path)) loaded = JsonSerializer.Deserialize(File.ReadAllText(path), OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"The options file \"{path}\" could not be read ({ex.Message}); using the default options.");
+            loaded = Values.Defaults;
+        }
+        _values = loaded.Valid();
+        Version++;
+    }
+
+    /// <summary>Writes the options to the file they were loaded from, through a temporary file; nothing when none was loaded.</summary>
+    public void Save()
+    {
+        if (_path == null) return;
+        string temporary = _path + ".tmp";
+        try
+        {
+            File.WriteAllText(temporary, JsonSerializer.Serialize(_values, OptionsJson.Default.Values));
+            File.Move(temporary, _path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"The options could not be saved to \"{_path}\" ({ex.Message}).");
+        }
+    }
+
+    /// <summary>The next entry of <paramref name="list"/> after <paramref name="current"/>, round to the first.</summary>
+    public static T Next<T>(IReadOnlyList<T> list, T current)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(list[i], current)) return list[(i + 1) % list.Count];
+        }
+        return list[0];
+    }
+
+    private void Change(Values values)
+    {
+        Values valid = values.Valid();
+        if (valid == _values) return;
+        _values = valid;
+        Version++;
+    }
+
+    /// <summary>
+    /// The options as the file holds them; a key the file lacks keeps its default. Settable rather
+    /// than init-only: the serializer fills init-only properties it does not find with zero.
+    /// </summary>
+    internal sealed record Values
+    {
+        public static readonly Values Defaults = new();
+
+        public float MasterVolume { get; set; } = 1f;
+        public float MusicVolume { get; set; } = 0.8f;
+        public float EffectsVolume { get; set; } = 1f;
+        public bool Fullscreen { get; set; }
+        public int WindowWidth { get; set; } = 1280;
+        public int WindowHeight { get; set; } = 720;
+        public bool VSync { get; set; }
+        public int FrameCap { get; set; } = 60;
+        public int Quality { get; set; } = 2;
+        public float TrafficDensity { get; set; } = 1f;
+        public float CameraSensitivity { get; set; } = 1f;
+
+        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default.</summary>
+        public Values Valid() => this with
+        {
+            MasterVolume = Share(MasterVolume, 0f, 1f, Defaults.MasterVolume),
+            MusicVolume = Share(MusicVolume, 0f, 1f, Defaults.MusicVolume),
+            EffectsVolume = Share(EffectsVolume, 0f, 1f, Defaults.EffectsVolume),
+            WindowWidth = OfferedSize ? WindowWidth : Defaults.WindowWidth,
+            WindowHeight = OfferedSize ? WindowHeight : Defaults.WindowHeight,
+            FrameCap = FrameCaps.Contains(FrameCap) ? FrameCap : Defaults.FrameCap,
+            Quality = Math.Max(0, Quality),
+            TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
+            CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),
+        };
+
+        private bool OfferedSize => WindowSizes.Contains((WindowWidth, WindowHeight));
+
+        private static float Share(float value, float min, float max, float fallback) => float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+    }
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(PlayerOptions.Values))]
+internal sealed partial class OptionsJson : JsonSerializerContext
+{
+}

@@ -25,7 +25,8 @@ public static class CityServices
 
         BuildMediaPanels(world, garage.DrivingUi);
         Func<SceneObject?> player = () => world.FindWithTag("Player");
-        JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player);
+        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player);
+        garage.Camera.Reboque = jobs.Carretinha;
         AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16), null);
         JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
 

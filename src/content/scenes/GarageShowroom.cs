@@ -15,7 +15,7 @@ public static class GarageShowroom
     public static readonly Color WarningColor = new(0.75f, 0.12f, 0.1f, 0.95f);
 
     /// <summary>What the rest of the city scene needs from the garage.</summary>
-    public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles);
+    public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles, ChaseCamera Camera);
 
     /// <summary>
     /// The garage's showroom and the drivable vehicles, waiting hidden at <paramref name="exitPosition"/>.
@@ -44,7 +44,7 @@ public static class GarageShowroom
         drivingUi.SetActive(false);
 
         SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi);
-        return new Parts(showroom, garageUi, drivingUi, drivable);
+        return new Parts(showroom, garageUi, drivingUi, drivable, chase);
     }
 
     private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)

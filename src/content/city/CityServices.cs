@@ -23,12 +23,16 @@ public static class CityServices
         SceneObject panels = GadgetKit.BuildPanels(world, garage.DrivingUi);
         for (int n = 0; n < garage.DrivableVehicles.Length; n++) GadgetKit.Equip(world, garage.DrivableVehicles[n], n, panels);
 
-        BuildMediaPanels(world, garage.DrivingUi);
+        Minimapa? map = null;
+        SceneObject[] media = BuildMediaPanels(world, garage.DrivingUi, () => map?.MostrarCidade(false));
         Func<SceneObject?> player = () => world.FindWithTag("Player");
         Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player);
         garage.Camera.Reboque = jobs.Carretinha;
         AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16), null);
-        JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
+        CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
+        SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
+        map = Minimapa.Build(world, garage.DrivingUi, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
+            places.GarageEntrance, () => Array.ForEach(media, panel => panel.SetActive(false)));
 
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();
         JobsKit.BuildProximityButton(world, garage.DrivingUi, places.GarageEntrance, "Entrar na garagem",
@@ -57,25 +61,29 @@ public static class CityServices
         return AdsContent.BuildBlocks(world, ads, locked);
     }
 
-    private static void BuildMediaPanels(World world, SceneObject drivingUi)
+    /// <summary>The music and skin panels, folded, with their buttons; opening either runs <paramref name="onOpen"/>. Returns both panels.</summary>
+    private static SceneObject[] BuildMediaPanels(World world, SceneObject drivingUi, Action onOpen)
     {
         SceneObject music = MediaPanels.BuildMusicPanel(world, drivingUi, new Vector2(16, 136));
         SceneObject skin = MediaPanels.BuildSkinPanel(world, drivingUi, new Vector2(16, 136),
             () => MediaPanels.BodyOf(world.FindWithTag("Player")));
         music.SetActive(false);
         skin.SetActive(false);
-        FoldButton(world, drivingUi, "BotaoMusica", "Música", new Vector2(16, 76), music, skin);
-        FoldButton(world, drivingUi, "BotaoSkin", "Skin", new Vector2(144, 76), skin, music);
+        FoldButton(world, drivingUi, "BotaoMusica", "Música", new Vector2(16, 76), music, skin, onOpen);
+        FoldButton(world, drivingUi, "BotaoSkin", "Skin", new Vector2(144, 76), skin, music, onOpen);
+        return new[] { music, skin };
     }
 
-    /// <summary>A button that shows its panel and folds the other one away.</summary>
-    private static void FoldButton(World world, SceneObject parent, string name, string label, Vector2 position, SceneObject panel, SceneObject other)
+    /// <summary>A button that shows its panel, folding the other one away and running <paramref name="onOpen"/>.</summary>
+    private static void FoldButton(World world, SceneObject parent, string name, string label, Vector2 position, SceneObject panel, SceneObject other, Action onOpen)
     {
         UiButton button = UiFactory.Button(world, parent, name, label, UiFactory.TopLeft, position, new Vector2(120, 48), MoneyHud.PanelColor);
         button.OnClick.AddListener(() =>
         {
             panel.SetActive(!panel.ActiveSelf);
-            if (panel.ActiveSelf) other.SetActive(false);
+            if (!panel.ActiveSelf) return;
+            other.SetActive(false);
+            onOpen();
         });
     }
 }

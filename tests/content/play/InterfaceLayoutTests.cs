@@ -16,6 +16,13 @@ public class InterfaceLayoutTests
         Check("garage");
         play.Click("Dirigir");
         Check("driving");
+        play.Press(Minimapa.CityKey);
+        Check("whole-city map");
+        play.Click("Música");
+        Check("music opened over the whole-city map");
+        play.Press(Minimapa.CityKey);
+        Check("whole-city map opened over music");
+        play.Press(Minimapa.CityKey);
         play.Click("Acessórios");
         Check("accessories toggled");
         play.Click("Acessórios");

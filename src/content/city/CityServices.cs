@@ -14,21 +14,22 @@ public static class CityServices
     /// <summary>The vehicle of the limited-time offer in the garage.</summary>
     public const int OfferVehicle = 13;
 
-    public static void Build(World world, SceneObject canvas, GarageShowroom.Parts garage, CityPlaces places)
+    public static void Build(World world, SceneObject canvas, GarageShowroom.Parts garage, CityPlaces places, Aviso aviso)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
-        AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage);
-        AdsContent.BuildFreeRewardOffer(world, garage.GarageUi, ads, unlocks, OfferVehicle, VehicleModels.Info(OfferVehicle).Name);
+        AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage, aviso);
+        AdsContent.BuildFreeRewardOffer(world, garage.GarageUi, ads, unlocks, OfferVehicle, VehicleModels.Info(OfferVehicle).Name, aviso);
 
         SceneObject panels = GadgetKit.BuildPanels(world, garage.DrivingUi);
         for (int n = 0; n < garage.DrivableVehicles.Length; n++) GadgetKit.Equip(world, garage.DrivableVehicles[n], n, panels);
 
         Minimapa? map = null;
-        SceneObject[] media = BuildMediaPanels(world, garage.DrivingUi, () => map?.MostrarCidade(false));
+        SceneObject[] media = BuildMediaPanels(world, garage.DrivingUi, aviso, () => map?.MostrarCidade(false));
         Func<SceneObject?> player = () => world.FindWithTag("Player");
-        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player);
+        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player, aviso);
         garage.Camera.Reboque = jobs.Carretinha;
-        AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16), null);
+        AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16),
+            jobs.GetComponent<ProximoTrabalho>()!.Proximo);
         CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
         SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
         map = Minimapa.Build(world, garage.DrivingUi, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
@@ -40,7 +41,7 @@ public static class CityServices
     }
 
     /// <summary>Every vehicle but the free one can be driven for the run after an ad, from a button covered by a padlock.</summary>
-    private static AnunciosSeleçao BuildAdLockedVehicles(World world, AdmobAds ads, GarageShowroom.Parts garage)
+    private static AnunciosSeleçao BuildAdLockedVehicles(World world, AdmobAds ads, GarageShowroom.Parts garage, Aviso aviso)
     {
         SceneObject card = garage.GarageUi.Transform.FindChild("Cartao")!.SceneObject;
         var locked = new List<(int Vehicle, SceneObject Cover)>();
@@ -58,13 +59,22 @@ public static class CityServices
             });
             locked.Add((n, free.SceneObject));
         }
-        return AdsContent.BuildBlocks(world, ads, locked);
+        return AdsContent.BuildBlocks(world, ads, locked, aviso);
     }
 
-    /// <summary>The music and skin panels, folded, with their buttons; opening either runs <paramref name="onOpen"/>. Returns both panels.</summary>
-    private static SceneObject[] BuildMediaPanels(World world, SceneObject drivingUi, Action onOpen)
+    /// <summary>
+    /// The music and skin panels, folded, with their buttons; opening either runs <paramref name="onOpen"/>.
+    /// What the music's status reports beyond its usual states also shows on <paramref name="aviso"/>. Returns both panels.
+    /// </summary>
+    private static SceneObject[] BuildMediaPanels(World world, SceneObject drivingUi, Aviso aviso, Action onOpen)
     {
         SceneObject music = MediaPanels.BuildMusicPanel(world, drivingUi, new Vector2(16, 136));
+        // Beside the panel, not on it: a load that fails while the panel is folded is still told.
+        world.CreateObject("AvisoMusica").AddComponent<AvisoMusica>(a =>
+        {
+            a.Status = music.GetComponent<AudioPlayer>()!.statusText;
+            a.Aviso = aviso;
+        });
         SceneObject skin = MediaPanels.BuildSkinPanel(world, drivingUi, new Vector2(16, 136),
             () => MediaPanels.BodyOf(world.FindWithTag("Player")));
         music.SetActive(false);

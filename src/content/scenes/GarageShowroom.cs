@@ -22,7 +22,8 @@ public static class GarageShowroom
     /// The camera keeps its showroom view until a vehicle is brought out, which hands it to the
     /// chase camera put on it here.
     /// </summary>
-    public static Parts Build(World world, SceneObject canvas, Camera camera, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation)
+    public static Parts Build(World world, SceneObject canvas, Camera camera, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation,
+        Aviso? aviso = null)
     {
         SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
         ChaseCamera chase = camera.SceneObject.AddComponent<ChaseCamera>(c => c.Enabled = false);
@@ -43,11 +44,11 @@ public static class GarageShowroom
         SpeedReadout.Build(world, drivingUi, drivable.Select(v => v.GetComponent<VehicleController>()!).ToArray());
         drivingUi.SetActive(false);
 
-        SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi);
+        SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi, aviso);
         return new Parts(showroom, garageUi, drivingUi, drivable, chase);
     }
 
-    private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
+    private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi, Aviso? aviso)
     {
         UiImage card = UiFactory.Panel(world, ui, "Cartao", UiFactory.Bottom, new Vector2(200, -20), new Vector2(620, 172), MoneyHud.PanelColor, 16f);
         UiText name = UiFactory.Text(world, card.SceneObject, "Nome", "", UiFactory.Top, new Vector2(0, 12), new Vector2(560, 40), fontSize: 32f);
@@ -94,7 +95,7 @@ public static class GarageShowroom
             s.VeiculosCena = drivable;
             s.PRONTO = new[] { drivingUi };
         });
-        buy.OnClick.AddListener(showroom.Comprar1);
+        buy.OnClick.AddListener(Purchase.Announced(showroom.Comprar1, aviso));
         next.OnClick.AddListener(showroom.Proximo);
         previous.OnClick.AddListener(showroom.Anterior);
         ui.AddComponent<NomeVeiculo>(v =>

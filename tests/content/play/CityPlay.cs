@@ -22,16 +22,26 @@ public sealed class CityPlay : IDisposable
     /// <summary>The money as the game holds it.</summary>
     public static float Money => DataGame.Result;
 
-    /// <summary>Opens the city with <paramref name="trafficVehicles"/> traffic vehicles, or as many as the game keeps by default.</summary>
-    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null)
+    /// <summary>
+    /// Opens the city with <paramref name="trafficVehicles"/> traffic vehicles, or as many as the
+    /// game keeps by default; <paramref name="settings"/> are set before it opens.
+    /// </summary>
+    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null, params (string Key, string Value)[] settings)
+    {
+        if (trafficVehicles is int n) settings = settings.Append((CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        return OpenScene(CidadeScene.Name, seed, settings);
+    }
+
+    /// <summary>Boots the game and opens <paramref name="scene"/>, with <paramref name="settings"/> set first.</summary>
+    public static CityPlay OpenScene(string scene, int seed = 1, params (string Key, string Value)[] settings)
     {
         StaticState.Reset();
         var test = new TestWorld(seed);
         GameContent.Boot(test.World);
-        if (trafficVehicles is int n) test.World.Settings.Set(CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        test.World.Scenes.LoadScene(CidadeScene.Name);
+        foreach ((string key, string value) in settings) test.World.Settings.Set(key, value);
+        test.World.Scenes.LoadScene(scene);
         var play = new CityPlay(test);
-        play.FramesUntil(() => test.World.Scenes.CurrentScene == CidadeScene.Name, 600, "the city to open");
+        play.FramesUntil(() => test.World.Scenes.CurrentScene == scene, 600, $"the scene \"{scene}\" to open");
         play.Frames(2);
         return play;
     }

@@ -28,6 +28,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; }
 
+    /// <summary>With a fixed frame time, the ads run on game time: their clock moves on with each frame.</summary>
+    public SimulatedAdsSdk? AdsOnGameTime { get; private init; }
+
     /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
     public static GameSession Open(Options options, string dataDir)
     {
@@ -36,8 +39,9 @@ internal sealed class GameSession : IDisposable
         var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(log, seed) { Prefs = store };
+        SimulatedAdsSdk? adsOnGameTime = options.FixedDeltaTime == null ? null : RepeatableAds(world, seed);
         string scene = options.Scene ?? GameContent.FirstScene;
-        var session = new GameSession(world, store, log, seed, dataDir, scene);
+        var session = new GameSession(world, store, log, seed, dataDir, scene) { AdsOnGameTime = adsOnGameTime };
         try
         {
             GameContent.Boot(world);
@@ -54,6 +58,17 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>
+    /// Ads that load, fail and pick their advertisers the same way every run of a seed: a run with
+    /// a fixed frame time (a script, a recording's replay) then plays out the same, picture included.
+    /// </summary>
+    private static SimulatedAdsSdk RepeatableAds(World world, int seed)
+    {
+        var ads = new SimulatedAdsSdk(world, new SimulatedAdsOptions { Seed = seed, ManualClock = true });
+        world.Ads = ads;
+        return ads;
     }
 
     /// <summary>The level named on the command line, by name (any case) or by its place in the list.</summary>

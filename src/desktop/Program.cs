@@ -42,7 +42,8 @@ internal static class Program
         using GameSession session = GameSession.Open(options, dataDir);
         // The seed goes to the log so that an odd run can be repeated with --seed.
         session.Log.Info($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}");
-        var schedule = new FrameSchedule(session.World, options.Frames, script);
+        InputRecorder? recorder = options.RecordPath == null ? null : new InputRecorder(options.RecordPath, RecordingHeader(session, options), script);
+        var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, options.FixedDeltaTime ?? 0f);
         Console.CancelKeyPress += (_, e) =>
         {
             // The first Ctrl+C ends the run after this frame, so the store is saved; a second one kills it.
@@ -57,10 +58,18 @@ internal static class Program
         }
         finally
         {
-            // Even when something breaks on the way out, the player's progress is written.
+            // Even when something breaks on the way out, the player's progress and the recording are written.
+            schedule.EndRun();
             session.Shutdown();
         }
         if (options.Stats) Console.WriteLine(StatsLine.Format(session.World, clock));
         return exitCode;
+    }
+
+    /// <summary>What a recording must be replayed with to play out the same.</summary>
+    private static string RecordingHeader(GameSession session, Options options)
+    {
+        string dt = options.FixedDeltaTime is float fixedDt ? " --fixed-dt " + fixedDt.ToString("R", CultureInfo.InvariantCulture) : "";
+        return $"# CityDrive recording; replay with --script FILE --scene {session.Scene} --seed {session.Seed}{dt}";
     }
 }

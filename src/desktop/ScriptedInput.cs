@@ -15,6 +15,14 @@ internal sealed record KeyHold(int Frame, int Line, string Key, int Frames) : Sc
 
 internal sealed record PointerClick(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
 
+internal sealed record PointerPress(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record PointerRelease(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record PointerMove(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record LookMove(int Frame, int Line, Vector2 Delta) : ScriptAction(Frame, Line);
+
 internal sealed record TypeText(int Frame, int Line, string Text) : ScriptAction(Frame, Line);
 
 internal sealed record ScriptCall(int Frame, int Line, string TypeName, string Method, string? Argument) : ScriptAction(Frame, Line);
@@ -108,6 +116,20 @@ internal sealed class ScriptedInput
             case PointerClick click:
                 world.Input.Click(click.Position);
                 break;
+            case PointerPress press:
+                world.Input.MovePointer(press.Position);
+                world.Input.PressPointer();
+                break;
+            case PointerRelease release:
+                world.Input.MovePointer(release.Position);
+                world.Input.ReleasePointer();
+                break;
+            case PointerMove move:
+                world.Input.MovePointer(move.Position);
+                break;
+            case LookMove look:
+                world.Input.AddLook(look.Delta);
+                break;
             case TypeText typed:
                 world.Input.Type(typed.Text);
                 break;
@@ -175,15 +197,43 @@ internal sealed class ScriptedInput
         {
             "key" => new KeyTap(at, lineNumber, KnownKey(words.Rest("a key name"))),
             "hold" => ParseHold(at, lineNumber, words.Rest("a key name and a frame count")),
-            "click" => new PointerClick(at, lineNumber, new Vector2(Coordinate(words.Next("X")), Coordinate(words.Next("Y")))),
-            "text" => new TypeText(at, lineNumber, words.RawRest("the text to type")),
+            "click" => new PointerClick(at, lineNumber, Point(words)),
+            "press" => new PointerPress(at, lineNumber, Point(words)),
+            "release" => new PointerRelease(at, lineNumber, Point(words)),
+            "move" => new PointerMove(at, lineNumber, Point(words)),
+            "look" => new LookMove(at, lineNumber, new Vector2(Coordinate(words.Next("DX")), Coordinate(words.Next("DY")))),
+            "text" => new TypeText(at, lineNumber, Unescape(words.RawRest("the text to type"))),
             "call" => new ScriptCall(at, lineNumber, words.Next("a script class"), words.Next("a method name"), words.OptionalArgument()),
             "quit" => new QuitGame(at, lineNumber),
-            _ => throw new FormatException($"unknown action \"{verb}\" (key, hold, click, text, call, quit)"),
+            _ => throw new FormatException($"unknown action \"{verb}\" (key, hold, click, press, release, move, look, text, call, quit)"),
         };
-        if (action is PointerClick or QuitGame) words.ExpectEnd();
+        if (action is PointerClick or PointerPress or PointerRelease or PointerMove or LookMove or QuitGame) words.ExpectEnd();
         return action;
     }
+
+    private static Vector2 Point(LineReader words) => new(Coordinate(words.Next("X")), Coordinate(words.Next("Y")));
+
+    /// <summary>Typed text as a line holds it: "\n" is Enter, "\b" Backspace, "\\" one backslash; any other character stands for itself.</summary>
+    public static string Unescape(string text)
+    {
+        if (!text.Contains('\\')) return text;
+        var typed = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c != '\\' || i + 1 == text.Length)
+            {
+                typed.Append(c);
+                continue;
+            }
+            char next = text[++i];
+            typed.Append(next switch { 'n' => '\n', 'b' => '\b', '\\' => '\\', _ => throw new FormatException($"unknown escape \"\\{next}\" (\\n, \\b, \\\\)") });
+        }
+        return typed.ToString();
+    }
+
+    /// <summary>The line form of typed text, as <see cref="Unescape"/> reads it back.</summary>
+    public static string Escape(string typed) => typed.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\b", "\\b");
 
     private static KeyHold ParseHold(int at, int lineNumber, string rest)
     {

@@ -93,6 +93,12 @@ public sealed class InputState
 
     private static bool TypesText(string key) => key.Length == 1 || key is "space" or "backspace" or "enter" or "tab";
 
+    /// <summary>The keys that went down this frame, as the host fed them: no claim or text field hides any (a recording wants them all).</summary>
+    public IReadOnlyCollection<string> KeysWentDown => _down;
+
+    /// <summary>The keys that went up this frame, as the host fed them.</summary>
+    public IReadOnlyCollection<string> KeysWentUp => _up;
+
     /// <summary>Pointer position on the 1280×720 canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPressed { get; private set; }

@@ -105,6 +105,19 @@ public class FeedbackTests
         Assert.Equal(AdsContent.NoAdMessage, Message(play));
     }
 
+    [Fact]
+    public void WhatTheMusicPlayerReportsBeyondItsUsualStatesShowsWithItsPanelFolded()
+    {
+        using CityPlay play = CityPlay.StartDriving();
+        UiText status = play.World.FindObjectOfType<AvisoMusica>()!.Status!;
+        Assert.False(status.SceneObject.ActiveInHierarchy, "the music panel is open");
+
+        status.Text = "O arquivo não pôde ser carregado";
+        play.Frame();
+
+        Assert.Equal("O arquivo não pôde ser carregado", Message(play));
+    }
+
     private static string Message(CityPlay play) => play.World.FindObjectOfType<Aviso>()!.Mensagem;
 
     private static string Money(float amount) => string.Format(CultureInfo.CurrentCulture, "{0:C0}", amount);

@@ -8,14 +8,18 @@ namespace CityDrive.Desktop;
 /// <summary>
 /// Writes what the world was given as input, frame by frame, as a --script file (--record): keys
 /// as the frames they were held, the pointer's presses, releases and moves, mouse movement for
-/// looking round, typed text, and the calls of a script that ran alongside. Played back with the
-/// same seed and --fixed-dt, the file drives the same session again. The gamepad is not recorded.
+/// looking round, typed text, the gamepad's buttons and sticks, and the calls of a script that ran
+/// alongside. Played back with the same seed and --fixed-dt, the file drives the same session again.
 /// </summary>
 internal sealed class InputRecorder
 {
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private readonly string _path;
     private readonly List<(int Frame, int Order, string Action)> _lines = new();
     private readonly Dictionary<string, int> _heldSince = new(StringComparer.Ordinal);
+    private readonly Dictionary<PadButton, int> _padHeldSince = new();
+    private (Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger) _sticks;
     private readonly List<string> _keys = new();
     private readonly string _header;
     private Vector2 _pointer;
@@ -38,6 +42,7 @@ internal sealed class InputRecorder
         _lastFrame = frame;
         CaptureKeys(frame, input);
         CapturePointer(frame, input);
+        CapturePad(frame, input);
         if (input.LookDelta != Vector2.Zero) Add(frame, $"look {Number(input.LookDelta.X)} {Number(input.LookDelta.Y)}");
         if (input.TypedText.Length > 0) Add(frame, "text " + ScriptedInput.Escape(input.TypedText));
     }
@@ -47,6 +52,8 @@ internal sealed class InputRecorder
     {
         foreach ((string key, int since) in _heldSince) Add(since, $"hold {key} {_lastFrame + 1 - since}");
         _heldSince.Clear();
+        foreach ((PadButton button, int since) in _padHeldSince) Add(since, $"pad {button} {_lastFrame + 1 - since}");
+        _padHeldSince.Clear();
         var text = new StringBuilder();
         text.Append(_header).Append('\n');
         foreach ((int frame, _, string action) in _lines.Where(l => l.Frame <= _lastFrame).OrderBy(l => l.Frame).ThenBy(l => l.Order))
@@ -85,6 +92,25 @@ internal sealed class InputRecorder
         else if (input.PointerReleased) Add(frame, "release " + at);
         else if (input.PointerPosition != _pointer) Add(frame, "move " + at);
         _pointer = input.PointerPosition;
+    }
+
+    /// <summary>A pad button is written once let go, as held from the frame it went down; the sticks whenever they move.</summary>
+    private void CapturePad(int frame, InputState input)
+    {
+        foreach (PadButton button in PadButtons)
+        {
+            bool renewed = input.GetPadButtonDown(button);
+            if (_padHeldSince.TryGetValue(button, out int since) && (renewed || !input.GetPadButton(button)))
+            {
+                Add(since, $"pad {button} {frame - since}");
+                _padHeldSince.Remove(button);
+            }
+            if (renewed) _padHeldSince[button] = frame;
+        }
+        if (input.PadFed == _sticks) return;
+        _sticks = input.PadFed;
+        Add(frame, $"sticks {Number(_sticks.LeftStick.X)} {Number(_sticks.LeftStick.Y)} {Number(_sticks.RightStick.X)} {Number(_sticks.RightStick.Y)} " +
+            $"{Number(_sticks.LeftTrigger)} {Number(_sticks.RightTrigger)}");
     }
 
     private void Sorted(IReadOnlyCollection<string> keys)

@@ -32,11 +32,13 @@ internal sealed class Options
                                                         script of that class, with an optional string
                                  AT press X Y / AT release X Y / AT move X Y   the pointer
                                  AT look DX DY          mouse movement for looking round
+                                 AT pad BUTTON FRAMES   a gamepad button (South, North, Start...) held
+                                 AT sticks LX LY RX RY LT RT  the gamepad's sticks and triggers
                                  AT quit
                                (in typed text \n is Enter, \b Backspace, \\ a backslash)
-          --record FILE        write this session's keyboard and mouse input, frame by frame,
-                               as a --script file; replayed with the same --seed and --fixed-dt
-                               it plays the session out again
+          --record FILE        write this session's input (keyboard, mouse, gamepad), frame by
+                               frame, as a --script file; replayed with the same --seed and
+                               --fixed-dt it plays the session out again
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
                                and the engine's own frame cost; in a window also
                                the median frame time, frames per second and the start-up time

@@ -14,19 +14,22 @@ public sealed class InputRecorderTests : IDisposable
     public void Played_back_the_recording_shows_the_game_what_it_saw_frame_by_frame()
     {
         // What a player's host fed before each frame: a held key, a tap shorter than a frame, a
-        // drag that looks round, a click, typing with Backspace and Enter, and a key held to the end.
+        // drag that looks round, a click, typing with Backspace and Enter, a key held to the end,
+        // and a gamepad: sticks inside and beyond their dead zone, a held button, a tap, unplugging.
         var feed = new Dictionary<int, Action<InputState>>
         {
             [1] = i => i.MovePointer(new Vector2(640f, 360f)),
-            [2] = i => i.PressKey("w"),
+            [2] = i => { i.PressKey("w"); i.SetPadAxes(new Vector2(0.1f, 0f), Vector2.Zero, 0f, 0.02f); },
+            [3] = i => { i.SetPadAxes(new Vector2(0.55f, -0.2f), new Vector2(-1f, 0.9f), 0.3f, 1f); i.PressPadButton(PadButton.South); },
             [4] = i => i.PressKey("e"),
-            [5] = i => i.ReleaseKey("e"),
+            [5] = i => { i.ReleaseKey("e"); i.ReleasePadButton(PadButton.South); i.PressPadButton(PadButton.North); i.ReleasePadButton(PadButton.North); },
             [6] = i => { i.ReleaseKey("w"); i.PressKey("e"); i.ReleaseKey("e"); },
             [7] = i => { i.MovePointer(new Vector2(100.25f, 50f)); i.PressPointer(); },
             [8] = i => { i.MovePointer(new Vector2(130.5f, 52f)); i.AddLook(new Vector2(30.25f, -2f)); },
             [9] = i => { i.ReleasePointer(); i.Click(new Vector2(7f, 9f)); },
             [10] = i => i.Type("ab\bc\\\n"),
-            [11] = i => i.PressKey("left shift"),
+            [11] = i => { i.PressKey("left shift"); i.PressPadButton(PadButton.Start); },
+            [12] = i => i.DisconnectPad(),
         };
         const int frames = 13;
 
@@ -38,6 +41,7 @@ public sealed class InputRecorderTests : IDisposable
         Assert.Equal(seen, replayed);
         Assert.Contains(replay.Actions, a => a is QuitGame { Frame: frames });
         Assert.Contains(seen, s => s.StartsWith("6:") && s.Contains("e down"));
+        Assert.Contains(seen, s => s.StartsWith("5:") && s.Contains("North down"));
     }
 
     /// <summary>Runs a bare world for <paramref name="frames"/> frames, recording its input, and returns what a script inside it saw.</summary>
@@ -72,6 +76,12 @@ public sealed class InputRecorderTests : IDisposable
             }
             line.Add($"pointer {Input.PointerPosition} {Input.PointerPressed} {Input.PointerReleased} {Input.PointerHeld}");
             line.Add($"look {Input.LookDelta} typed [{Input.TypedText}]");
+            line.Add($"pad {Input.LeftStick} {Input.RightStick} {Input.LeftTrigger} {Input.RightTrigger}");
+            foreach (PadButton button in new[] { PadButton.South, PadButton.North, PadButton.Start })
+            {
+                if (Input.GetPadButtonDown(button)) line.Add(button + " down");
+                if (Input.GetPadButton(button)) line.Add(button + " held");
+            }
             Seen.Add($"{Time.FrameCount}: {string.Join(", ", line)}");
         }
     }

@@ -10,7 +10,8 @@ namespace CityDrive.Content;
 /// moment after the button or the stick is let go. "c" or the pad's north button switches between
 /// the close view and a far one. A wall between the car and the camera pulls the camera in front
 /// of the wall, and a roof over the spot it would take (the open garage) pulls it out from under
-/// the roof; a hitched trailer pushes it back, so the car and what it tows stay in sight.
+/// the roof; pulled in, it rises to look over the car. A hitched trailer pushes it back, so the
+/// car and what it tows stay in sight.
 /// </summary>
 public sealed class ChaseCamera : ScriptComponent
 {
@@ -55,6 +56,8 @@ public sealed class ChaseCamera : ScriptComponent
     private const float RoofReach = 12f;
     private const float RoofStep = 0.5f;
     private const float TrailerRise = 0.35f;
+    private const float LiftPerMetre = 0.6f;
+    private const float MaxLift = 3f;
 
     private float _heading;
     private float _lookYaw;
@@ -145,7 +148,9 @@ public sealed class ChaseCamera : ScriptComponent
         Quaternion orbit = Rotations.Euler(pitch, _heading + _lookYaw, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
         float clear = OutFromUnderRoofs(pivot, back, ClearDistance(pivot, back, reach));
-        Transform.Position = pivot + back * clear;
+        // Pulled in close, the camera rises, so it still looks over the car at the road ahead.
+        float lift = MathF.Min(MaxLift, (reach - clear) * LiftPerMetre);
+        Transform.Position = pivot + back * clear + Vector3.UnitY * lift;
         Transform.Rotation = Rotations.LookRotation(pivot - Transform.Position, Vector3.UnitY);
     }
 

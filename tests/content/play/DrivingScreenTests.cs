@@ -40,6 +40,27 @@ public class DrivingScreenTests
         Assert.False(Blocked(play, camera, car - camera, Vector3.Distance(car, camera)), $"something solid stands between the camera at {camera} and the car");
     }
 
+    /// <summary>Backed up to a building, the camera is pulled in by the wall and must still see over the car to the road ahead.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackedUpToAWallTheCameraStillSeesTheRoadAheadOverTheCar(bool farView)
+    {
+        using CityPlay play = CityPlay.StartDriving();
+        if (farView) play.Press(ChaseCamera.ToggleKey);
+        // A building's front on the north side of the street in front of the garage.
+        Vector3 street = CidadeScene.GarageExit + new Vector3(60f, 1f, 0f);
+        Assert.True(play.World.Physics.Raycast(street, Vector3.UnitZ, 20f, out RaycastHit facade, play.Vehicle), "no building north of the street");
+        Vector3 away = -Vector3.UnitZ;
+        play.PutVehicleAt(new Vector3(street.X, 0.02f, facade.Point.Z - 4.5f), Rotations.LookRotation(away, Vector3.UnitY));
+        play.Frames(90);
+
+        Vector3 camera = CameraPosition(play);
+        Vector3 road = play.VehiclePosition + away * 12f + Vector3.UnitY * 0.05f;
+        bool carInTheWay = play.World.Physics.Raycast(camera, road - camera, Vector3.Distance(road, camera), out RaycastHit hit) && hit.Rigidbody != null;
+        Assert.False(carInTheWay, $"from {camera} the car hides the road 12 m ahead of it");
+    }
+
     [Fact]
     public void TheCameraStandsFartherBackWhileATrailerIsHitched()
     {

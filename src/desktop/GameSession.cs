@@ -29,6 +29,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; }
 
+    /// <summary>With a fixed frame time, the ads run on game time: their clock moves on with each frame.</summary>
+    public SimulatedAdsSdk? AdsOnGameTime { get; private init; }
+
     /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
     public static GameSession Open(Options options, string dataDir)
     {
@@ -38,9 +41,12 @@ internal sealed class GameSession : IDisposable
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(log, seed);
         world.Services.Prefs = store;
-        if (options.Headless) RunOnGameTime(world, seed);
+        if (options.Headless) StampWithGameTime(world);
+        // Headless frames are fixed too: both kinds of run repeat, ads included.
+        bool fixedFrames = options.Headless || options.FixedDeltaTime != null;
+        SimulatedAdsSdk? adsOnGameTime = fixedFrames ? RepeatableAds(world, seed) : null;
         string scene = options.Scene ?? GameContent.FirstScene;
-        var session = new GameSession(world, store, log, seed, dataDir, scene);
+        var session = new GameSession(world, store, log, seed, dataDir, scene) { AdsOnGameTime = adsOnGameTime };
         try
         {
             GameContent.Boot(world);
@@ -62,19 +68,21 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// A headless run is a replay of its seed and script: its log lines carry the game's time and
-    /// frame, not the wall clock, and the simulated ads take their delays in game time from a
-    /// generator seeded like the game's, so two runs write the same log line for line.
+    /// frame, not the wall clock, so two runs write the same log line for line.
     /// </summary>
-    private static void RunOnGameTime(World world, int seed)
-    {
+    private static void StampWithGameTime(World world) =>
         world.Log.Stamp = () => string.Create(CultureInfo.InvariantCulture, $"frame {world.Time.FrameCount} {world.Time.TimeAsDouble:0.000}s");
-        world.Services.Ads = new SimulatedAdsSdk(world, new SimulatedAdsOptions { ManualClock = true, Seed = seed });
-    }
 
-    /// <summary>Moves the simulated ads on by one frame of game time, in a headless run; nothing otherwise.</summary>
-    public void AdvanceAds(float seconds)
+    /// <summary>
+    /// Ads that load, fail and pick their advertisers the same way every run of a seed, on game
+    /// time: a run with fixed frames (headless, a script, a recording's replay) then plays out the
+    /// same, picture included.
+    /// </summary>
+    private static SimulatedAdsSdk RepeatableAds(World world, int seed)
     {
-        if (World.Services.Ads is SimulatedAdsSdk { Options.ManualClock: true } ads) ads.AdvanceClock(TimeSpan.FromSeconds(seconds));
+        var ads = new SimulatedAdsSdk(world, new SimulatedAdsOptions { Seed = seed, ManualClock = true });
+        world.Services.Ads = ads;
+        return ads;
     }
 
     /// <summary>The level named on the command line, by name (any case) or by its place in the list.</summary>

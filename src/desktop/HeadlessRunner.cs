@@ -9,7 +9,6 @@ internal static class HeadlessRunner
         do
         {
             schedule.BeginFrame();
-            session.AdvanceAds(dt);
             session.World.RunFrame(dt);
         } while (!schedule.IsLastFrame);
         if (options.ScreenshotPath != null)

@@ -30,7 +30,15 @@ internal sealed class Options
                                  AT text TEXT           typed into the focused input field
                                  AT call TYPE METHOD [ARG]  a public method of the first active
                                                         script of that class, with an optional string
+                                 AT press X Y / AT release X Y / AT move X Y   the pointer
+                                 AT look DX DY          mouse movement for looking round
+                                 AT pad BUTTON FRAMES   a gamepad button (South, North, Start...) held
+                                 AT sticks LX LY RX RY LT RT  the gamepad's sticks and triggers
                                  AT quit
+                               (in typed text \n is Enter, \b Backspace, \\ a backslash)
+          --record FILE        write this session's input (keyboard, mouse, gamepad), frame by
+                               frame, as a --script file; replayed with the same --seed and
+                               --fixed-dt it plays the session out again
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
                                and the engine's own frame cost; in a window also
                                the median frame time, frames per second and the start-up time
@@ -48,6 +56,7 @@ internal sealed class Options
     public string? DataDir { get; private set; }
     public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(DefaultCulture);
     public string? ScriptPath { get; private set; }
+    public string? RecordPath { get; private set; }
     public string? Quality { get; private set; }
     public bool Stats { get; private set; }
     public bool PrintStore { get; private set; }
@@ -75,6 +84,7 @@ internal sealed class Options
                 case "--data-dir": options.DataDir = NonEmpty(name, Value()); break;
                 case "--culture": options.Culture = KnownCulture(name, Value()); break;
                 case "--script": options.ScriptPath = NonEmpty(name, Value()); break;
+                case "--record": options.RecordPath = NonEmpty(name, Value()); break;
                 case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
                 case "--print-store": options.PrintStore = true; break;

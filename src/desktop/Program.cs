@@ -40,7 +40,9 @@ internal static class Program
             return 1;
         }
         using GameSession session = GameSession.Open(options, dataDir);
-        var schedule = new FrameSchedule(session.World, options.Frames, script);
+        InputRecorder? recorder = options.RecordPath == null ? null : new InputRecorder(options.RecordPath, RecordingHeader(session, options), script);
+        float frameTime = options.FixedDeltaTime ?? (options.Headless ? Options.DefaultFixedDeltaTime : 0f);
+        var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, frameTime);
         using var signals = new StopSignals(schedule, session.Log);
         // The seed goes to the log so that an odd run can be repeated with --seed.
         session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
@@ -52,10 +54,18 @@ internal static class Program
         }
         finally
         {
-            // Even when something breaks on the way out, the player's progress is written.
+            // Even when something breaks on the way out, the player's progress and the recording are written.
+            schedule.EndRun();
             session.Shutdown();
         }
         if (options.Stats) Console.WriteLine(StatsLine.Format(session.World, clock));
         return exitCode;
+    }
+
+    /// <summary>What a recording must be replayed with to play out the same.</summary>
+    private static string RecordingHeader(GameSession session, Options options)
+    {
+        string dt = options.FixedDeltaTime is float fixedDt ? " --fixed-dt " + fixedDt.ToString("R", CultureInfo.InvariantCulture) : "";
+        return $"# CityDrive recording; replay with --script FILE --scene {session.Scene} --seed {session.Seed}{dt}";
     }
 }

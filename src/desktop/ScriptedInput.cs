@@ -15,6 +15,18 @@ internal sealed record KeyHold(int Frame, int Line, string Key, int Frames) : Sc
 
 internal sealed record PointerClick(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
 
+internal sealed record PointerPress(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record PointerRelease(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record PointerMove(int Frame, int Line, Vector2 Position) : ScriptAction(Frame, Line);
+
+internal sealed record LookMove(int Frame, int Line, Vector2 Delta) : ScriptAction(Frame, Line);
+
+internal sealed record PadHold(int Frame, int Line, PadButton Button, int Frames) : ScriptAction(Frame, Line);
+
+internal sealed record PadSticks(int Frame, int Line, Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger) : ScriptAction(Frame, Line);
+
 internal sealed record TypeText(int Frame, int Line, string Text) : ScriptAction(Frame, Line);
 
 internal sealed record ScriptCall(int Frame, int Line, string TypeName, string Method, string? Argument) : ScriptAction(Frame, Line);
@@ -30,6 +42,7 @@ internal sealed class ScriptedInput
     private readonly ScriptAction[] _actions;
     private readonly HashSet<int> _quitFrames;
     private readonly Dictionary<int, List<string>> _releases = new();
+    private readonly Dictionary<int, List<PadButton>> _padReleases = new();
     private int _next;
 
     private ScriptedInput(IEnumerable<ScriptAction> actions)
@@ -79,6 +92,10 @@ internal sealed class ScriptedInput
         {
             foreach (string key in due) world.Input.ReleaseKey(key);
         }
+        if (_padReleases.Remove(frame, out List<PadButton>? buttons))
+        {
+            foreach (PadButton button in buttons) world.Input.ReleasePadButton(button);
+        }
         while (_next < _actions.Length && _actions[_next].Frame <= frame)
         {
             ScriptAction action = _actions[_next++];
@@ -100,6 +117,28 @@ internal sealed class ScriptedInput
                 break;
             case PointerClick click:
                 world.Input.Click(click.Position);
+                break;
+            case PointerPress press:
+                world.Input.MovePointer(press.Position);
+                world.Input.PressPointer();
+                break;
+            case PointerRelease release:
+                world.Input.MovePointer(release.Position);
+                world.Input.ReleasePointer();
+                break;
+            case PointerMove move:
+                world.Input.MovePointer(move.Position);
+                break;
+            case LookMove look:
+                world.Input.AddLook(look.Delta);
+                break;
+            case PadHold pad:
+                world.Input.PressPadButton(pad.Button);
+                if (!_padReleases.TryGetValue(pad.Frame + pad.Frames, out List<PadButton>? buttons)) _padReleases[pad.Frame + pad.Frames] = buttons = new List<PadButton>();
+                buttons.Add(pad.Button);
+                break;
+            case PadSticks sticks:
+                world.Input.SetPadAxes(sticks.LeftStick, sticks.RightStick, sticks.LeftTrigger, sticks.RightTrigger);
                 break;
             case TypeText typed:
                 world.Input.Type(typed.Text);
@@ -168,24 +207,64 @@ internal sealed class ScriptedInput
         {
             "key" => new KeyTap(at, lineNumber, KnownKey(words.Rest("a key name"))),
             "hold" => ParseHold(at, lineNumber, words.Rest("a key name and a frame count")),
-            "click" => new PointerClick(at, lineNumber, new Vector2(Coordinate(words.Next("X")), Coordinate(words.Next("Y")))),
-            "text" => new TypeText(at, lineNumber, words.RawRest("the text to type")),
+            "click" => new PointerClick(at, lineNumber, Point(words)),
+            "press" => new PointerPress(at, lineNumber, Point(words)),
+            "release" => new PointerRelease(at, lineNumber, Point(words)),
+            "move" => new PointerMove(at, lineNumber, Point(words)),
+            "look" => new LookMove(at, lineNumber, new Vector2(Coordinate(words.Next("DX")), Coordinate(words.Next("DY")))),
+            "pad" => new PadHold(at, lineNumber, Button(words.Next("a pad button")), FrameCount(words.Next("a frame count"))),
+            "sticks" => new PadSticks(at, lineNumber, new Vector2(Axis(words, "LX"), Axis(words, "LY")), new Vector2(Axis(words, "RX"), Axis(words, "RY")),
+                Axis(words, "LT"), Axis(words, "RT")),
+            "text" => new TypeText(at, lineNumber, Unescape(words.RawRest("the text to type"))),
             "call" => new ScriptCall(at, lineNumber, words.Next("a script class"), words.Next("a method name"), words.OptionalArgument()),
             "quit" => new QuitGame(at, lineNumber),
-            _ => throw new FormatException($"unknown action \"{verb}\" (key, hold, click, text, call, quit)"),
+            _ => throw new FormatException($"unknown action \"{verb}\" (key, hold, click, press, release, move, look, pad, sticks, text, call, quit)"),
         };
-        if (action is PointerClick or QuitGame) words.ExpectEnd();
+        if (action is PointerClick or PointerPress or PointerRelease or PointerMove or LookMove or PadHold or PadSticks or QuitGame) words.ExpectEnd();
         return action;
     }
+
+    private static PadButton Button(string name) =>
+        Enum.TryParse(name, ignoreCase: true, out PadButton button) && Enum.IsDefined(button)
+            ? button
+            : throw new FormatException($"unknown pad button \"{name}\" ({string.Join(", ", Enum.GetNames<PadButton>())})");
+
+    private static int FrameCount(string word) =>
+        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames >= 1
+            ? frames
+            : throw new FormatException($"\"{word}\" is not a frame count (1 or more)");
+
+    private static float Axis(LineReader words, string name) => Coordinate(words.Next(name));
+
+    private static Vector2 Point(LineReader words) => new(Coordinate(words.Next("X")), Coordinate(words.Next("Y")));
+
+    /// <summary>Typed text as a line holds it: "\n" is Enter, "\b" Backspace, "\\" one backslash; any other character stands for itself.</summary>
+    public static string Unescape(string text)
+    {
+        if (!text.Contains('\\')) return text;
+        var typed = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c != '\\' || i + 1 == text.Length)
+            {
+                typed.Append(c);
+                continue;
+            }
+            char next = text[++i];
+            typed.Append(next switch { 'n' => '\n', 'b' => '\b', '\\' => '\\', _ => throw new FormatException($"unknown escape \"\\{next}\" (\\n, \\b, \\\\)") });
+        }
+        return typed.ToString();
+    }
+
+    /// <summary>The line form of typed text, as <see cref="Unescape"/> reads it back.</summary>
+    public static string Escape(string typed) => typed.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\b", "\\b");
 
     private static KeyHold ParseHold(int at, int lineNumber, string rest)
     {
         int split = rest.LastIndexOf(' ');
         if (split < 0) throw new FormatException("hold needs a key name and a frame count");
-        string countWord = rest[(split + 1)..];
-        if (!int.TryParse(countWord, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-            throw new FormatException($"\"{countWord}\" is not a frame count (1 or more)");
-        return new KeyHold(at, lineNumber, KnownKey(rest[..split].TrimEnd()), frames);
+        return new KeyHold(at, lineNumber, KnownKey(rest[..split].TrimEnd()), FrameCount(rest[(split + 1)..]));
     }
 
     private static string KnownKey(string name) =>

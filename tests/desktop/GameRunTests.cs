@@ -90,6 +90,49 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_drive_replays_to_the_same_log_and_the_same_last_picture()
+    {
+        // "Dirigir" on the garage's card, then a drive: throttle, a turn, the far view, a drag
+        // that looks round, and the whole-city map.
+        string drive = Path.Combine(_folder, "drive.txt");
+        File.WriteAllText(drive, """
+            10 click 840 658
+            30 hold w 90
+            40 hold d 30
+            80 key c
+            95 press 640 300
+            96 move 700 300
+            96 look 60 0
+            100 release 700 300
+            110 key m
+            """);
+        string recording = Path.Combine(_folder, "recorded.txt");
+        string[] same = ["--scene", "Cidade", "--fixed-dt", "0.0166667", "--seed", "3"];
+
+        RunResult first = DesktopApp.RunUnderXvfb([.. same, "--script", drive, "--record", recording, "--frames", "150",
+            "--screenshot", Path.Combine(_folder, "first.png"), "--data-dir", Path.Combine(_folder, "first")]);
+        RunResult replay = DesktopApp.RunUnderXvfb([.. same, "--script", recording,
+            "--screenshot", Path.Combine(_folder, "replay.png"), "--data-dir", Path.Combine(_folder, "replay")]);
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        string recorded = File.ReadAllText(recording);
+        Assert.Contains("\n30 hold w 90\n", recorded);
+        Assert.Contains("\n95 press 640 300\n", recorded);
+        Assert.EndsWith("\n150 quit\n", recorded);
+        Assert.Equal(Session(Path.Combine(_folder, "first"), "first"), Session(Path.Combine(_folder, "replay"), "replay"));
+        Assert.True(File.ReadAllBytes(Path.Combine(_folder, "first.png")).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_folder, "replay.png"))),
+            "the replay's last picture differs from the recorded session's");
+        // The replay drove out of the garage and opened the whole-city map: its streets fill the bottom-left.
+        int streets = Picture.Load(Path.Combine(_folder, "replay.png")).Count(24, 232, 416, 632, p => p.HasTintOf(CityMap.Road, 0.03f) && p.Sum < 200);
+        Assert.True(streets > 20_000, $"Only {streets} pixels of the whole-city map look like its streets.");
+    }
+
+    /// <summary>A run's log without its start line and clock times, and with its own names taken out.</summary>
+    private static List<string> Session(string dataDir, string name) =>
+        File.ReadAllLines(Path.Combine(dataDir, "citydrive.log")).Where(l => !l.Contains("CityDrive starting")).Select(l => l.Length > 24 ? l[24..] : l).Select(l => l.Replace(dataDir, "DATA").Replace(name + ".png", "PICTURE")).ToList();
+
+    [Fact]
     public void Without_a_display_it_says_in_one_line_how_to_run_and_exits_with_1_touching_nothing()
     {
         RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "1", "--data-dir", _folder);

@@ -15,6 +15,13 @@ public class ScriptedInputTests
         { "5 hold right shift 2", new KeyHold(5, 1, "right shift", 2) },
         { "20 click 1194 108.5", new PointerClick(20, 1, new Vector2(1194f, 108.5f)) },
         { "7 text São  Paulo, ação!", new TypeText(7, 1, "São  Paulo, ação!") },
+        { @"7 text C:\\dir\b\n", new TypeText(7, 1, "C:\\dir\b\n") },
+        { "4 press 10 20.25", new PointerPress(4, 1, new Vector2(10f, 20.25f)) },
+        { "5 release 10 20", new PointerRelease(5, 1, new Vector2(10f, 20f)) },
+        { "6 move 1280 0", new PointerMove(6, 1, new Vector2(1280f, 0f)) },
+        { "6 look -3.5 2", new LookMove(6, 1, new Vector2(-3.5f, 2f)) },
+        { "6 pad south 12", new PadHold(6, 1, PadButton.South, 12) },
+        { "6 sticks 0.5 -1 0 0.25 0 1", new PadSticks(6, 1, new Vector2(0.5f, -1f), new Vector2(0f, 0.25f), 0f, 1f) },
         { "8 call Dinheiro DINHEIROPOW", new ScriptCall(8, 1, "Dinheiro", "DINHEIROPOW", null) },
         { "8 call Loja Comprar Carro 3", new ScriptCall(8, 1, "Loja", "Comprar", "Carro 3") },
         { "99 quit", new QuitGame(99, 1) },
@@ -43,7 +50,7 @@ public class ScriptedInputTests
     [InlineData("0 key e", "\"0\" is not a frame number")]
     [InlineData("-2 key e", "is not a frame number")]
     [InlineData("10", "missing an action")]
-    [InlineData("10 press e", "unknown action \"press\"")]
+    [InlineData("10 jump e", "unknown action \"jump\"")]
     [InlineData("10 key", "missing a key name")]
     [InlineData("10 key enterr", "unknown key \"enterr\"")]
     [InlineData("10 key E", "unknown key \"E\"")]
@@ -54,6 +61,10 @@ public class ScriptedInputTests
     [InlineData("10 click 5 six", "\"six\" is not a canvas coordinate")]
     [InlineData("10 click 5 6 7", "unexpected \"7\"")]
     [InlineData("10 text", "missing the text to type")]
+    [InlineData(@"10 text a\q", "unknown escape")]
+    [InlineData("10 look 5", "missing DY")]
+    [InlineData("10 pad jump 3", "unknown pad button \"jump\"")]
+    [InlineData("10 sticks 0 0 0 0 0", "missing RT")]
     [InlineData("10 call Dinheiro", "missing a method name")]
     [InlineData("10 quit now", "unexpected \"now\"")]
     public void Rejects_a_malformed_line_naming_file_and_line(string line, string reason)

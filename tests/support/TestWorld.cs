@@ -64,9 +64,21 @@ public sealed class TestWorld : IDisposable
         Frame();
     }
 
-    public void Frame() => World.RunFrame(FrameTime);
+    /// <summary>Runs before each frame this world runs, with the frame's time: a play test moves the ads' clock on with it.</summary>
+    public Action<float>? BeforeFrame { get; set; }
 
-    public void Frames(int count) => World.RunFrames(count, FrameTime);
+    public void Frame() => Step(FrameTime);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Step(FrameTime);
+    }
+
+    private void Step(float frameTime)
+    {
+        BeforeFrame?.Invoke(frameTime);
+        World.RunFrame(frameTime);
+    }
 
     /// <summary>
     /// Runs frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of
@@ -77,7 +89,7 @@ public sealed class TestWorld : IDisposable
         for (int frame = 0; frame < maxFrames; frame++)
         {
             if (done()) return frame;
-            World.RunFrame(frameTime);
+            Step(frameTime);
         }
         if (done()) return maxFrames;
         throw new TimeoutException($"waited {maxFrames} frames for {waitingFor}");

@@ -11,6 +11,8 @@ public static class AdsContent
     public static readonly Color PadlockColor = new(0.96f, 0.76f, 0.2f);
     public static readonly Color WatchColor = new(0.93f, 0.5f, 0.08f, 0.97f);
 
+    public const string NoAdMessage = "Anúncio indisponível";
+
     private const float BlockMargin = 6f;
 
     /// <summary>The scene's ad service. Its ids come from the settings (AdsAppId, AdsBannerId, AdsInterstitialId, AdsRewardedId).</summary>
@@ -45,7 +47,7 @@ public static class AdsContent
     /// only if nothing is added after them to its parent. The vehicles not listed get an empty
     /// block, as the script wants all twenty.
     /// </summary>
-    public static AnunciosSeleçao BuildBlocks(World world, AdmobAds ads, IReadOnlyList<(int Vehicle, SceneObject Cover)> locked)
+    public static AnunciosSeleçao BuildBlocks(World world, AdmobAds ads, IReadOnlyList<(int Vehicle, SceneObject Cover)> locked, Aviso? aviso = null)
     {
         var blocks = new SceneObject[AnunciosSeleçao.Vehicles];
         SceneObject holder = world.CreateObject("AnunciosSeleçao");
@@ -54,7 +56,7 @@ public static class AdsContent
         {
             if (vehicle is < 1 or > AnunciosSeleçao.Vehicles) throw new ArgumentOutOfRangeException(nameof(locked), vehicle, "Ad-locked vehicles are numbered 1 to 20.");
             if (blocks[vehicle - 1] != null) throw new ArgumentException($"Vehicle {vehicle} is listed twice.", nameof(locked));
-            blocks[vehicle - 1] = BuildBlock(world, unlocks, ads, vehicle, cover);
+            blocks[vehicle - 1] = BuildBlock(world, unlocks, ads, vehicle, cover, aviso);
         }
         for (int i = 0; i < blocks.Length; i++) blocks[i] ??= world.CreateObject("BloqueioVazio" + (i + 1), holder);
         return unlocks;
@@ -64,7 +66,8 @@ public static class AdsContent
     /// A limited-time offer in the bottom-left corner: watch an ad and unlock <paramref name="vehicle"/>.
     /// The slider counts 15 s down and the offer hides itself; the "Oferta" button beside it brings it back.
     /// </summary>
-    public static TimerAnuncio BuildFreeRewardOffer(World world, SceneObject canvas, AdmobAds ads, AnunciosSeleçao unlocks, int vehicle, string vehicleName)
+    public static TimerAnuncio BuildFreeRewardOffer(World world, SceneObject canvas, AdmobAds ads, AnunciosSeleçao unlocks, int vehicle, string vehicleName,
+        Aviso? aviso = null)
     {
         Action pick = PickAction(unlocks, vehicle);
         UiImage panel = UiFactory.Panel(world, canvas, "OfertaGratis", UiFactory.BottomLeft, new Vector2(16, -16), new Vector2(380, 170), BlockColor, 14f);
@@ -78,7 +81,7 @@ public static class AdsContent
         slider.FillColor = WatchColor;
         UiButton watch = UiFactory.Button(world, p, "OfertaAssistir", "Assistir", UiFactory.Bottom, new Vector2(0, -12), new Vector2(200, 44), color: WatchColor);
         watch.OnClick.AddListener(pick);
-        watch.OnClick.AddListener(ads.ShowRewarded);
+        watch.OnClick.AddListener(ShowRewarded(ads, aviso));
 
         TimerAnuncio timer = world.CreateObject("TimerAnuncio", canvas).AddComponent<TimerAnuncio>(t =>
         {
@@ -91,7 +94,7 @@ public static class AdsContent
         return timer;
     }
 
-    private static SceneObject BuildBlock(World world, AnunciosSeleçao unlocks, AdmobAds ads, int vehicle, SceneObject cover)
+    private static SceneObject BuildBlock(World world, AnunciosSeleçao unlocks, AdmobAds ads, int vehicle, SceneObject cover, Aviso? aviso)
     {
         UiRect coverRect = cover.GetComponent<UiRect>() ?? throw new ArgumentException($"The cover of vehicle {vehicle} (\"{cover.Name}\") is not a widget.", nameof(cover));
         SceneObject block = world.CreateObject("BloqueioAnuncio" + vehicle, cover.Transform.Parent?.SceneObject);
@@ -122,9 +125,16 @@ public static class AdsContent
         UiButton watch = UiFactory.Button(world, block, "AssistirAnuncio" + vehicle, "Assistir anúncio", tall ? UiFactory.Bottom : UiFactory.Right, buttonAt,
             buttonSize, color: WatchColor, fontSize: Math.Min(22f, buttonSize.Y * 0.5f));
         watch.OnClick.AddListener(PickAction(unlocks, vehicle));
-        watch.OnClick.AddListener(ads.ShowRewarded);
+        watch.OnClick.AddListener(ShowRewarded(ads, aviso));
         return block;
     }
+
+    /// <summary>Shows the rewarded ad, or says that there is none to watch (none loaded, or none could be).</summary>
+    private static Action ShowRewarded(AdmobAds ads, Aviso? aviso) => () =>
+    {
+        if (!ads.RewardedReady) aviso?.Mostrar(NoAdMessage, Aviso.BadColour);
+        ads.ShowRewarded();
+    };
 
     /// <summary>A padlock drawn from rectangles: the shackle's two legs and bow over a body with a keyhole.</summary>
     private static void BuildPadlock(World world, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)

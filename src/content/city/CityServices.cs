@@ -14,11 +14,11 @@ public static class CityServices
     /// <summary>The vehicle of the limited-time offer in the garage.</summary>
     public const int OfferVehicle = 13;
 
-    public static void Build(World world, SceneObject canvas, GarageShowroom.Parts garage, CityPlaces places)
+    public static void Build(World world, SceneObject canvas, GarageShowroom.Parts garage, CityPlaces places, Aviso aviso)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
-        AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage);
-        AdsContent.BuildFreeRewardOffer(world, garage.GarageUi, ads, unlocks, OfferVehicle, VehicleModels.Info(OfferVehicle).Name);
+        AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage, aviso);
+        AdsContent.BuildFreeRewardOffer(world, garage.GarageUi, ads, unlocks, OfferVehicle, VehicleModels.Info(OfferVehicle).Name, aviso);
 
         SceneObject panels = GadgetKit.BuildPanels(world, garage.DrivingUi);
         for (int n = 0; n < garage.DrivableVehicles.Length; n++)
@@ -28,11 +28,17 @@ public static class CityServices
             VehicleHorn.Fit(world, garage.DrivableVehicles[n]);
         }
 
-        BuildMediaPanels(world, garage.DrivingUi);
+        Minimapa? map = null;
+        SceneObject[] media = BuildMediaPanels(world, garage.DrivingUi, aviso, () => map?.MostrarCidade(false));
         Func<SceneObject?> player = () => world.FindWithTag("Player");
-        JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player);
-        AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16), null);
-        JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
+        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player, aviso);
+        garage.Camera.Reboque = jobs.Carretinha;
+        AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16),
+            jobs.GetComponent<ProximoTrabalho>()!.Proximo);
+        CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
+        SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
+        map = Minimapa.Build(world, garage.DrivingUi, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
+            places.GarageEntrance, () => Array.ForEach(media, panel => panel.SetActive(false)));
 
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();
         JobsKit.BuildProximityButton(world, garage.DrivingUi, places.GarageEntrance, "Entrar na garagem",
@@ -40,7 +46,7 @@ public static class CityServices
     }
 
     /// <summary>Every vehicle but the free one can be driven for the run after an ad, from a button covered by a padlock.</summary>
-    private static AnunciosSeleçao BuildAdLockedVehicles(World world, AdmobAds ads, GarageShowroom.Parts garage)
+    private static AnunciosSeleçao BuildAdLockedVehicles(World world, AdmobAds ads, GarageShowroom.Parts garage, Aviso aviso)
     {
         SceneObject card = garage.GarageUi.Transform.FindChild("Cartao")!.SceneObject;
         var locked = new List<(int Vehicle, SceneObject Cover)>();
@@ -58,28 +64,41 @@ public static class CityServices
             });
             locked.Add((n, free.SceneObject));
         }
-        return AdsContent.BuildBlocks(world, ads, locked);
+        return AdsContent.BuildBlocks(world, ads, locked, aviso);
     }
 
-    private static void BuildMediaPanels(World world, SceneObject drivingUi)
+    /// <summary>
+    /// The music and skin panels, folded, with their buttons; opening either runs <paramref name="onOpen"/>.
+    /// What the music's status reports beyond its usual states also shows on <paramref name="aviso"/>. Returns both panels.
+    /// </summary>
+    private static SceneObject[] BuildMediaPanels(World world, SceneObject drivingUi, Aviso aviso, Action onOpen)
     {
         SceneObject music = MediaPanels.BuildMusicPanel(world, drivingUi, new Vector2(16, 136));
+        // Beside the panel, not on it: a load that fails while the panel is folded is still told.
+        world.CreateObject("AvisoMusica").AddComponent<AvisoMusica>(a =>
+        {
+            a.Status = music.Transform.FindChild("Status")!.SceneObject.GetComponent<UiText>()!;
+            a.Aviso = aviso;
+        });
         SceneObject skin = MediaPanels.BuildSkinPanel(world, drivingUi, new Vector2(16, 136),
             () => MediaPanels.BodyOf(world.FindWithTag("Player")));
         music.SetActive(false);
         skin.SetActive(false);
-        FoldButton(world, drivingUi, "BotaoMusica", "Música", new Vector2(16, 76), music, skin);
-        FoldButton(world, drivingUi, "BotaoSkin", "Skin", new Vector2(144, 76), skin, music);
+        FoldButton(world, drivingUi, "BotaoMusica", "Música", new Vector2(16, 76), music, skin, onOpen);
+        FoldButton(world, drivingUi, "BotaoSkin", "Skin", new Vector2(144, 76), skin, music, onOpen);
+        return new[] { music, skin };
     }
 
-    /// <summary>A button that shows its panel and folds the other one away.</summary>
-    private static void FoldButton(World world, SceneObject parent, string name, string label, Vector2 position, SceneObject panel, SceneObject other)
+    /// <summary>A button that shows its panel, folding the other one away and running <paramref name="onOpen"/>.</summary>
+    private static void FoldButton(World world, SceneObject parent, string name, string label, Vector2 position, SceneObject panel, SceneObject other, Action onOpen)
     {
         UiButton button = UiFactory.Button(world, parent, name, label, UiFactory.TopLeft, position, new Vector2(120, 48), MoneyHud.PanelColor);
         button.OnClick.AddListener(() =>
         {
             panel.SetActive(!panel.ActiveSelf);
-            if (panel.ActiveSelf) other.SetActive(false);
+            if (!panel.ActiveSelf) return;
+            other.SetActive(false);
+            onOpen();
         });
     }
 }

@@ -9,7 +9,9 @@ namespace CityDrive.Content;
 /// dragged across the view or the gamepad's right stick is pushed, easing back behind the car a
 /// moment after the button or the stick is let go. "c" or the pad's north button switches between
 /// the close view and a far one. A wall between the car and the camera pulls the camera in front
-/// of the wall.
+/// of the wall, and a roof over the spot it would take (the open garage) pulls it out from under
+/// the roof; pulled in, it rises to look over the car. A hitched trailer pushes it back, so the
+/// car and what it tows stay in sight.
 /// </summary>
 public sealed class ChaseCamera : ScriptComponent
 {
@@ -23,6 +25,12 @@ public sealed class ChaseCamera : ScriptComponent
     public float Height = 2.3f;
     public float FarDistance = 15f;
     public float FarHeight = 6.5f;
+
+    /// <summary>The trailer the target may tow; while it is out the camera stands farther back and higher.</summary>
+    public SceneObject? Reboque;
+
+    /// <summary>How much farther back the camera stands while <see cref="Reboque"/> is out, metres.</summary>
+    public float ReboqueRecuo = 4.5f;
 
     /// <summary>Height above the target's origin that the camera looks at.</summary>
     public float LookHeight = 1.1f;
@@ -45,6 +53,11 @@ public sealed class ChaseCamera : ScriptComponent
     private const float MinDistance = 1f;
     private const float LookPast = 0.05f;
     private const int MaxLooks = 4;
+    private const float RoofReach = 12f;
+    private const float RoofStep = 0.5f;
+    private const float TrailerRise = 0.35f;
+    private const float LiftPerMetre = 0.6f;
+    private const float MaxLift = 3f;
 
     private float _heading;
     private float _lookYaw;
@@ -52,6 +65,7 @@ public sealed class ChaseCamera : ScriptComponent
     private float _sinceLook;
     private bool _dragging;
     private bool _snap = true;
+    private float _trailerBack;
 
     public bool FarView { get; private set; }
 
@@ -72,6 +86,7 @@ public sealed class ChaseCamera : ScriptComponent
         float dt = Time.DeltaTime;
         FollowHeading(dt);
         LookAround(dt);
+        FollowTrailer(dt);
         Place();
     }
 
@@ -115,17 +130,27 @@ public sealed class ChaseCamera : ScriptComponent
         _lookPitch -= _lookPitch * ease;
     }
 
+    /// <summary>Eases the camera back when the trailer comes out and in again when it goes.</summary>
+    private void FollowTrailer(float dt)
+    {
+        float wanted = Reboque is { IsLive: true } ? ReboqueRecuo : 0f;
+        if (_snap) _trailerBack = wanted;
+        else _trailerBack += (wanted - _trailerBack) * (1f - MathF.Exp(-2f * dt));
+    }
+
     private void Place()
     {
-        float distance = FarView ? FarDistance : Distance;
-        float height = FarView ? FarHeight : Height;
+        float distance = (FarView ? FarDistance : Distance) + _trailerBack;
+        float height = (FarView ? FarHeight : Height) + _trailerBack * TrailerRise;
         Vector3 pivot = Target!.Position + Vector3.UnitY * LookHeight;
         float reach = MathF.Sqrt(distance * distance + (height - LookHeight) * (height - LookHeight));
         float pitch = MathF.Atan2(height - LookHeight, distance) * Rotations.Rad2Deg + _lookPitch;
         Quaternion orbit = Rotations.Euler(pitch, _heading + _lookYaw, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
-        float clear = ClearDistance(pivot, back, reach);
-        Transform.Position = pivot + back * clear;
+        float clear = OutFromUnderRoofs(pivot, back, ClearDistance(pivot, back, reach));
+        // Pulled in close, the camera rises, so it still looks over the car at the road ahead.
+        float lift = MathF.Min(MaxLift, (reach - clear) * LiftPerMetre);
+        Transform.Position = pivot + back * clear + Vector3.UnitY * lift;
         Transform.Rotation = Rotations.LookRotation(pivot - Transform.Position, Vector3.UnitY);
     }
 
@@ -148,6 +173,26 @@ public sealed class ChaseCamera : ScriptComponent
         }
         return reach;
     }
+
+    /// <summary>
+    /// The farthest spot along the camera's arm, up to <paramref name="clear"/>, with no roof above
+    /// it. Buildings are solid, but the garage stands open toward the street: without this the
+    /// far view from the door would look out from inside it. Under a roof already (the car
+    /// indoors), the walls alone decide.
+    /// </summary>
+    private float OutFromUnderRoofs(Vector3 pivot, Vector3 back, float clear)
+    {
+        if (IsRoofed(pivot)) return clear;
+        for (float d = clear; d > MinDistance; d -= RoofStep)
+        {
+            if (!IsRoofed(pivot + back * d)) return d;
+        }
+        return MinDistance;
+    }
+
+    private bool IsRoofed(Vector3 point) =>
+        World.Physics.Raycast(point, Vector3.UnitY, RoofReach, out RaycastHit hit, Target!.SceneObject)
+        && hit.Rigidbody == null && hit.SceneObject.Layer != Layers.StopLine;
 
     private static float WrapDegrees(float degrees)
     {

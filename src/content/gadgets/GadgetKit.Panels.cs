@@ -11,6 +11,7 @@ public static partial class GadgetKit
     public const string DoorsPanelName = "PainelPortas";
     public const string ToggleName = "Acessorios";
     public const string AccessoriesName = "PainelAcessorios";
+    public const string FoldingName = "PaineisRecolhiveis";
     public const string HeightSliderName = "Altura";
     public const string MufflerButtonName = "Abafador";
     public const string StopButtonName = "Parar";
@@ -26,6 +27,7 @@ public static partial class GadgetKit
 
     // The column runs from under the money label to above the speed readout in the bottom-right corner.
     private const float Width = 300f;
+    private const float ToggleHeight = 38f;
     private const float ColumnHeight = 496f;
     private const float Margin = 14f;
     private const float Gap = 8f;
@@ -46,20 +48,22 @@ public static partial class GadgetKit
 
     /// <summary>
     /// The gadget panels in a column at the right of the driving interface, between the money
-    /// label and the speed readout: the door buttons, always shown, then the "Acessórios" button
-    /// that shows and hides the rest (height slider, muffler, the lamp keys, the dances and
-    /// "Parar"). Returns the column; <see cref="Equip"/> takes it to find the slider and the muffler.
+    /// label and the speed readout: the "Acessórios" button on top, and under it, folded away
+    /// until that button opens them, the door buttons, the height slider, the muffler, the lamp
+    /// keys, the dances and "Parar". Returns the column; <see cref="Equip"/> takes it to find the
+    /// slider and the muffler.
     /// </summary>
     /// <remarks>
-    /// The door buttons are never hidden with the panel below them: a vehicle started while the
-    /// panel is folded away still finds them. The dance buttons drive whichever vehicle is active
-    /// when pressed.
+    /// Folding switches the widgets off rather than hiding their objects: the door scripts of a
+    /// vehicle started while the column is folded still find their buttons by name. The dance
+    /// buttons drive whichever vehicle is active when pressed.
     /// </remarks>
     public static SceneObject BuildPanels(World world, SceneObject drivingUi)
     {
         SceneObject column = UiFactory.Group(world, drivingUi, PanelsName, UiFactory.TopRight, new Vector2(-16, 84), new Vector2(Width, ColumnHeight));
+        SceneObject folding = UiFactory.Group(world, column, FoldingName, UiFactory.TopLeft, new Vector2(0, ToggleHeight + Gap), new Vector2(Width, ColumnHeight - ToggleHeight - Gap));
 
-        SceneObject doors = UiFactory.Panel(world, column, DoorsPanelName, UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, 124), PanelColor).SceneObject;
+        SceneObject doors = UiFactory.Panel(world, folding, DoorsPanelName, UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, 124), PanelColor).SceneObject;
         Label(world, doors, "Portas", new Vector2(Margin, 6), Inner);
         float[] columns = { 84f, Inner - 2f * 84f - 2f * Gap, 84f };
         for (int i = 0; i < DoorButtons.Count; i++)
@@ -70,9 +74,10 @@ public static partial class GadgetKit
             UiFactory.Button(world, doors, name, label, UiFactory.TopLeft, new Vector2(x, 34 + row * 44), new Vector2(columns[col], 38), DoorColor, 18f);
         }
 
-        SceneObject accessories = UiFactory.Panel(world, column, AccessoriesName, UiFactory.TopLeft, new Vector2(0, 178), new Vector2(Width, 318), PanelColor).SceneObject;
-        UiFactory.Button(world, column, ToggleName, "Acessórios", UiFactory.TopLeft, new Vector2(0, 132), new Vector2(Width, 38), PanelColor, 20f)
-            .OnClick.AddListener(() => accessories.SetActive(!accessories.ActiveSelf));
+        SceneObject accessories = UiFactory.Panel(world, folding, AccessoriesName, UiFactory.TopLeft, new Vector2(0, 132), new Vector2(Width, 318), PanelColor).SceneObject;
+        UiElement[] folded = Array.Empty<UiElement>();
+        UiFactory.Button(world, column, ToggleName, "Acessórios", UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, ToggleHeight), PanelColor, 20f)
+            .OnClick.AddListener(() => UiFactory.Show(folded, !folded[0].Enabled));
 
         Label(world, accessories, "Suspensão", new Vector2(Margin, 8), 100f);
         UiFactory.Slider(world, accessories, HeightSliderName, UiFactory.TopLeft, new Vector2(120, 12), new Vector2(Width - 120 - Margin, 22), HeightMin, HeightMax, 0f);
@@ -92,6 +97,8 @@ public static partial class GadgetKit
         }
         UiFactory.Button(world, accessories, StopButtonName, "Parar", UiFactory.TopLeft, new Vector2(Margin, 268), new Vector2(Inner, 36), StopColor, 20f)
             .OnClick.AddListener(() => ActiveDance(world, d => d.Close()));
+        folded = folding.GetComponentsInChildren<UiElement>(includeInactive: true);
+        UiFactory.Show(folded, false);
         return column;
     }
 

@@ -71,8 +71,10 @@ public static partial class JobsKit
     /// <param name="depot">Where the post-office van waits, on the ground; the motorbike stands <see cref="MotorbikeOffset"/> from it.</param>
     /// <param name="depotRotation">Which way the van and the motorbike face.</param>
     /// <param name="player">The player's vehicle, looked up every frame: the trailer hitches to it and the hint measures from it.</param>
+    /// <param name="aviso">Where a started job says what it pays and a delivery what it paid; silent without one.</param>
+    /// <remarks>The jobs are taken through the <see cref="ProximoTrabalho"/> beside the <see cref="Trabalho"/>.</remarks>
     public static Trabalho BuildJobs(World world, SceneObject drivingUi, IReadOnlyList<Vector3> destinations, Vector3 depot, Quaternion depotRotation,
-        Func<SceneObject?> player)
+        Func<SceneObject?> player, Aviso? aviso = null)
     {
         if (destinations.Count != Jobs.Count)
             throw new ArgumentException($"The jobs need {Jobs.Count} destinations, one per job; {destinations.Count} were given.", nameof(destinations));
@@ -101,12 +103,20 @@ public static partial class JobsKit
         });
 
         var points = new SceneObject[Jobs.Count];
+        ProximoTrabalho taker = jobs.SceneObject.AddComponent<ProximoTrabalho>(p =>
+        {
+            p.Trabalhos = jobs;
+            p.Destinos = points;
+            p.Inicios = Starts;
+            p.Entregas = Deliveries;
+            p.Aviso = aviso;
+        });
         for (int i = 0; i < Jobs.Count; i++)
         {
             int job = i;
             UiButton deliver = UiFactory.Button(world, drivingUi, DeliverButtonName(job), "Entregar", UiFactory.Bottom, new Vector2(0, -36), new Vector2(280, 68),
                 DeliverColor, 32f);
-            deliver.OnClick.AddListener(() => Deliveries[job](jobs));
+            deliver.OnClick.AddListener(() => taker.Entregar(job));
             deliver.SceneObject.SetActive(false);
             points[job] = Destination(world, PointName(job), destinations[job], Jobs[job].Color, deliver.SceneObject);
         }
@@ -119,7 +129,7 @@ public static partial class JobsKit
 
         jobs.EstacioneVeiculo = ParkPrompt(world, drivingUi);
         DirectionHint(world, drivingUi, points, player);
-        JobsPanel(world, drivingUi, jobs);
+        JobsPanel(world, drivingUi, taker);
         return jobs;
     }
 
@@ -128,7 +138,7 @@ public static partial class JobsKit
     /// panel under it: one column of jobs, narrow enough to clear the destination hint that hangs
     /// under the banner. Starting a job folds it again.
     /// </summary>
-    private static void JobsPanel(World world, SceneObject drivingUi, Trabalho jobs)
+    private static void JobsPanel(World world, SceneObject drivingUi, ProximoTrabalho jobs)
     {
         const float margin = 14f, width = 176f, inner = width - 2f * margin, row = 46f, title = 30f;
         string[] sections = { "Entregas", "Carretinha" };
@@ -148,14 +158,14 @@ public static partial class JobsKit
                     TextAlignment.Left);
                 y += title;
             }
-            Action<Trabalho> start = Starts[i];
+            int job = i;
             UiButton button = UiFactory.Button(world, panel, StartButtonName(i), Jobs[i].Label, UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, row - 8f),
                 Jobs[i].Color, 19f);
             button.TextColor = JobTextColor;
             button.OnClick.AddListener(() =>
             {
                 panel.SetActive(false);
-                start(jobs);
+                jobs.Iniciar(job);
             });
             y += row;
         }

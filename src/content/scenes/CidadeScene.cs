@@ -61,11 +61,13 @@ public static class CidadeScene
 
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
-        GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading);
+        // Between the left column's panels and the jobs panel, under the checkpoint badge and the park prompt.
+        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-37, -100));
+        GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
         yield return 0.9f;
 
-        CityServices.Build(world, canvas, garage, Places());
+        CityServices.Build(world, canvas, garage, Places(), aviso);
         OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return 0.95f;
 

@@ -235,10 +235,17 @@ public sealed class CityBlocks
         // The roof lets the sun through, so the showroom inside is lit.
         SceneKit.Box(_world, "Teto", new Vector3(0, 6.1f, 0), new Vector3(16.4f, 0.3f, 14.4f), roof, garage).GetComponent<MeshRenderer>()!.CastShadows = false;
         SceneKit.Box(_world, "Letreiro", new Vector3(0, 6.8f, 7f), new Vector3(8f, 1.1f, 0.3f), sign, garage);
-        garage.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(16.4f, 6.2f, 0.4f);
-            b.Center = new Vector3(0f, 3.1f, -7f);
-        });
+        // Walls and roof are solid: the chase camera keeps out of the garage as out of any building.
+        Solid(garage, new Vector3(16.4f, 6.2f, 0.4f), new Vector3(0f, 3.1f, -7f));
+        Solid(garage, new Vector3(0.4f, 6.2f, 14f), new Vector3(8f, 3.1f, 0f));
+        Solid(garage, new Vector3(0.4f, 6.2f, 14f), new Vector3(-8f, 3.1f, 0f));
+        Solid(garage, new Vector3(16.4f, 0.3f, 14.4f), new Vector3(0f, 6.1f, 0f));
     }
+
+    private static void Solid(SceneObject obj, Vector3 size, Vector3 centre) =>
+        obj.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = size;
+            b.Center = centre;
+        });
 }

@@ -37,7 +37,8 @@ public static class ConcessionariaScene
 
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
-        BuildShop(world, canvas, models);
+        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Top, new Vector2(0, 70));
+        BuildShop(world, canvas, models, aviso);
         BuildRimCarousel(world, canvas);
         OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return 1f;
@@ -62,7 +63,7 @@ public static class ConcessionariaScene
         SceneKit.Cylinder(world, "Pedestal", new Vector3(RimStand.X, (RimStand.Y - 0.5f) / 2f, RimStand.Z), 0.3f, RimStand.Y - 0.5f, Showcase.RingMaterial);
     }
 
-    private static void BuildShop(World world, SceneObject canvas, SceneObject[] models)
+    private static void BuildShop(World world, SceneObject canvas, SceneObject[] models, Aviso aviso)
     {
         SceneObject counter = world.CreateObject("Contador");
         var clicks = counter.AddComponent<ButtonClickSelecionCar>();
@@ -119,8 +120,11 @@ public static class ConcessionariaScene
             selection.ComprarVeiculo7, selection.ComprarVeiculo8, selection.ComprarVeiculo9, selection.ComprarVeiculo10, selection.ComprarVeiculo11,
             selection.ComprarVeiculo12, selection.ComprarVeiculo13, selection.ComprarVeiculo14,
         };
-        for (int k = 1; k <= 13; k++) buyButtons[k].GetComponent<UiButton>()!.OnClick.AddListener(purchases[k - 1]);
-        buyButtons[14].GetComponent<UiButton>()!.OnClick.AddListener(selection.ComprarVeiculo15);
+        // A purchase that goes through says so and brings up what the start button would: the vehicle waits in the city.
+        Action showBought = () => bought.SetActive(true);
+        for (int k = 1; k <= 13; k++) buyButtons[k].GetComponent<UiButton>()!.OnClick.AddListener(Purchase.Announced(purchases[k - 1], aviso, showBought));
+        buyButtons[14].GetComponent<UiButton>()!.OnClick.AddListener(Purchase.Announced(selection.ComprarVeiculo15, aviso, showBought));
+        shop.AddComponent<CompradoNaLoja>(c => c.Botoes = buyButtons.Select(b => b.GetComponent<UiButton>()!).ToArray());
 
         shop.AddComponent<NomeConcessionaria>(n => n.Nome = name);
         UiFactory.Button(world, shop, "Voltar", "Voltar", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(140, 48), MoneyHud.PanelColor)
@@ -130,7 +134,7 @@ public static class ConcessionariaScene
     /// <summary>What the start button brings up: the purchase is done, the vehicle waits in the city's garage.</summary>
     private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader)
     {
-        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, new Vector2(0, 140), new Vector2(560, 150), MoneyHud.PanelColor, 16f);
+        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(560, 150), MoneyHud.PanelColor, 16f);
         UiFactory.Text(world, panel.SceneObject, "Texto", "Seu veículo espera na garagem da cidade.", UiFactory.Top, new Vector2(0, 16), new Vector2(540, 40), fontSize: 24f);
         UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), GarageShowroom.DriveColor, 26f)
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));

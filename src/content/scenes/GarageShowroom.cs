@@ -15,14 +15,15 @@ public static class GarageShowroom
     public static readonly Color WarningColor = new(0.75f, 0.12f, 0.1f, 0.95f);
 
     /// <summary>What the rest of the city scene needs from the garage.</summary>
-    public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles);
+    public sealed record Parts(SeleçaoCarros Showroom, SceneObject GarageUi, SceneObject DrivingUi, SceneObject[] DrivableVehicles, ChaseCamera Camera);
 
     /// <summary>
     /// The garage's showroom and the drivable vehicles, waiting hidden at <paramref name="exitPosition"/>.
     /// The camera keeps its showroom view until a vehicle is brought out, which hands it to the
     /// chase camera put on it here.
     /// </summary>
-    public static Parts Build(World world, SceneObject canvas, Camera camera, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation)
+    public static Parts Build(World world, SceneObject canvas, Camera camera, Vector3 turntablePosition, Vector3 exitPosition, Quaternion exitRotation,
+        Aviso? aviso = null)
     {
         SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
         ChaseCamera chase = camera.SceneObject.AddComponent<ChaseCamera>(c => c.Enabled = false);
@@ -45,11 +46,11 @@ public static class GarageShowroom
         SpeedReadout.Build(world, drivingUi, drivable.Select(v => v.GetComponent<VehicleController>()!).ToArray());
         drivingUi.SetActive(false);
 
-        SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi);
-        return new Parts(showroom, garageUi, drivingUi, drivable);
+        SeleçaoCarros showroom = BuildInterface(world, garageUi, models, drivable, drivingUi, aviso);
+        return new Parts(showroom, garageUi, drivingUi, drivable, chase);
     }
 
-    private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi)
+    private static SeleçaoCarros BuildInterface(World world, SceneObject ui, SceneObject[] models, SceneObject[] drivable, SceneObject drivingUi, Aviso? aviso)
     {
         (UiImage card, UiText name, UiText price) = ShowroomUi.PriceCard(world, ui, 200f);
 
@@ -83,7 +84,7 @@ public static class GarageShowroom
             s.VeiculosCena = drivable;
             s.PRONTO = new[] { drivingUi };
         });
-        buy.OnClick.AddListener(showroom.Comprar1);
+        buy.OnClick.AddListener(Purchase.Announced(showroom.Comprar1, aviso));
         next.OnClick.AddListener(showroom.Proximo);
         previous.OnClick.AddListener(showroom.Anterior);
         ui.AddComponent<NomeVeiculo>(v =>

@@ -76,4 +76,13 @@ public static class UiFactory
             s.Value = value;
         });
     }
+
+    /// <summary>
+    /// Shows or hides widgets by switching them on and off, their objects staying active: scripts
+    /// that look a widget up by name still find it while it is hidden.
+    /// </summary>
+    public static void Show(IReadOnlyList<UiElement> widgets, bool shown)
+    {
+        foreach (UiElement widget in widgets) widget.Enabled = shown;
+    }
 }

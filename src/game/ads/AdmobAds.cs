@@ -101,6 +101,9 @@ public sealed class AdmobAds : ScriptComponent
         rewardedAd.LoadAd(new AdRequest());
     }
 
+    /// <summary>Whether a rewarded ad is loaded, so that <see cref="ShowRewarded"/> shows one.</summary>
+    public bool RewardedReady => rewardedAd is { IsLoaded: true };
+
     public void ShowRewarded()
     {
         if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();

@@ -27,6 +27,7 @@ public sealed class InputState
     private Vector2 _pointerQueued;
     private Vector2 _lookQueued;
     private PadAxes _padFed;
+    private PadAxes _padRaw;
     private PadAxes _pad;
     private uint _padHeld;
     private uint _padPressedQueue;
@@ -96,6 +97,12 @@ public sealed class InputState
 
     private static bool TypesText(string key) => key.Length == 1 || key is "space" or "backspace" or "enter" or "tab";
 
+    /// <summary>The keys that went down this frame, as the host fed them: no claim or text field hides any (a recording wants them all).</summary>
+    public IReadOnlyCollection<string> KeysWentDown => _down;
+
+    /// <summary>The keys that went up this frame, as the host fed them.</summary>
+    public IReadOnlyCollection<string> KeysWentUp => _up;
+
     /// <summary>Pointer position on the 1280×720 canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -119,6 +126,9 @@ public sealed class InputState
 
     /// <summary>How far the right trigger is pulled, 0..1.</summary>
     public float RightTrigger => _pad.RightTrigger;
+
+    /// <summary>The sticks and triggers as the host fed them for this frame, before the dead zones: what a recording writes down.</summary>
+    public (Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger) PadFed { get; private set; }
 
     public bool GetPadButtonDown(PadButton button) => (_padDown & Bit(button)) != 0;
     public bool GetPadButton(PadButton button) => (_padHeldNow & Bit(button)) != 0;
@@ -166,8 +176,11 @@ public sealed class InputState
     /// values until fed again. Readings inside the dead zones become zero, and the rest of the
     /// travel is stretched so that a push still rises smoothly from zero to full.
     /// </summary>
-    public void SetPadAxes(Vector2 leftStick, Vector2 rightStick, float leftTrigger, float rightTrigger) =>
+    public void SetPadAxes(Vector2 leftStick, Vector2 rightStick, float leftTrigger, float rightTrigger)
+    {
         _padFed = new PadAxes(Stick(leftStick), Stick(rightStick), Trigger(leftTrigger), Trigger(rightTrigger));
+        _padRaw = new PadAxes(leftStick, rightStick, leftTrigger, rightTrigger);
+    }
 
     public void PressPadButton(PadButton button)
     {
@@ -181,6 +194,7 @@ public sealed class InputState
     public void DisconnectPad()
     {
         _padFed = default;
+        _padRaw = default;
         _padHeld = 0;
         _padPressedQueue = 0;
     }
@@ -207,6 +221,7 @@ public sealed class InputState
     private void SnapshotPad()
     {
         _pad = _padFed;
+        PadFed = (_padRaw.LeftStick, _padRaw.RightStick, _padRaw.LeftTrigger, _padRaw.RightTrigger);
         _padDown = _padPressedQueue;
         _padPressedQueue = 0;
         _padHeldNow = _padHeld | _padDown;

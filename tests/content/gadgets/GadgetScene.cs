@@ -53,7 +53,15 @@ internal sealed class GadgetScene
     public T Widget<T>(string name) where T : Component =>
         Panels.GetComponentsInChildren<T>(includeInactive: true).Single(w => w.SceneObject.Name == name);
 
-    public void Click(string button) => Widget<UiButton>(button).Click();
+    /// <summary>Presses a button of the column, opening the folded column first as a player would.</summary>
+    public void Click(string button)
+    {
+        UiButton pressed = Widget<UiButton>(button);
+        if (!pressed.Enabled) Widget<UiButton>(GadgetKit.ToggleName).Click();
+        pressed.Click();
+    }
+
+    public bool IsFolded => !Widget<UiButton>("PORTAESQUERDO").Enabled;
 
     public static Transform Body(SceneObject vehicle) => vehicle.Transform.FindChild(VehicleParts.Body)!;
 

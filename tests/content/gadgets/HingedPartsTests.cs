@@ -45,12 +45,13 @@ public sealed class HingedPartsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OnlyTheStartedVehicleAnswersTheDoorButtons(bool panelFolded)
+    public void OnlyTheStartedVehicleAnswersTheDoorButtons(bool openedBeforeTheStart)
     {
         GadgetScene scene = GadgetScene.Load(_test, 0, 3);
-        if (panelFolded) scene.Click(GadgetKit.ToggleName);
+        if (openedBeforeTheStart) scene.Click(GadgetKit.ToggleName);
         _test.Frames(5);
         SceneObject started = scene.Start(1);
+        Assert.Equal(!openedBeforeTheStart, scene.IsFolded);
 
         foreach ((_, string button) in Buttons) scene.Click(button);
         _test.Frames(600);

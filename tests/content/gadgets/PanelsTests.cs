@@ -39,19 +39,20 @@ public sealed class PanelsTests : IDisposable
     }
 
     [Fact]
-    public void AcessoriosFoldsTheAccessoriesAwayAndBackButNeverTheDoors()
+    public void TheColumnStartsFoldedAndAcessoriosOpensAndFoldsDoorsAndAccessoriesTogether()
     {
         GadgetScene scene = GadgetScene.Load(_test);
-        SceneObject accessories = scene.Panels.Transform.FindChild(GadgetKit.AccessoriesName)!.SceneObject;
-        SceneObject doors = scene.Panels.Transform.FindChild(GadgetKit.DoorsPanelName)!.SceneObject;
-        Assert.True(accessories.ActiveSelf);
+        _test.Frame();
+        UiElement[] widgets = scene.Panels.Transform.FindChild(GadgetKit.FoldingName)!.SceneObject.GetComponentsInChildren<UiElement>();
+        UiButton toggle = scene.Widget<UiButton>(GadgetKit.ToggleName);
+        Assert.True(toggle.Enabled);
+        Assert.All(widgets, w => Assert.False(w.Enabled, $"{w.SceneObject.Name} shows while the column is folded"));
 
-        scene.Click(GadgetKit.ToggleName);
-        Assert.False(accessories.ActiveSelf);
-        Assert.True(doors.ActiveInHierarchy);
+        toggle.Click();
+        Assert.All(widgets, w => Assert.True(w.Enabled, $"{w.SceneObject.Name} stays folded"));
 
-        scene.Click(GadgetKit.ToggleName);
-        Assert.True(accessories.ActiveSelf);
+        toggle.Click();
+        Assert.True(scene.IsFolded);
     }
 
     [Fact]
@@ -62,6 +63,7 @@ public sealed class PanelsTests : IDisposable
         UiButton muffler = scene.Widget<UiButton>(GadgetKit.MufflerButtonName);
         AudioSource engine = vehicle.GetComponent<AudioSource>()!;
         Assert.Equal(0.1f, engine.Volume);
+        scene.Click(GadgetKit.ToggleName);
 
         _test.World.Input.Click(muffler.Rect.CanvasRect.Center);
         _test.Frame();

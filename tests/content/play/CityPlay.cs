@@ -22,36 +22,33 @@ public sealed class CityPlay : IDisposable
     /// <summary>The money as the game holds it.</summary>
     public static float Money => DataGame.Result;
 
-    /// <summary>Opens the city with <paramref name="trafficVehicles"/> traffic vehicles, or as many as the game keeps by default.</summary>
-    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null, string? optionsPath = null) =>
-        Open(CidadeScene.Name, seed, trafficVehicles, optionsPath);
+    /// <summary>
+    /// Opens the city with <paramref name="trafficVehicles"/> traffic vehicles, or as many as the
+    /// game keeps by default (see <see cref="Open"/> for the rest).
+    /// </summary>
+    public static CityPlay OpenCity(int seed = 1, int? trafficVehicles = null, string? optionsPath = null, (string Key, string Value)[]? settings = null) =>
+        Open(CidadeScene.Name, seed, trafficVehicles, optionsPath, settings);
 
     /// <summary>
     /// Boots the game as the desktop does, with the player's options from <paramref name="optionsPath"/>
-    /// (none: the defaults, kept in memory), and opens <paramref name="scene"/>.
+    /// (none: the defaults, kept in memory) and <paramref name="settings"/> set first, and opens
+    /// <paramref name="scene"/> as <c>--scene</c> does.
     /// </summary>
-    public static CityPlay Open(string scene, int seed = 1, int? trafficVehicles = null, string? optionsPath = null)
+    public static CityPlay Open(string scene, int seed = 1, int? trafficVehicles = null, string? optionsPath = null, (string Key, string Value)[]? settings = null)
     {
         StaticState.Reset();
         var test = new TestWorld(seed);
         GameContent.Boot(test.World);
+        // Ads on game time, seeded like the game: an interstitial comes up at the same frame every run.
+        var ads = new SimulatedAdsSdk(test.World, new SimulatedAdsOptions { Seed = seed, ManualClock = true });
+        test.World.Services.Ads = ads;
+        test.BeforeFrame = seconds => ads.AdvanceClock(TimeSpan.FromSeconds(seconds));
         if (optionsPath != null) GameContent.LoadPlayerOptions(test.World, optionsPath);
         if (trafficVehicles is int n) test.World.Services.Settings.Set(CityTraffic.VehiclesSetting, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach ((string key, string value) in settings ?? []) test.World.Services.Settings.Set(key, value);
         test.World.Scenes.LoadScene(scene);
         var play = new CityPlay(test);
         play.FramesUntil(() => test.World.Scenes.CurrentScene == scene, 600, $"the scene \"{scene}\" to open");
-        play.Frames(2);
-        return play;
-    }
-
-    /// <summary>Any scene of the game, booted as the desktop boots it and opened as <c>--scene</c> opens it.</summary>
-    public static CityPlay OpenScene(string scene, int seed = 1)
-    {
-        StaticState.Reset();
-        var test = new TestWorld(seed);
-        GameContent.Boot(test.World);
-        test.World.Scenes.LoadScene(scene);
-        var play = new CityPlay(test);
         play.Frames(2);
         return play;
     }
@@ -81,6 +78,15 @@ public sealed class CityPlay : IDisposable
     public void Frames(int count) => Test.Frames(count);
 
     public int FramesUntil(Func<bool> done, int maxFrames, string waitingFor) => Test.FramesUntil(done, maxFrames, waitingFor);
+
+    /// <summary>Runs frames until a live component of type <typeparamref name="T"/> meets <paramref name="condition"/>, and returns it.</summary>
+    public T FramesUntilFound<T>(Func<T, bool> condition, int maxFrames, string waitingFor) where T : class
+    {
+        T? found = null;
+        FramesUntil(() => (found = World.Objects.Where(o => o.IsLive).Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null && condition(c))) != null,
+            maxFrames, waitingFor);
+        return found!;
+    }
 
     /// <summary>A tap: the key goes down for one frame.</summary>
     public void Press(string key)

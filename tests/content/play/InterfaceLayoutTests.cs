@@ -16,6 +16,13 @@ public class InterfaceLayoutTests
         Check("garage");
         play.Click("Dirigir");
         Check("driving");
+        play.Press(Minimapa.CityKey);
+        Check("whole-city map");
+        play.Click("Música");
+        Check("music opened over the whole-city map");
+        play.Press(Minimapa.CityKey);
+        Check("whole-city map opened over music");
+        play.Press(Minimapa.CityKey);
         play.Click("Acessórios");
         Check("accessories toggled");
         play.Click("Acessórios");
@@ -64,7 +71,7 @@ public class InterfaceLayoutTests
     [InlineData(LoadingScreen.CityLoadingScene)]
     public void EveryOtherSceneIsLaidOutClearOfItselfAndTheBanner(string scene)
     {
-        using CityPlay play = CityPlay.OpenScene(scene);
+        using CityPlay play = CityPlay.Open(scene);
         List<string> faults = LayoutCheck.Faults(play.World);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -14,6 +14,9 @@ internal static class WindowRunner
     private const int Height = 720;
     private const int DefaultFrameRate = 60;
 
+    // With --stats, one frame in this many is timed pass by pass.
+    private const int PassTimingInterval = 4;
+
     public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;
@@ -57,11 +60,13 @@ internal static class WindowRunner
         SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
     {
         World world = session.World;
-        int frameRate = int.MinValue;
+        var pacer = new FramePacer();
+        var passes = new PassTimer();
         bool last;
         do
         {
-            frameRate = FollowFrameRate(world.Graphics.TargetFrameRate, frameRate);
+            int frameRate = world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : DefaultFrameRate;
+            passes.BeginFrame(options.Stats && schedule.Frame % PassTimingInterval == PassTimingInterval - 1);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             CanvasMapping map = CanvasMapping.ForWindow(width, height);
@@ -70,20 +75,18 @@ internal static class WindowRunner
             // A fixed frame time makes a scripted run in a window play out like a headless one.
             world.RunFrame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
             audio?.Update(world);
+            passes.Mark(FramePass.Update);
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
             Raylib.BeginDrawing();
-            scene.Draw(world, width, height);
+            scene.Draw(world, width, height, passes);
             ui.Draw(world, map);
+            Rlgl.DrawRenderBatchActive();
+            passes.Mark(FramePass.Interface);
             if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
-            clock.Tick(scene.DrawCalls);
+            passes.Mark(FramePass.Present);
+            double waited = pacer.WaitForTick(frameRate);
+            clock.Tick(scene.DrawCalls, waited, passes);
         } while (!last);
-    }
-
-    private static int FollowFrameRate(int requested, int applied)
-    {
-        int rate = requested > 0 ? requested : DefaultFrameRate;
-        if (rate != applied) Raylib.SetTargetFPS(rate);
-        return rate;
     }
 }

@@ -54,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, the sun's depth pass included.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height, PassTimer passes)
     {
         DrawCalls = 0;
         Camera? camera = FirstActive(world.Cameras);
@@ -66,11 +66,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Light? sun = FirstActive(world.Lights);
         var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
+        passes.Mark(FramePass.Collect);
         ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
+        passes.Mark(FramePass.Shadows);
         _target.Begin(world.Graphics.Quality, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
         DrawSurfaces(view, camera, sun, shadows, world.Graphics.Quality.DrawDistance);
+        passes.Mark(FramePass.View);
         _target.End();
+        passes.Mark(FramePass.Smoothing);
     }
 
     public void Dispose()

@@ -18,6 +18,7 @@ internal static unsafe class GlNative
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
     private const int Linear = 0x2601;
+    private const int Nearest = 0x2600;
 
     private static readonly string[] LibraryNames = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
 
@@ -47,17 +48,19 @@ internal static unsafe class GlNative
     }
 
     /// <summary>
-    /// Makes a depth texture answer lookups with "lit or not" against the given depth, blending
-    /// the four nearest answers: a 2×2 filter for the price of one fetch.
+    /// Makes a depth texture answer lookups with "lit or not" against the given depth; when
+    /// <paramref name="filtered"/>, blending the four nearest answers: a 2×2 filter for the price
+    /// of one fetch.
     /// </summary>
-    public static void UseDepthComparison(uint texture)
+    public static void UseDepthComparison(uint texture, bool filtered)
     {
         if (!CanCompareDepth) return;
+        int filter = filtered ? Linear : Nearest;
         BindTexture(Texture2D, texture);
         TexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
         TexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
-        TexParameteri(Texture2D, TextureMinFilter, Linear);
-        TexParameteri(Texture2D, TextureMagFilter, Linear);
+        TexParameteri(Texture2D, TextureMinFilter, filter);
+        TexParameteri(Texture2D, TextureMagFilter, filter);
         BindTexture(Texture2D, 0);
     }
 

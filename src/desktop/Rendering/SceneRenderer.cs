@@ -22,10 +22,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
     private readonly SceneTarget _target;
-    private readonly LitShader? _lit;
+    private readonly LitShader?[] _lit = new LitShader?[3];
+    private readonly bool[] _litFailed = new bool[3];
     private readonly Raylib_cs.Shader? _depthShader;
-    private readonly RlMaterial _surface;
+    private RlMaterial _surface;
     private readonly RlMaterial _depth;
+    private readonly Raylib_cs.Shader _flatShader;
     private readonly RlTexture _white;
     private readonly List<DrawItem> _items = new();
     private readonly List<DrawOrder> _opaque = new();
@@ -34,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
     private Vector3 _lastEmission = new(float.NaN);
+    private LitShader? _litNow;
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -41,11 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
-        _lit = LitShader.Load(log);
         _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
-        // Without the lit shader, surfaces are drawn flat with raylib's default shader.
         _surface = Raylib.LoadMaterialDefault();
-        if (_lit != null) _surface.Shader = _lit.Shader;
+        _flatShader = _surface.Shader;
         _depth = Raylib.LoadMaterialDefault();
         if (_depthShader != null) _depth.Shader = _depthShader.Value;
         _white = _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
@@ -69,9 +70,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes.Mark(FramePass.Collect);
         ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
         passes.Mark(FramePass.Shadows);
+        LitShader? lit = Lit(shadows);
+        if (lit == null && shadows != ShadowMode.Off) (shadows, lit) = (ShadowMode.Off, Lit(ShadowMode.Off));
         _target.Begin(world.Graphics.Quality, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
-        DrawSurfaces(view, camera, sun, shadows, world.Graphics.Quality.DrawDistance);
+        DrawSurfaces(view, camera, sun, lit, shadows, world.Graphics.Quality.DrawDistance);
         passes.Mark(FramePass.View);
         _target.End();
         passes.Mark(FramePass.Smoothing);
@@ -82,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap?.Dispose();
         _target.Dispose();
         _meshes.Dispose();
-        _lit?.Dispose();
+        foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
         // The shaders are unloaded above and the textures belong to the cache: only the map arrays are left.
         Raylib.MemFree(_surface.Maps);
@@ -129,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renders the sun's depth pass if shadows are on, and says how the lit shader is to read it.</summary>
     private ShadowMode DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
     {
-        if (sun == null || _lit == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return ShadowMode.Off;
+        if (sun == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return ShadowMode.Off;
         ShadowMap? map = CurrentShadowMap(graphics);
         if (map == null) return ShadowMode.Off;
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
@@ -151,8 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             map.End();
         }
-        bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
-        return soft ? ShadowMode.Soft : ShadowMode.Hard;
+        return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
 
     /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
@@ -177,19 +179,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap? CurrentShadowMap(GraphicsSettings graphics)
     {
         int size = Math.Clamp(graphics.Quality.ShadowMapSize, 256, 8192);
-        if (_shadowMap != null && _shadowGraphicsVersion == graphics.Version && _shadowMap.Size == size) return _shadowMap;
+        bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
+        if (_shadowMap != null && _shadowGraphicsVersion == graphics.Version && _shadowMap.Size == size && _shadowMap.Filtered == soft) return _shadowMap;
         if (_shadowMapFailed && _shadowGraphicsVersion == graphics.Version) return null;
         _shadowMap?.Dispose();
-        _shadowMap = ShadowMap.Create(size, _log);
+        _shadowMap = ShadowMap.Create(size, soft, _log);
         _shadowMapFailed = _shadowMap == null;
         _shadowGraphicsVersion = graphics.Version;
         return _shadowMap;
     }
 
-    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
+    /// <summary>The lit shader for a shadow mode, compiled the first time it is needed; null when it does not compile.</summary>
+    private LitShader? Lit(ShadowMode mode)
+    {
+        int i = (int)mode;
+        if (_lit[i] == null && !_litFailed[i])
+        {
+            _lit[i] = LitShader.Load(mode, _log);
+            _litFailed[i] = _lit[i] == null;
+        }
+        return _lit[i];
+    }
+
+    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, LitShader? lit, ShadowMode shadows, float drawDistance)
     {
         GlMatrices.Begin3D(view.Projection, view.View);
-        if (_lit != null) SetFrameUniforms(_lit, view, camera, sun, shadows, drawDistance);
+        // Without the lit shader, surfaces are drawn flat with raylib's default shader.
+        _surface.Shader = lit?.Shader ?? _flatShader;
+        _litNow = lit;
+        if (lit != null) SetFrameUniforms(lit, view, camera, sun, shadows, drawDistance);
         Frustum frustum = view.Frustum;
         _opaque.Clear();
         _transparent.Clear();
@@ -230,7 +248,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
         Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, lit.ShadowMode, (int)shadows, Raylib_cs.ShaderUniformDataType.Int);
         _lastEmission = new Vector3(float.NaN);
         if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
@@ -250,12 +267,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ref Raylib_cs.MaterialMap albedo = ref _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
         albedo.Color = ColorConvert.ToRaylib(material.Color);
         albedo.Texture = material.MainTexture == null ? _white : _textures.Get(material.MainTexture);
-        if (_lit != null)
+        if (_litNow != null)
         {
             Vector3 emission = ColorConvert.Rgb(material.Emission);
             if (emission != _lastEmission)
             {
-                SetVector(_lit.Shader, _lit.Emission, emission);
+                SetVector(_litNow.Shader, _litNow.Emission, emission);
                 _lastEmission = emission;
             }
         }

@@ -19,13 +19,17 @@ internal sealed class ShadowMap : IDisposable
 
     private readonly Raylib_cs.RenderTexture2D _target;
 
-    private ShadowMap(Raylib_cs.RenderTexture2D target, int size)
+    private ShadowMap(Raylib_cs.RenderTexture2D target, int size, bool filtered)
     {
         _target = target;
         Size = size;
+        Filtered = filtered;
     }
 
     public int Size { get; }
+
+    /// <summary>Whether lookups blend the four nearest comparisons (soft edges) or take the nearest (hard).</summary>
+    public bool Filtered { get; }
     public uint DepthTextureId => _target.Depth.Id;
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
@@ -42,8 +46,13 @@ internal sealed class ShadowMap : IDisposable
     public float DepthPerTexel => TexelWorldSize / (BoxSize + CasterReach);
 
     /// <summary>A depth-only framebuffer of that size, or null (with an error line) when the driver refuses it.</summary>
-    public static ShadowMap? Create(int size, Log log)
+    public static ShadowMap? Create(int size, bool filtered, Log log)
     {
+        if (!GlNative.CanCompareDepth)
+        {
+            log.Error("The system's OpenGL library cannot be reached to set up depth comparison; drawing without shadows.");
+            return null;
+        }
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
         {
@@ -69,7 +78,8 @@ internal sealed class ShadowMap : IDisposable
             Texture = new Raylib_cs.Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
             Depth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 },
         };
-        return new ShadowMap(target, size);
+        GlNative.UseDepthComparison(depth, filtered);
+        return new ShadowMap(target, size, filtered);
     }
 
     /// <summary>

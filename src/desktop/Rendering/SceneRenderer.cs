@@ -3,13 +3,15 @@ using CityDrive.Platform;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
-using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
 
 namespace CityDrive.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene: every enabled renderer on a live object, seen from the first active camera
 /// and lit by the first active sun, with the sun's shadows when the graphics settings ask for them.
+/// Copies of one mesh with one texture and glow go out as a single instanced draw: on a software
+/// renderer each draw costs tens of microseconds before a pixel is touched.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,19 +26,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneTarget _target;
     private readonly LitShader?[] _lit = new LitShader?[3];
     private readonly bool[] _litFailed = new bool[3];
-    private readonly Raylib_cs.Shader? _depthShader;
-    private RlMaterial _surface;
-    private readonly RlMaterial _depth;
-    private readonly Raylib_cs.Shader _flatShader;
-    private readonly RlTexture _white;
+    private readonly RlShader? _depthShader;
+    private readonly int _depthViewProjection;
+    private readonly RlMaterial _flat;
+    private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _casterInstances = new();
     private readonly List<DrawItem> _items = new();
-    private readonly List<DrawOrder> _opaque = new();
-    private readonly List<DrawOrder> _transparent = new();
+    private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
+    private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
+    private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
-    private Vector3 _lastEmission = new(float.NaN);
-    private LitShader? _litNow;
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -45,14 +46,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
         _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
-        _surface = Raylib.LoadMaterialDefault();
-        _flatShader = _surface.Shader;
-        _depth = Raylib.LoadMaterialDefault();
-        if (_depthShader != null) _depth.Shader = _depthShader.Value;
-        _white = _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
+        if (_depthShader != null) _depthViewProjection = Raylib.GetShaderLocation(_depthShader.Value, "viewProjection");
+        _flat = Raylib.LoadMaterialDefault();
     }
 
-    /// <summary>Meshes drawn in the last frame, the sun's depth pass included.</summary>
+    /// <summary>Draws made in the last frame, the sun's depth pass included.</summary>
     public int DrawCalls { get; private set; }
 
     public void Draw(World world, int width, int height, PassTimer passes)
@@ -85,11 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap?.Dispose();
         _target.Dispose();
         _meshes.Dispose();
+        _instances.Dispose();
+        _casterInstances.Dispose();
         foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
-        // The shaders are unloaded above and the textures belong to the cache: only the map arrays are left.
-        Raylib.MemFree(_surface.Maps);
-        Raylib.MemFree(_depth.Maps);
+        // The default material's shader and texture belong to raylib: only its map array is ours.
+        Raylib.MemFree(_flat.Maps);
     }
 
     private static T? FirstActive<T>(IReadOnlyList<T> components) where T : Component
@@ -105,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(World world, Vector3 eye, float drawDistance)
     {
         _items.Clear();
+        uint white = Rlgl.GetTextureIdDefault();
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -117,7 +117,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = mesh.Radius * LargestScale(model);
             if (Vector3.Distance(center, eye) - radius > drawDistance) continue;
             Material material = r.SharedMaterial ?? FallbackMaterial;
-            _items.Add(new DrawItem(mesh.Mesh, GlMatrices.ForRaylib(model), material, center, radius, r.CastShadows));
+            uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
+            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows));
         }
     }
 
@@ -144,17 +145,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             map.Signature = signature;
             map.Begin();
-            Frustum bounds = map.Bounds;
-            for (int i = 0; i < _items.Count; i++)
-            {
-                DrawItem item = _items[i];
-                if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
-                Raylib.DrawMesh(item.Mesh, _depth, item.Transform);
-                DrawCalls++;
-            }
+            DrawCasters(map.ViewProjection);
             map.End();
         }
         return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
+    }
+
+    private void DrawCasters(Matrix4x4 sunViewProjection)
+    {
+        _casters.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            DrawItem item = _items[i];
+            if (item.CastShadows && _shadowMap!.Bounds.Intersects(item.Center, item.Radius)) _casters.Add(item.Mesh.VaoId, 0f, i);
+        }
+        _casterInstances.Clear();
+        AddInstances(_casters, _casterInstances);
+        _casterInstances.Upload();
+        RlShader shader = _depthShader!.Value;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(sunViewProjection));
+        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, _casterInstances, 0);
+        EndRuns();
     }
 
     /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
@@ -169,8 +181,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawItem item = _items[i];
             if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
             hash.Add(item.Mesh.VaoId);
-            Matrix4x4 transform = item.Transform;
-            hash.Add(in transform);
+            Matrix4x4 model = item.Model;
+            hash.Add(in model);
         }
         return hash.Value;
     }
@@ -204,10 +216,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSurfaces(CameraView view, Camera camera, Light? sun, LitShader? lit, ShadowMode shadows, float drawDistance)
     {
         GlMatrices.Begin3D(view.Projection, view.View);
-        // Without the lit shader, surfaces are drawn flat with raylib's default shader.
-        _surface.Shader = lit?.Shader ?? _flatShader;
-        _litNow = lit;
-        if (lit != null) SetFrameUniforms(lit, view, camera, sun, shadows, drawDistance);
         Frustum frustum = view.Frustum;
         _opaque.Clear();
         _transparent.Clear();
@@ -215,40 +223,121 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            var order = new DrawOrder(Vector3.DistanceSquared(item.Center, view.Position), i);
-            if (item.Material.Color.A < 0.999f) _transparent.Add(order);
-            else _opaque.Add(order);
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
+            float distance = Vector3.DistanceSquared(item.Center, view.Position);
+            if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
+            else _opaque.Add(key, distance, i);
         }
-        // Near to far, so hidden surfaces fail the depth test before they are shaded; see-through
-        // surfaces after them, far to near, so each blends over what lies behind it.
-        _opaque.Sort(DrawOrder.NearestFirst);
-        _transparent.Sort(DrawOrder.FarthestFirst);
-        foreach (DrawOrder order in _opaque) DrawSurface(_items[order.Item]);
-        foreach (DrawOrder order in _transparent) DrawSurface(_items[order.Item]);
+        if (lit == null) DrawFlat();
+        else DrawLit(lit, view, camera, sun, shadows, drawDistance);
+        GlMatrices.End3D();
+    }
+
+    private void DrawLit(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
+    {
+        Rlgl.EnableShader(lit.Shader.Id);
+        SetFrameUniforms(lit, view, camera, sun, shadows, drawDistance);
+        // One upload for the frame: rewriting a buffer that queued draws still read would make
+        // the renderer finish them first.
+        _instances.Clear();
+        AddInstances(_opaque, _instances);
+        int transparentFirst = _instances.Count;
+        AddInstances(_transparent, _instances);
+        _instances.Upload();
+        DrawSurfaceRuns(lit, _opaque, 0);
+        DrawSurfaceRuns(lit, _transparent, transparentFirst);
+        EndRuns();
         if (shadows != ShadowMode.Off)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
-        GlMatrices.End3D();
+    }
+
+    private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
+    {
+        uint texture = uint.MaxValue;
+        var emission = new Vector3(float.NaN);
+        foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
+        {
+            DrawItem item = _items[run.Item];
+            if (item.Texture != texture)
+            {
+                texture = item.Texture;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+            }
+            Vector3 glow = ColorConvert.Rgb(item.Material.Emission);
+            if (glow != emission)
+            {
+                emission = glow;
+                Rlgl.SetUniform(lit.Emission, &glow, (int)Raylib_cs.ShaderUniformDataType.Vec3, 1);
+            }
+            DrawRun(run, _instances, firstInstance);
+        }
+    }
+
+    /// <summary>Without the lit shader, surfaces are drawn one by one, flat, with raylib's default shader.</summary>
+    private void DrawFlat()
+    {
+        ref Raylib_cs.MaterialMap albedo = ref _flat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        for (int i = 0; i < _opaque.EntryCount; i++)
+        {
+            DrawItem item = _items[_opaque.ItemAt(i)];
+            albedo.Color = ColorConvert.ToRaylib(item.Material.Color);
+            Raylib.DrawMesh(item.Mesh, _flat, GlMatrices.ForRaylib(item.Model));
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Sorts the groups and adds their instances to <paramref name="buffer"/> in draw order.</summary>
+    private void AddInstances<TKey>(DrawGroups<TKey> groups, InstanceBuffer buffer) where TKey : struct, IEquatable<TKey>
+    {
+        groups.Sort();
+        for (int i = 0; i < groups.EntryCount; i++)
+        {
+            DrawItem item = _items[groups.ItemAt(i)];
+            Color c = item.Material.Color;
+            buffer.Add(item.Model, new Vector4(c.R, c.G, c.B, c.A));
+        }
+    }
+
+    private void DrawRun<TKey>(DrawGroups<TKey>.Run run, InstanceBuffer buffer, int firstInstance) where TKey : struct, IEquatable<TKey>
+    {
+        Raylib_cs.Mesh mesh = _items[run.Item].Mesh;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        buffer.BindFrom(firstInstance + run.First);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+        DrawCalls++;
+    }
+
+    private static void EndRuns()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     private void SetFrameUniforms(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
     {
-        Raylib_cs.Shader shader = lit.Shader;
+        RlShader shader = lit.Shader;
         Vector3 toSun = sun == null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
         // No sun: an even light everywhere, so the scene is still readable.
         Vector3 sunColor = sun == null ? Vector3.Zero : ColorConvert.Rgb(sun.Color) * sun.Intensity;
         Vector3 ambient = sun == null ? new Vector3(0.9f) : ColorConvert.Rgb(sun.Ambient);
         float fogEnd = MathF.Min(drawDistance, camera.FarClip);
+        Raylib.SetShaderValueMatrix(shader, lit.ViewProjection, GlMatrices.ForRaylib(view.View * view.Projection));
         SetVector(shader, lit.LightDirection, toSun);
         SetVector(shader, lit.LightColor, sunColor);
         SetVector(shader, lit.Ambient, ambient);
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
         Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
-        _lastEmission = new Vector3(float.NaN);
+        // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
+        Vector4 white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
         if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
@@ -261,37 +350,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawSurface(in DrawItem item)
-    {
-        Material material = item.Material;
-        ref Raylib_cs.MaterialMap albedo = ref _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
-        albedo.Color = ColorConvert.ToRaylib(material.Color);
-        albedo.Texture = material.MainTexture == null ? _white : _textures.Get(material.MainTexture);
-        if (_litNow != null)
-        {
-            Vector3 emission = ColorConvert.Rgb(material.Emission);
-            if (emission != _lastEmission)
-            {
-                SetVector(_litNow.Shader, _litNow.Emission, emission);
-                _lastEmission = emission;
-            }
-        }
-        Raylib.DrawMesh(item.Mesh, _surface, item.Transform);
-        DrawCalls++;
-    }
-
-    private static void SetVector(Raylib_cs.Shader shader, int location, Vector3 value) =>
+    private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    private readonly record struct DrawOrder(float DistanceSquared, int Item)
-    {
-        public static readonly Comparison<DrawOrder> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-        public static readonly Comparison<DrawOrder> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
-
-    private readonly record struct DrawItem(
-        Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Material Material, Vector3 Center, float Radius, bool CastShadows);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture and the glow.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
+
+/// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>
+internal readonly record struct DrawItem(
+    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows);
 
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)

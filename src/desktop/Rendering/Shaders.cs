@@ -11,15 +11,17 @@ internal static class ShaderSources
     // SHADOW_MODE takes the values of ShadowMode. Each mode is its own program rather than a
     // branch on a uniform: a software renderer shades pixels in groups and pays for every branch
     // some pixel of the group takes, so one shader with all three modes costs all three.
+    // Every surface is drawn instanced: each copy brings its world matrix and its material's
+    // colour as vertex attributes, so one draw serves every copy of a mesh.
     public const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceTint;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
 
@@ -27,14 +29,21 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragTint;
         out vec3 fragShadow;
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The cofactor matrix turns normals as the inverse transpose does, up to a scale the
+            // normalisation removes; its sign follows a mirroring scale.
+            mat3 m = mat3(instanceModel);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             fragColor = vertexColor;
+            fragTint = instanceTint;
         #if SHADOW_MODE != 0
             // Where the surface sits in the sun's depth picture, a little off it along its normal
             // so lit faces stay free of acne. The sun's view is orthographic, so this interpolates
@@ -43,7 +52,7 @@ internal static class ShaderSources
         #else
             fragShadow = vec3(0.0);
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -52,10 +61,10 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragTint;
         in vec3 fragShadow;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
 
         uniform vec3 lightDir;
@@ -103,7 +112,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, lightDir), 0.0);
@@ -122,10 +131,11 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProjection;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -165,6 +175,7 @@ internal sealed class LitShader : IDisposable
     private LitShader(RlShader shader)
     {
         Shader = shader;
+        ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         Emission = Raylib.GetShaderLocation(shader, "emission");
         LightDirection = Raylib.GetShaderLocation(shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -180,6 +191,7 @@ internal sealed class LitShader : IDisposable
     }
 
     public RlShader Shader { get; }
+    public int ViewProjection { get; }
     public int Emission { get; }
     public int LightDirection { get; }
     public int LightColor { get; }

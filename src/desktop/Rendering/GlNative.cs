@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace CityDrive.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.x entry points raylib does not wrap: waiting for the drawing to finish (to
+/// The few OpenGL entry points raylib's C# binding does not give: waiting for the drawing to finish (to
 /// time each pass) and a depth texture's comparison mode (so the shadow lookup compares and
-/// filters in one fetch). They are exported by the system's GL library itself; where it cannot
-/// be found they do nothing and the callers fall back.
+/// filters in one fetch), both exported by the system's GL library itself (where it cannot be
+/// found they do nothing and the callers fall back); and a framebuffer copy.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -63,6 +63,13 @@ internal static unsafe class GlNative
         TexParameteri(Texture2D, TextureMagFilter, filter);
         BindTexture(Texture2D, 0);
     }
+
+    /// <summary>
+    /// raylib's own framebuffer copy, called directly: the C# binding of it takes no arguments.
+    /// Copies the bound read framebuffer's <paramref name="mask"/> buffers into the draw one.
+    /// </summary>
+    [DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int mask);
 
     private static IntPtr Export(IntPtr library, string name) =>
         NativeLibrary.TryGetExport(library, name, out IntPtr address) ? address : IntPtr.Zero;

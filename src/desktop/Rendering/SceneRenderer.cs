@@ -30,7 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _depthViewProjection;
     private readonly RlMaterial _flat;
     private readonly InstanceBuffer _instances = new();
-    private readonly InstanceBuffer _casterInstances = new();
+    private readonly InstanceBuffer _stillCasterInstances = new();
+    private readonly InstanceBuffer _movingCasterInstances = new();
+    private readonly MotionTracker _motion = new();
     private readonly List<DrawItem> _items = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
@@ -84,7 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _target.Dispose();
         _meshes.Dispose();
         _instances.Dispose();
-        _casterInstances.Dispose();
+        _stillCasterInstances.Dispose();
+        _movingCasterInstances.Dispose();
         foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
         // The default material's shader and texture belong to raylib: only its map array is ours.
@@ -104,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(World world, Vector3 eye, float drawDistance)
     {
         _items.Clear();
+        _motion.BeginFrame();
         uint white = Rlgl.GetTextureIdDefault();
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -118,7 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Vector3.Distance(center, eye) - radius > drawDistance) continue;
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
-            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows));
+            bool moving = r.CastShadows && _motion.IsMoving(r, model);
+            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving));
         }
     }
 
@@ -139,47 +144,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
-        // A still scene under a still sun gives the same depth picture: keep the last one.
-        ulong signature = CasterSignature(map);
-        if (signature != map.Signature)
+        // The same casters in the same places under the same sun give the same depth picture:
+        // the still casters are drawn again only when they or the box change, the moving ones
+        // only when one of them has moved.
+        ulong still = CasterSignature(map, moving: false);
+        if (still != map.StillSignature)
         {
-            map.Signature = signature;
-            map.Begin();
-            DrawCasters(map.ViewProjection);
+            map.StillSignature = still;
+            map.Signature = 0;
+            map.BeginStill();
+            DrawCasters(map, moving: false, _stillCasterInstances);
+            map.End();
+        }
+        ulong full = CasterSignature(map, moving: true) ^ still;
+        if (full != map.Signature)
+        {
+            map.Signature = full;
+            map.BeginFull();
+            DrawCasters(map, moving: true, _movingCasterInstances);
             map.End();
         }
         return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
 
-    private void DrawCasters(Matrix4x4 sunViewProjection)
+    /// <summary>Draws the still or the moving casters in the sun's box, each mesh's copies in one draw.</summary>
+    private void DrawCasters(ShadowMap map, bool moving, InstanceBuffer instances)
     {
         _casters.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
-            if (item.CastShadows && _shadowMap!.Bounds.Intersects(item.Center, item.Radius)) _casters.Add(item.Mesh.VaoId, 0f, i);
+            if (IsCaster(item, map, moving)) _casters.Add(item.Mesh.VaoId, 0f, i);
         }
-        _casterInstances.Clear();
-        AddInstances(_casters, _casterInstances);
-        _casterInstances.Upload();
-        RlShader shader = _depthShader!.Value;
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(sunViewProjection));
-        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, _casterInstances, 0);
+        instances.Clear();
+        AddInstances(_casters, instances);
+        instances.Upload();
+        Rlgl.EnableShader(_depthShader!.Value.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
+        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
         EndRuns();
     }
 
-    /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
-    private ulong CasterSignature(ShadowMap map)
+    private static bool IsCaster(in DrawItem item, ShadowMap map, bool moving) =>
+        item.CastShadows && item.Moving == moving && map.Bounds.Intersects(item.Center, item.Radius);
+
+    /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
+    private ulong CasterSignature(ShadowMap map, bool moving)
     {
-        Frustum bounds = map.Bounds;
         var hash = new Fingerprint();
         Matrix4x4 sunView = map.ViewProjection;
         hash.Add(in sunView);
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
-            if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
+            if (!IsCaster(item, map, moving)) continue;
             hash.Add(item.Mesh.VaoId);
             Matrix4x4 model = item.Model;
             hash.Add(in model);
@@ -359,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
 /// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>
 internal readonly record struct DrawItem(
-    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows);
+    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving);
 
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)

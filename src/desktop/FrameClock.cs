@@ -14,6 +14,8 @@ internal sealed class FrameClock
     private readonly List<float> _frameMs = new(1024);
     private readonly List<float> _busyMs = new(1024);
     private readonly List<int> _draws = new(1024);
+    private readonly List<float> _allocated = new(1024);
+    private long _allocatedBefore;
     private readonly List<float>[] _passMs = Enumerable.Range(0, PassTimer.PassCount).Select(_ => new List<float>(256)).ToArray();
 
     /// <summary>Frames timed as a whole.</summary>
@@ -33,11 +35,15 @@ internal sealed class FrameClock
     public void Tick(int drawCalls = 0, double waitedMs = 0, PassTimer? passes = null)
     {
         StartupMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_watch.IsRunning)
         {
             if (passes is { IsTiming: true }) AddPasses(passes.Milliseconds);
             else AddFrame((float)_watch.Elapsed.TotalMilliseconds, (float)waitedMs, drawCalls);
+            _allocated.Add(allocated - _allocatedBefore);
         }
+        // The clock's own lists grow now and then; what the frame allocates is what comes after.
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
     }
 
@@ -48,6 +54,9 @@ internal sealed class FrameClock
 
     /// <summary>The median number of draws a frame: what a bare program must draw to compare with.</summary>
     public double MedianDraws() => Median(_draws.ConvertAll(n => (float)n));
+
+    /// <summary>The median of the bytes the main thread allocated a frame.</summary>
+    public double MedianAllocatedBytes() => Median(_allocated);
 
     public double MedianPassMs(FramePass pass) => Median(_passMs[(int)pass]);
 

@@ -27,7 +27,7 @@ internal static class StatsLine
         {
             double median = clock.MedianMs();
             line.Append(inv, $" frame_ms_median={median:0.00} fps_median={1000.0 / Math.Max(median, 0.001):0.0} busy_ms_median={clock.MedianBusyMs():0.00}");
-            line.Append(inv, $" draws_median={clock.MedianDraws():0} startup_ms={clock.StartupMs:0}");
+            line.Append(inv, $" draws_median={clock.MedianDraws():0} alloc_bytes_median={clock.MedianAllocatedBytes():0} startup_ms={clock.StartupMs:0}");
         }
         if (clock is { PassFrames: > 0 })
         {

@@ -11,7 +11,7 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
 {
     private readonly bool _shared;
     private readonly Dictionary<TKey, int> _groupOf = new();
-    private readonly IComparer<Entry> _order;
+    private readonly Comparison<Entry> _order;
     private float[] _groupDistance = new float[256];
     private Entry[] _entries = new Entry[1024];
     private int _groupCount;
@@ -20,13 +20,13 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     public DrawGroups(bool shared)
     {
         _shared = shared;
-        _order = Comparer<Entry>.Create((a, b) =>
+        _order = (a, b) =>
         {
             int byGroup = _groupDistance[a.Group].CompareTo(_groupDistance[b.Group]);
             if (byGroup != 0) return byGroup;
             if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
             return a.Distance.CompareTo(b.Distance);
-        });
+        };
     }
 
     /// <summary>One draw of the frame: its first instance and how many, and an item that stands for them all.</summary>
@@ -56,7 +56,8 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     }
 
     /// <summary>Sorts the entries into draw order; then <see cref="ItemAt"/> walks them and <see cref="Runs"/> cuts them into draws.</summary>
-    public void Sort() => Array.Sort(_entries, 0, _entryCount, _order);
+    // A span sorts with the comparison as it is; an array sort with a comparer wraps it in a new delegate each time.
+    public void Sort() => _entries.AsSpan(0, _entryCount).Sort(_order);
 
     public int ItemAt(int index) => _entries[index].Item;
 

@@ -32,8 +32,11 @@ internal sealed class Options
                                                         script of that class, with an optional string
                                  AT quit
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
-                               and the engine's own frame cost; in a window also
-                               the median frame time, frames per second and the start-up time
+                               and the engine's own frame cost; in a window also the median
+                               frame time, frames per second, the frame's work without its wait
+                               (busy), draws, bytes allocated a frame, the start-up time, and
+                               the median of each pass (update, collect, shadows, view,
+                               smoothing, interface, present) over one frame in four
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --help               show this text
         """;

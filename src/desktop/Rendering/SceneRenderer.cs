@@ -26,8 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneTarget _target;
     private readonly LitShader?[] _lit = new LitShader?[3];
     private readonly bool[] _litFailed = new bool[3];
-    private readonly RlShader? _depthShader;
-    private readonly int _depthViewProjection;
+    private RlShader? _depthShader;
+    private bool _depthShaderTried;
+    private int _depthViewProjection;
     private readonly RlMaterial _flat;
     private readonly InstanceBuffer _instances = new();
     private readonly InstanceBuffer _stillCasterInstances = new();
@@ -47,8 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
-        _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
-        if (_depthShader != null) _depthViewProjection = Raylib.GetShaderLocation(_depthShader.Value, "viewProjection");
         _flat = Raylib.LoadMaterialDefault();
     }
 
@@ -68,6 +67,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
         passes.Mark(FramePass.Collect);
+        if (_items.Count == 0)
+        {
+            // Nothing to draw (a loading screen): no shader needs compiling yet, which shortens the start.
+            Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
+            return;
+        }
         ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
         passes.Mark(FramePass.Shadows);
         LitShader? lit = Lit(shadows);
@@ -138,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renders the sun's depth pass if shadows are on, and says how the lit shader is to read it.</summary>
     private ShadowMode DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
     {
-        if (sun == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return ShadowMode.Off;
+        if (sun == null || graphics.Shadows == ShadowSetting.Disable || DepthShader() == null) return ShadowMode.Off;
         ShadowMap? map = CurrentShadowMap(graphics);
         if (map == null) return ShadowMode.Off;
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
@@ -217,6 +222,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMapFailed = _shadowMap == null;
         _shadowGraphicsVersion = graphics.Version;
         return _shadowMap;
+    }
+
+    /// <summary>The sun's depth shader, compiled the first time shadows are drawn; null when it does not compile.</summary>
+    private RlShader? DepthShader()
+    {
+        if (_depthShaderTried) return _depthShader;
+        _depthShaderTried = true;
+        _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", _log);
+        if (_depthShader != null) _depthViewProjection = Raylib.GetShaderLocation(_depthShader.Value, "viewProjection");
+        return _depthShader;
     }
 
     /// <summary>The lit shader for a shadow mode, compiled the first time it is needed; null when it does not compile.</summary>

@@ -40,8 +40,11 @@ internal sealed class Options
                                frame, as a --script file; replayed with the same --seed and
                                --fixed-dt it plays the session out again
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
-                               and the engine's own frame cost; in a window also
-                               the median frame time, frames per second and the start-up time
+                               and the engine's own frame cost; in a window also the median
+                               frame time, frames per second, the frame's work without its wait
+                               (busy), draws, bytes allocated a frame, the start-up time, and
+                               the median of each pass (update, collect, shadows, view,
+                               smoothing, interface, present) over one frame in four
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --verbose            show every log line on the console, not only errors and the start line
           --help               show this text

@@ -26,7 +26,15 @@ internal static class StatsLine
         if (clock is { Count: > 0 })
         {
             double median = clock.MedianMs();
-            line.Append(inv, $" frame_ms_median={median:0.00} fps_median={1000.0 / Math.Max(median, 0.001):0.0} draws_median={clock.MedianDraws():0} startup_ms={clock.StartupMs:0}");
+            line.Append(inv, $" frame_ms_median={median:0.00} fps_median={1000.0 / Math.Max(median, 0.001):0.0} busy_ms_median={clock.MedianBusyMs():0.00}");
+            line.Append(inv, $" draws_median={clock.MedianDraws():0} alloc_bytes_median={clock.MedianAllocatedBytes():0} startup_ms={clock.StartupMs:0}");
+        }
+        if (clock is { PassFrames: > 0 })
+        {
+            foreach (FramePass pass in Enum.GetValues<FramePass>())
+            {
+                line.Append(inv, $" {pass.ToString().ToLowerInvariant()}_ms={clock.MedianPassMs(pass):0.00}");
+            }
         }
         return line.ToString();
     }

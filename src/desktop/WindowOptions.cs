@@ -13,7 +13,6 @@ internal sealed class WindowOptions
     public const string FullscreenKey = "f11";
 
     private int _appliedVersion = -1;
-    private int _appliedFrameRate = int.MinValue;
 
     public void Follow(World world)
     {
@@ -23,7 +22,6 @@ internal sealed class WindowOptions
             options.Fullscreen = !options.Fullscreen;
             options.Save();
         }
-        FollowFrameRate(world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : options.FrameCap);
         if (options.Version == _appliedVersion) return;
         _appliedVersion = options.Version;
         ApplyWindow(options);
@@ -42,10 +40,7 @@ internal sealed class WindowOptions
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    private void FollowFrameRate(int rate)
-    {
-        if (rate == _appliedFrameRate) return;
-        _appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate);
-    }
+    /// <summary>The frames a second to hold: what the game asks for, else the player's cap (0: as fast as it goes).</summary>
+    public static int FrameRate(World world) =>
+        world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : world.Services.Options.FrameCap;
 }

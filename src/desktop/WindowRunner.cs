@@ -13,6 +13,9 @@ internal static class WindowRunner
     /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
+    // With --stats, one frame in this many is timed pass by pass.
+    private const int PassTimingInterval = 4;
+
     public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
     {
         World world = session.World;
@@ -56,10 +59,13 @@ internal static class WindowRunner
     {
         World world = session.World;
         var window = new WindowOptions();
+        var pacer = new FramePacer();
+        var passes = new PassTimer();
         bool last;
         do
         {
             window.Follow(world);
+            passes.BeginFrame(options.Stats && schedule.Frame % PassTimingInterval == PassTimingInterval - 1);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             CanvasMapping map = CanvasMapping.ForWindow(width, height);
@@ -68,13 +74,18 @@ internal static class WindowRunner
             // A fixed frame time makes a scripted run in a window play out like a headless one.
             world.RunFrame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
             audio?.Update(world);
+            passes.Mark(FramePass.Update);
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
             Raylib.BeginDrawing();
-            scene.Draw(world, width, height);
+            scene.Draw(world, width, height, passes);
             ui.Draw(world, map);
+            Rlgl.DrawRenderBatchActive();
+            passes.Mark(FramePass.Interface);
             if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
             Raylib.EndDrawing();
-            clock.Tick(scene.DrawCalls);
+            passes.Mark(FramePass.Present);
+            double waited = pacer.WaitForTick(WindowOptions.FrameRate(world));
+            clock.Tick(scene.DrawCalls, waited, passes);
         } while (!last);
     }
 }

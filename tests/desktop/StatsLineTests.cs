@@ -42,7 +42,32 @@ public class StatsLineTests
 
         // The first tick only starts the clock: three frames were timed.
         Assert.Equal(3, clock.Count);
-        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d draws_median=\d+ startup_ms=\d+$", line);
+        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d busy_ms_median=\d+\.\d{2} draws_median=\d+ alloc_bytes_median=\d+ startup_ms=\d+$", line);
         Assert.InRange(clock.MedianMs(), 1.5, 1000);
+    }
+
+    [Fact]
+    public void Frames_timed_pass_by_pass_give_each_pass_and_stay_out_of_the_frame_median()
+    {
+        using var world = new TestWorld();
+        var clock = new FrameClock();
+        var passes = new PassTimer();
+        clock.Tick();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            passes.BeginFrame(timing: frame % 2 == 1);
+            Thread.Sleep(2);
+            passes.Mark(FramePass.View);
+            clock.Tick(drawCalls: 10, waitedMs: 0.5, passes);
+        }
+
+        string line = StatsLine.Format(world.World, clock);
+
+        Assert.Equal(2, clock.Count);
+        Assert.Equal(2, clock.PassFrames);
+        Assert.True(clock.MedianPassMs(FramePass.View) > 0);
+        Assert.Equal(0, clock.MedianPassMs(FramePass.Shadows));
+        Assert.InRange(clock.MedianMs() - clock.MedianBusyMs(), 0.49, 0.51);
+        Assert.Matches(@" update_ms=0\.00 collect_ms=0\.00 shadows_ms=0\.00 view_ms=\d+\.\d{2} smoothing_ms=0\.00 interface_ms=0\.00 present_ms=0\.00$", line);
     }
 }

@@ -12,8 +12,9 @@ internal readonly record struct GpuMesh(RlMesh Mesh, float Radius)
 }
 
 /// <summary>
-/// Uploads each platform mesh once, by reference: the unit primitives from raylib's generators,
-/// generated meshes from their vertex arrays.
+/// Uploads each platform mesh once, by reference: the unit cube and plane from raylib's
+/// generators, the cylinder and sphere from <see cref="PrimitiveMeshes"/>, generated meshes from
+/// their vertex arrays.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -53,20 +54,11 @@ internal sealed unsafe class MeshCache : IDisposable
     private GpuMesh Upload(Mesh mesh) => mesh.Shape switch
     {
         MeshShape.Cube => new GpuMesh(Raylib.GenMeshCube(1f, 1f, 1f), 0.8661f),
-        MeshShape.Cylinder => new GpuMesh(CenteredCylinder(), 0.7072f),
-        MeshShape.Sphere => new GpuMesh(Raylib.GenMeshSphere(0.5f, 10, 16), 0.5f),
+        MeshShape.Cylinder => UploadGenerated(PrimitiveMeshes.Cylinder(PrimitiveSlices)),
+        MeshShape.Sphere => UploadGenerated(PrimitiveMeshes.Sphere(10, PrimitiveSlices)),
         MeshShape.Plane => new GpuMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1), 0.7072f),
         _ => UploadGenerated(mesh),
     };
-
-    /// <summary>raylib's cylinder stands on y = 0; ours is centred on its origin.</summary>
-    private static RlMesh CenteredCylinder()
-    {
-        RlMesh mesh = Raylib.GenMeshCylinder(0.5f, 1f, PrimitiveSlices);
-        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
-    }
 
     /// <summary>
     /// raylib indexes with 16 bits, so a mesh of more vertices than that is drawn unindexed,

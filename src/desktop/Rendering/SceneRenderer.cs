@@ -3,13 +3,15 @@ using CityDrive.Platform;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
-using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
 
 namespace CityDrive.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene: every enabled renderer on a live object, seen from the first active camera
 /// and lit by the first active sun, with the sun's shadows when the graphics settings ask for them.
+/// Copies of one mesh with one texture and glow go out as a single instanced draw: on a software
+/// renderer each draw costs tens of microseconds before a pixel is touched.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,18 +24,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
     private readonly SceneTarget _target;
-    private readonly LitShader? _lit;
-    private readonly Raylib_cs.Shader? _depthShader;
-    private readonly RlMaterial _surface;
-    private readonly RlMaterial _depth;
-    private readonly RlTexture _white;
+    private readonly LitShader?[] _lit = new LitShader?[3];
+    private readonly bool[] _litFailed = new bool[3];
+    private RlShader? _depthShader;
+    private bool _depthShaderTried;
+    private int _depthViewProjection;
+    private readonly RlMaterial _flat;
+    private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _stillCasterInstances = new();
+    private readonly InstanceBuffer _movingCasterInstances = new();
+    private readonly MotionTracker _motion = new();
     private readonly List<DrawItem> _items = new();
-    private readonly List<DrawOrder> _opaque = new();
-    private readonly List<DrawOrder> _transparent = new();
+    private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
+    private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
+    private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
-    private Vector3 _lastEmission = new(float.NaN);
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -41,20 +48,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
-        _lit = LitShader.Load(log);
-        _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", log);
-        // Without the lit shader, surfaces are drawn flat with raylib's default shader.
-        _surface = Raylib.LoadMaterialDefault();
-        if (_lit != null) _surface.Shader = _lit.Shader;
-        _depth = Raylib.LoadMaterialDefault();
-        if (_depthShader != null) _depth.Shader = _depthShader.Value;
-        _white = _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture;
+        _flat = Raylib.LoadMaterialDefault();
     }
 
-    /// <summary>Meshes drawn in the last frame, the sun's depth pass included.</summary>
+    /// <summary>Draws made in the last frame, the sun's depth pass included.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height, PassTimer passes)
     {
         DrawCalls = 0;
         Camera? camera = FirstActive(world.Cameras);
@@ -66,11 +66,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Light? sun = FirstActive(world.Lights);
         var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
+        passes.Mark(FramePass.Collect);
+        if (_items.Count == 0)
+        {
+            // Nothing to draw (a loading screen): no shader needs compiling yet, which shortens the start.
+            Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
+            return;
+        }
         ShadowMode shadows = DrawShadows(world.Graphics, sun, view);
+        passes.Mark(FramePass.Shadows);
+        LitShader? lit = Lit(shadows);
+        if (lit == null && shadows != ShadowMode.Off) (shadows, lit) = (ShadowMode.Off, Lit(ShadowMode.Off));
         _target.Begin(world.Graphics.Quality, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
-        DrawSurfaces(view, camera, sun, shadows, world.Graphics.Quality.DrawDistance);
+        DrawSurfaces(view, camera, sun, lit, shadows, world.Graphics.Quality.DrawDistance);
+        passes.Mark(FramePass.View);
         _target.End();
+        passes.Mark(FramePass.Smoothing);
     }
 
     public void Dispose()
@@ -78,11 +90,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap?.Dispose();
         _target.Dispose();
         _meshes.Dispose();
-        _lit?.Dispose();
+        _instances.Dispose();
+        _stillCasterInstances.Dispose();
+        _movingCasterInstances.Dispose();
+        foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
-        // The shaders are unloaded above and the textures belong to the cache: only the map arrays are left.
-        Raylib.MemFree(_surface.Maps);
-        Raylib.MemFree(_depth.Maps);
+        // The default material's shader and texture belong to raylib: only its map array is ours.
+        Raylib.MemFree(_flat.Maps);
     }
 
     private static T? FirstActive<T>(IReadOnlyList<T> components) where T : Component
@@ -98,6 +112,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(World world, Vector3 eye, float drawDistance)
     {
         _items.Clear();
+        _motion.BeginFrame();
+        uint white = Rlgl.GetTextureIdDefault();
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -110,7 +126,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = mesh.Radius * LargestScale(model);
             if (Vector3.Distance(center, eye) - radius > drawDistance) continue;
             Material material = r.SharedMaterial ?? FallbackMaterial;
-            _items.Add(new DrawItem(mesh.Mesh, GlMatrices.ForRaylib(model), material, center, radius, r.CastShadows));
+            uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
+            bool moving = r.CastShadows && _motion.IsMoving(r, model);
+            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving));
         }
     }
 
@@ -125,46 +143,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renders the sun's depth pass if shadows are on, and says how the lit shader is to read it.</summary>
     private ShadowMode DrawShadows(GraphicsSettings graphics, Light? sun, CameraView view)
     {
-        if (sun == null || _lit == null || _depthShader == null || graphics.Shadows == ShadowSetting.Disable) return ShadowMode.Off;
+        if (sun == null || graphics.Shadows == ShadowSetting.Disable || DepthShader() == null) return ShadowMode.Off;
         ShadowMap? map = CurrentShadowMap(graphics);
         if (map == null) return ShadowMode.Off;
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
-        // A still scene under a still sun gives the same depth picture: keep the last one.
-        ulong signature = CasterSignature(map);
-        if (signature != map.Signature)
+        // The same casters in the same places under the same sun give the same depth picture:
+        // the still casters are drawn again only when they or the box change, the moving ones
+        // only when one of them has moved.
+        ulong still = CasterSignature(map, moving: false);
+        if (still != map.StillSignature)
         {
-            map.Signature = signature;
-            map.Begin();
-            Frustum bounds = map.Bounds;
-            for (int i = 0; i < _items.Count; i++)
-            {
-                DrawItem item = _items[i];
-                if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
-                Raylib.DrawMesh(item.Mesh, _depth, item.Transform);
-                DrawCalls++;
-            }
+            map.StillSignature = still;
+            map.Signature = 0;
+            map.BeginStill();
+            DrawCasters(map, moving: false, _stillCasterInstances);
             map.End();
         }
-        bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
-        return soft ? ShadowMode.Soft : ShadowMode.Hard;
+        ulong full = CasterSignature(map, moving: true) ^ still;
+        if (full != map.Signature)
+        {
+            map.Signature = full;
+            map.BeginFull();
+            DrawCasters(map, moving: true, _movingCasterInstances);
+            map.End();
+        }
+        return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
 
-    /// <summary>A fingerprint of the sun's view and of every caster in it: mesh and placement.</summary>
-    private ulong CasterSignature(ShadowMap map)
+    /// <summary>Draws the still or the moving casters in the sun's box, each mesh's copies in one draw.</summary>
+    private void DrawCasters(ShadowMap map, bool moving, InstanceBuffer instances)
     {
-        Frustum bounds = map.Bounds;
+        _casters.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            DrawItem item = _items[i];
+            if (IsCaster(item, map, moving)) _casters.Add(item.Mesh.VaoId, 0f, i);
+        }
+        instances.Clear();
+        AddInstances(_casters, instances);
+        instances.Upload();
+        Rlgl.EnableShader(_depthShader!.Value.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
+        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
+        EndRuns();
+    }
+
+    private static bool IsCaster(in DrawItem item, ShadowMap map, bool moving) =>
+        item.CastShadows && item.Moving == moving && map.Bounds.Intersects(item.Center, item.Radius);
+
+    /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
+    private ulong CasterSignature(ShadowMap map, bool moving)
+    {
         var hash = new Fingerprint();
         Matrix4x4 sunView = map.ViewProjection;
         hash.Add(in sunView);
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
-            if (!item.CastShadows || !bounds.Intersects(item.Center, item.Radius)) continue;
+            if (!IsCaster(item, map, moving)) continue;
             hash.Add(item.Mesh.VaoId);
-            Matrix4x4 transform = item.Transform;
-            hash.Add(in transform);
+            Matrix4x4 model = item.Model;
+            hash.Add(in model);
         }
         return hash.Value;
     }
@@ -173,19 +214,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap? CurrentShadowMap(GraphicsSettings graphics)
     {
         int size = Math.Clamp(graphics.Quality.ShadowMapSize, 256, 8192);
-        if (_shadowMap != null && _shadowGraphicsVersion == graphics.Version && _shadowMap.Size == size) return _shadowMap;
+        bool soft = graphics.Shadows == ShadowSetting.All && graphics.Quality.SoftShadows;
+        if (_shadowMap != null && _shadowGraphicsVersion == graphics.Version && _shadowMap.Size == size && _shadowMap.Filtered == soft) return _shadowMap;
         if (_shadowMapFailed && _shadowGraphicsVersion == graphics.Version) return null;
         _shadowMap?.Dispose();
-        _shadowMap = ShadowMap.Create(size, _log);
+        _shadowMap = ShadowMap.Create(size, soft, _log);
         _shadowMapFailed = _shadowMap == null;
         _shadowGraphicsVersion = graphics.Version;
         return _shadowMap;
     }
 
-    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
+    /// <summary>The sun's depth shader, compiled the first time shadows are drawn; null when it does not compile.</summary>
+    private RlShader? DepthShader()
+    {
+        if (_depthShaderTried) return _depthShader;
+        _depthShaderTried = true;
+        _depthShader = ShaderSources.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth", _log);
+        if (_depthShader != null) _depthViewProjection = Raylib.GetShaderLocation(_depthShader.Value, "viewProjection");
+        return _depthShader;
+    }
+
+    /// <summary>The lit shader for a shadow mode, compiled the first time it is needed; null when it does not compile.</summary>
+    private LitShader? Lit(ShadowMode mode)
+    {
+        int i = (int)mode;
+        if (_lit[i] == null && !_litFailed[i])
+        {
+            _lit[i] = LitShader.Load(mode, _log);
+            _litFailed[i] = _lit[i] == null;
+        }
+        return _lit[i];
+    }
+
+    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, LitShader? lit, ShadowMode shadows, float drawDistance)
     {
         GlMatrices.Begin3D(view.Projection, view.View);
-        if (_lit != null) SetFrameUniforms(_lit, view, camera, sun, shadows, drawDistance);
         Frustum frustum = view.Frustum;
         _opaque.Clear();
         _transparent.Clear();
@@ -193,41 +256,121 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            var order = new DrawOrder(Vector3.DistanceSquared(item.Center, view.Position), i);
-            if (item.Material.Color.A < 0.999f) _transparent.Add(order);
-            else _opaque.Add(order);
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
+            float distance = Vector3.DistanceSquared(item.Center, view.Position);
+            if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
+            else _opaque.Add(key, distance, i);
         }
-        // Near to far, so hidden surfaces fail the depth test before they are shaded; see-through
-        // surfaces after them, far to near, so each blends over what lies behind it.
-        _opaque.Sort(DrawOrder.NearestFirst);
-        _transparent.Sort(DrawOrder.FarthestFirst);
-        foreach (DrawOrder order in _opaque) DrawSurface(_items[order.Item]);
-        foreach (DrawOrder order in _transparent) DrawSurface(_items[order.Item]);
+        if (lit == null) DrawFlat();
+        else DrawLit(lit, view, camera, sun, shadows, drawDistance);
+        GlMatrices.End3D();
+    }
+
+    private void DrawLit(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
+    {
+        Rlgl.EnableShader(lit.Shader.Id);
+        SetFrameUniforms(lit, view, camera, sun, shadows, drawDistance);
+        // One upload for the frame: rewriting a buffer that queued draws still read would make
+        // the renderer finish them first.
+        _instances.Clear();
+        AddInstances(_opaque, _instances);
+        int transparentFirst = _instances.Count;
+        AddInstances(_transparent, _instances);
+        _instances.Upload();
+        DrawSurfaceRuns(lit, _opaque, 0);
+        DrawSurfaceRuns(lit, _transparent, transparentFirst);
+        EndRuns();
         if (shadows != ShadowMode.Off)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
-        GlMatrices.End3D();
+    }
+
+    private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
+    {
+        uint texture = uint.MaxValue;
+        var emission = new Vector3(float.NaN);
+        foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
+        {
+            DrawItem item = _items[run.Item];
+            if (item.Texture != texture)
+            {
+                texture = item.Texture;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+            }
+            Vector3 glow = ColorConvert.Rgb(item.Material.Emission);
+            if (glow != emission)
+            {
+                emission = glow;
+                Rlgl.SetUniform(lit.Emission, &glow, (int)Raylib_cs.ShaderUniformDataType.Vec3, 1);
+            }
+            DrawRun(run, _instances, firstInstance);
+        }
+    }
+
+    /// <summary>Without the lit shader, surfaces are drawn one by one, flat, with raylib's default shader.</summary>
+    private void DrawFlat()
+    {
+        ref Raylib_cs.MaterialMap albedo = ref _flat.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        for (int i = 0; i < _opaque.EntryCount; i++)
+        {
+            DrawItem item = _items[_opaque.ItemAt(i)];
+            albedo.Color = ColorConvert.ToRaylib(item.Material.Color);
+            Raylib.DrawMesh(item.Mesh, _flat, GlMatrices.ForRaylib(item.Model));
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Sorts the groups and adds their instances to <paramref name="buffer"/> in draw order.</summary>
+    private void AddInstances<TKey>(DrawGroups<TKey> groups, InstanceBuffer buffer) where TKey : struct, IEquatable<TKey>
+    {
+        groups.Sort();
+        for (int i = 0; i < groups.EntryCount; i++)
+        {
+            DrawItem item = _items[groups.ItemAt(i)];
+            Color c = item.Material.Color;
+            buffer.Add(item.Model, new Vector4(c.R, c.G, c.B, c.A));
+        }
+    }
+
+    private void DrawRun<TKey>(DrawGroups<TKey>.Run run, InstanceBuffer buffer, int firstInstance) where TKey : struct, IEquatable<TKey>
+    {
+        Raylib_cs.Mesh mesh = _items[run.Item].Mesh;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        buffer.BindFrom(firstInstance + run.First);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+        DrawCalls++;
+    }
+
+    private static void EndRuns()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     private void SetFrameUniforms(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
     {
-        Raylib_cs.Shader shader = lit.Shader;
+        RlShader shader = lit.Shader;
         Vector3 toSun = sun == null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
         // No sun: an even light everywhere, so the scene is still readable.
         Vector3 sunColor = sun == null ? Vector3.Zero : ColorConvert.Rgb(sun.Color) * sun.Intensity;
         Vector3 ambient = sun == null ? new Vector3(0.9f) : ColorConvert.Rgb(sun.Ambient);
         float fogEnd = MathF.Min(drawDistance, camera.FarClip);
+        Raylib.SetShaderValueMatrix(shader, lit.ViewProjection, GlMatrices.ForRaylib(view.View * view.Projection));
         SetVector(shader, lit.LightDirection, toSun);
         SetVector(shader, lit.LightColor, sunColor);
         SetVector(shader, lit.Ambient, ambient);
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
         Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, lit.ShadowMode, (int)shadows, Raylib_cs.ShaderUniformDataType.Int);
-        _lastEmission = new Vector3(float.NaN);
+        // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
+        Vector4 white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
         if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
@@ -240,37 +383,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawSurface(in DrawItem item)
-    {
-        Material material = item.Material;
-        ref Raylib_cs.MaterialMap albedo = ref _surface.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
-        albedo.Color = ColorConvert.ToRaylib(material.Color);
-        albedo.Texture = material.MainTexture == null ? _white : _textures.Get(material.MainTexture);
-        if (_lit != null)
-        {
-            Vector3 emission = ColorConvert.Rgb(material.Emission);
-            if (emission != _lastEmission)
-            {
-                SetVector(_lit.Shader, _lit.Emission, emission);
-                _lastEmission = emission;
-            }
-        }
-        Raylib.DrawMesh(item.Mesh, _surface, item.Transform);
-        DrawCalls++;
-    }
-
-    private static void SetVector(Raylib_cs.Shader shader, int location, Vector3 value) =>
+    private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    private readonly record struct DrawOrder(float DistanceSquared, int Item)
-    {
-        public static readonly Comparison<DrawOrder> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-        public static readonly Comparison<DrawOrder> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
-
-    private readonly record struct DrawItem(
-        Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Material Material, Vector3 Center, float Radius, bool CastShadows);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture and the glow.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
+
+/// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>
+internal readonly record struct DrawItem(
+    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving);
 
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)

@@ -15,19 +15,17 @@ namespace CityDrive.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
-    private readonly RlShader? _smoothing;
-    private readonly int _texelLocation;
+    private readonly Log _log;
+    private RlShader? _smoothing;
+    private bool _smoothingTried;
+    private int _texelLocation;
     private RenderTexture _picture;
     private bool _offscreen;
     private bool _smooth;
     private int _windowWidth;
     private int _windowHeight;
 
-    public SceneTarget(Log log)
-    {
-        _smoothing = ShaderSources.Load(EdgeSmoothingVertex, EdgeSmoothingFragment, "edge smoothing", log);
-        if (_smoothing != null) _texelLocation = Raylib.GetShaderLocation(_smoothing.Value, "texel");
-    }
+    public SceneTarget(Log log) => _log = log;
 
     /// <summary>Starts the 3D view of a frame: the caller clears and draws, then calls <see cref="End"/>.</summary>
     public void Begin(QualityLevel quality, int windowWidth, int windowHeight)
@@ -35,7 +33,7 @@ internal sealed class SceneTarget : IDisposable
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
         float scale = Math.Clamp(quality.ResolutionScale, 0.25f, 1f);
-        _smooth = quality.AntiAliasing && _smoothing != null;
+        _smooth = quality.AntiAliasing && Smoothing() != null;
         _offscreen = _smooth || scale < 0.999f;
         if (!_offscreen) return;
         int width = Math.Max(1, (int)MathF.Round(windowWidth * scale));
@@ -66,6 +64,16 @@ internal sealed class SceneTarget : IDisposable
         var destination = new Raylib_cs.Rectangle(0, 0, _windowWidth, _windowHeight);
         Raylib.DrawTexturePro(texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (_smooth) Raylib.EndShaderMode();
+    }
+
+    /// <summary>The edge-smoothing shader, compiled the first time a level asks for it; null when it does not compile.</summary>
+    private RlShader? Smoothing()
+    {
+        if (_smoothingTried) return _smoothing;
+        _smoothingTried = true;
+        _smoothing = ShaderSources.Load(EdgeSmoothingVertex, EdgeSmoothingFragment, "edge smoothing", _log);
+        if (_smoothing != null) _texelLocation = Raylib.GetShaderLocation(_smoothing.Value, "texel");
+        return _smoothing;
     }
 
     public void Dispose()

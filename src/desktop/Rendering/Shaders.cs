@@ -8,42 +8,63 @@ namespace CityDrive.Desktop.Rendering;
 /// <summary>The GLSL of the scene: the sun-lit surface shader and the depth-only shadow pass.</summary>
 internal static class ShaderSources
 {
+    // SHADOW_MODE takes the values of ShadowMode. Each mode is its own program rather than a
+    // branch on a uniform: a software renderer shades pixels in groups and pays for every branch
+    // some pixel of the group takes, so one shader with all three modes costs all three.
+    // Every surface is drawn instanced: each copy brings its world matrix and its material's
+    // colour as vertex attributes, so one draw serves every copy of a mesh.
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceTint;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragTint;
+        out vec3 fragShadow;
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The cofactor matrix turns normals as the inverse transpose does, up to a scale the
+            // normalisation removes; its sign follows a mirroring scale.
+            mat3 m = mat3(instanceModel);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragTint = instanceTint;
+        #if SHADOW_MODE != 0
+            // Where the surface sits in the sun's depth picture, a little off it along its normal
+            // so lit faces stay free of acne. The sun's view is orthographic, so this interpolates
+            // exactly and each pixel is spared a matrix product.
+            fragShadow = (lightVP * vec4(fragPosition + fragNormal * shadowNormalOffset, 1.0)).xyz * 0.5 + 0.5;
+        #else
+            fragShadow = vec3(0.0);
+        #endif
+            gl_Position = viewProjection * world;
         }
         """;
 
-    // shadowMode takes the values of ShadowMode: 0 no shadows, 1 one tap (hard edges), 2 a 3x3 filter (soft edges).
     public const string LitFragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragTint;
+        in vec3 fragShadow;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
 
         uniform vec3 lightDir;
@@ -53,59 +74,49 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
-        uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
-        uniform int shadowMode;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
-        uniform float shadowNormalOffset;
         uniform float shadowBias;
 
         out vec4 finalColor;
 
-        float litTap(vec2 uv, float depth)
+        float sunVisibility(float diffuse)
         {
-            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
-        }
-
-        float sunVisibility(vec3 n, float diffuse)
-        {
-            if (shadowMode == 0) return 1.0;
-            // Sampling a little off the surface, along its normal, keeps lit faces free of acne.
-            vec4 clip = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
-            vec3 s = clip.xyz / clip.w * 0.5 + 0.5;
-            if (s.z >= 1.0) return 1.0;
-            vec2 edge = abs(s.xy * 2.0 - 1.0);
-            float border = max(edge.x, edge.y);
-            if (border >= 1.0) return 1.0;
+        #if SHADOW_MODE == 0
+            return 1.0;
+        #else
             // The more a face turns from the sun, the more its depth changes from one texel to the
             // next, and the filter reaches a texel further: the bias grows with the slope.
             float slope = min(sqrt(max(1.0 - diffuse * diffuse, 0.0)) / max(diffuse, 0.05), 6.0);
-            float reach = shadowMode == 2 ? 1.5 : 0.5;
-            float depth = s.z - shadowBias * (1.0 + reach * slope);
-            float visible;
-            if (shadowMode == 1)
-            {
-                visible = litTap(s.xy, depth);
-            }
-            else
-            {
-                visible = 0.0;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        visible += litTap(s.xy + vec2(x, y) * shadowTexel, depth);
-                visible /= 9.0;
-            }
-            // Fade out toward the border of the shadowed area instead of ending in a hard line.
-            return mix(visible, 1.0, smoothstep(0.85, 1.0, border));
+        #if SHADOW_MODE == 1
+            float depth = fragShadow.z - shadowBias * (1.0 + 0.5 * slope);
+            float visible = texture(shadowMap, vec3(fragShadow.xy, depth));
+        #else
+            // Four filtered lookups half a texel apart: each compares and blends four texels, so
+            // together they make a 3x3 tent filter.
+            float depth = fragShadow.z - shadowBias * (1.0 + slope);
+            float h = 0.5 * shadowTexel;
+            float visible = 0.25 * (
+                texture(shadowMap, vec3(fragShadow.xy + vec2(-h, -h), depth)) +
+                texture(shadowMap, vec3(fragShadow.xy + vec2(h, -h), depth)) +
+                texture(shadowMap, vec3(fragShadow.xy + vec2(-h, h), depth)) +
+                texture(shadowMap, vec3(fragShadow.xy + vec2(h, h), depth)));
+        #endif
+            // Fade out toward the border of the shadowed area instead of ending in a hard line;
+            // beyond it, and past the far end of the sun's box, everything is lit.
+            vec2 edge = abs(fragShadow.xy * 2.0 - 1.0);
+            float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
+            return fragShadow.z >= 1.0 ? 1.0 : mix(visible, 1.0, fade);
+        #endif
         }
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, lightDir), 0.0);
-            float sun = diffuse > 0.0 ? sunVisibility(n, diffuse) : 0.0;
+            float sun = diffuse > 0.0 ? sunVisibility(diffuse) : 0.0;
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 halfway = normalize(lightDir + toEye);
             float specular = pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 * sun;
@@ -120,10 +131,11 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProjection;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -149,7 +161,7 @@ internal static class ShaderSources
     }
 }
 
-/// <summary>How the lit shader reads the shadow map; the values are the shader's own.</summary>
+/// <summary>How the lit shader reads the shadow map: none, one lookup (hard edges), a filter (soft edges).</summary>
 internal enum ShadowMode
 {
     Off = 0,
@@ -157,12 +169,13 @@ internal enum ShadowMode
     Soft = 2,
 }
 
-/// <summary>The lit shader with its uniform locations looked up once.</summary>
+/// <summary>One variant of the lit shader, with its uniform locations looked up once.</summary>
 internal sealed class LitShader : IDisposable
 {
     private LitShader(RlShader shader)
     {
         Shader = shader;
+        ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         Emission = Raylib.GetShaderLocation(shader, "emission");
         LightDirection = Raylib.GetShaderLocation(shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -172,13 +185,13 @@ internal sealed class LitShader : IDisposable
         FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
         LightViewProjection = Raylib.GetShaderLocation(shader, "lightVP");
-        ShadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         ShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         ShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
     }
 
     public RlShader Shader { get; }
+    public int ViewProjection { get; }
     public int Emission { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
@@ -188,14 +201,14 @@ internal sealed class LitShader : IDisposable
     public int FogRange { get; }
     public int ShadowMap { get; }
     public int LightViewProjection { get; }
-    public int ShadowMode { get; }
     public int ShadowTexel { get; }
     public int ShadowNormalOffset { get; }
     public int ShadowBias { get; }
 
-    public static LitShader? Load(Log log)
+    public static LitShader? Load(ShadowMode mode, Log log)
     {
-        RlShader? shader = ShaderSources.Load(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit", log);
+        string header = $"#version 330\n#define SHADOW_MODE {(int)mode}\n";
+        RlShader? shader = ShaderSources.Load(header + ShaderSources.LitVertex, header + ShaderSources.LitFragment, $"lit ({mode} shadows)", log);
         return shader == null ? null : new LitShader(shader.Value);
     }
 

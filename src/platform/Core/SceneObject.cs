@@ -140,18 +140,27 @@ public sealed class SceneObject
         ActiveInHierarchy = now;
         bool isLive = IsLive;
         if (wasLive != isLive) NotifyLive(isLive);
-        foreach (Transform child in Transform.Children.ToArray())
+        // Walked in place, so that showing and hiding allocates nothing; only when a hook moves
+        // children about is the walk done again over a copy (a child already up to date fires nothing).
+        IReadOnlyList<Transform> children = Transform.Children;
+        int version = Transform.ChildrenVersion;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.RefreshHierarchyState();
+            children[i].SceneObject.RefreshHierarchyState();
+            if (Transform.ChildrenVersion == version) continue;
+            foreach (Transform child in children.ToArray()) child.SceneObject.RefreshHierarchyState();
+            return;
         }
     }
 
     /// <summary>Tells every component that the object became live or stopped being live.</summary>
     internal void NotifyLive(bool live)
     {
-        foreach (Component c in _components.ToArray())
+        // Components are only removed at the end of a frame; one a hook adds now is told by AddComponent itself.
+        int count = _components.Count;
+        for (int i = 0; i < count && i < _components.Count; i++)
         {
-            c.OnLiveChanged(live);
+            _components[i].OnLiveChanged(live);
         }
     }
 

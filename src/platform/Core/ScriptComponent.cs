@@ -11,6 +11,10 @@ namespace CityDrive.Platform;
 public abstract class ScriptComponent : Component
 {
     private bool _awoken;
+
+    // The enable hooks as delegates, made once: a script shown and hidden every frame then costs no allocation.
+    private Action? _onEnable;
+    private Action? _onDisable;
     private bool _enableFired;
 
     internal Hooks OverriddenHooks { get; private set; }
@@ -200,7 +204,7 @@ public abstract class ScriptComponent : Component
         if (shouldRun && !_enableFired)
         {
             _enableFired = true;
-            if (Has(Hooks.OnEnable)) World.Guard(this, nameof(OnEnable), OnEnable);
+            if (Has(Hooks.OnEnable)) World.Guard(this, nameof(OnEnable), _onEnable ??= OnEnable);
             if (!Started) World.Scripts.QueueStart(this);
         }
         else if (!shouldRun)
@@ -213,6 +217,6 @@ public abstract class ScriptComponent : Component
     {
         if (!_enableFired) return;
         _enableFired = false;
-        if (Has(Hooks.OnDisable)) World.Guard(this, nameof(OnDisable), OnDisable);
+        if (Has(Hooks.OnDisable)) World.Guard(this, nameof(OnDisable), _onDisable ??= OnDisable);
     }
 }

@@ -21,6 +21,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>Changes whenever a child is added or removed, so a walk over the children can tell it was disturbed.</summary>
+    internal int ChildrenVersion { get; private set; }
+
     public Transform Root
     {
         get
@@ -121,9 +124,9 @@ public sealed class Transform
             throw new InvalidOperationException($"\"{SceneObject.Name}\" cannot become a child of its own descendant.");
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (keepWorld)
         {
             Position = worldPosition;
@@ -134,8 +137,20 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        ChildrenVersion++;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        ChildrenVersion++;
     }
 
     private bool IsSelfOrDescendantOf(Transform other)

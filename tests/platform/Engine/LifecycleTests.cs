@@ -74,6 +74,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AHookThatMovesItsObjectAwayWhileTheParentHidesLeavesNoSiblingBehind()
+    {
+        using var t = new TestWorld();
+        SceneObject? parent = null, first = null, second = null, third = null;
+        t.Load("S", w =>
+        {
+            parent = w.CreateObject("Parent");
+            first = w.CreateObject("A", parent);
+            second = w.CreateObject("B", parent);
+            third = w.CreateObject("C", parent);
+            // Hiding the parent reaches A first; its OnDisable takes A out from under the parent,
+            // so B moves into the place the walk has just passed.
+            first.AddComponent<MoveOnDisable>(m => m.Target = first);
+        });
+
+        parent!.SetActive(false);
+
+        Assert.True(first!.ActiveInHierarchy);
+        Assert.False(second!.ActiveInHierarchy);
+        Assert.False(third!.ActiveInHierarchy);
+        Assert.Null(t.World.Find("B"));
+    }
+
+    private sealed class MoveOnDisable : ScriptComponent
+    {
+        public SceneObject? Target;
+
+        protected override void OnDisable() => Target!.Transform.SetParent(null);
+    }
+
+    [Fact]
     public void ObjectUnderInactiveParentIsInactiveInHierarchyAndInvisibleToQueries()
     {
         using var t = new TestWorld();

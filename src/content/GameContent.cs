@@ -2,7 +2,7 @@ using CityDrive.Platform;
 
 namespace CityDrive.Content;
 
-/// <summary>Everything the game puts into a world: its scenes and its quality levels.</summary>
+/// <summary>Everything the game puts into a world: its scenes, its quality levels and the file picker's texts.</summary>
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
@@ -44,6 +44,7 @@ public static class GameContent
     {
         world.Graphics.QualityLevels = QualityLevels;
         world.Graphics.SetQualityLevel(2);
+        world.Services.FilePicker.Texts = PickerTexts.Portuguese;
         world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
         world.Scenes.Register(LoadingScreen.OpeningScene, LoadingScreen.BuildOpening);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);

@@ -23,7 +23,10 @@ public sealed class FilePicker
     /// <summary>Where a dialog opens when no folder is given, and what relative quick-link paths start from.</summary>
     public string HomeFolder { get; set; } = DefaultHome();
 
-    /// <summary>The player's music folder: offered as the "Músicas" quick link, and what the audio folder's link opens; empty when there is none.</summary>
+    /// <summary>What the dialogs say; the game gives its own before it opens one.</summary>
+    public FilePickerTexts Texts { get; set; } = new();
+
+    /// <summary>The player's music folder: offered as the dialog's music quick link, and what the audio folder's link opens; empty when there is none.</summary>
     public string MusicFolder { get; set; } = PlayerFolders.Music(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The reason <see cref="WhyNotAFile"/> gives for a path that leads nowhere.</summary>
@@ -48,23 +51,6 @@ public sealed class FilePicker
         if (LocalFiles.TryCopy(source, destination, out string reason)) return true;
         _world.Log.Error($"Cannot copy \"{source}\" to \"{destination}\": {reason}.");
         return false;
-    }
-
-    /// <summary>
-    /// The existing folder a quick link opens, or null. Names of the audio folder a phone keeps
-    /// stand for the player's music folder; other relative paths start from the home folder.
-    /// </summary>
-    internal string? QuickLinkFolder(string path)
-    {
-        try
-        {
-            string full = PlayerFolders.IsAudioFolderName(path) ? MusicFolder : Path.Combine(HomeFolder, path);
-            return full.Length > 0 && Directory.Exists(full) ? Path.GetFullPath(full) : null;
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return null;
-        }
     }
 
     /// <summary>Makes an image available to scripts by name, e.g. as a quick link's icon.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CityDrive.Platform;
 
 /// <summary>
@@ -11,18 +13,14 @@ namespace CityDrive.Platform;
 /// </summary>
 public sealed class FilePickerDialog : Component
 {
-    public const string AllFilesName = "Todos os arquivos";
-    public const string HomeLinkName = "Início";
-    public const string MusicLinkName = "Músicas";
-    public const string ReadingText = "Lendo a pasta…";
-
-    private readonly List<FileFilter> _filters = new() { new FileFilter(AllFilesName) };
+    private readonly List<FileFilter> _filters = new();
     private readonly List<string> _excluded = new();
     private readonly List<QuickLink> _addedLinks = new();
     private readonly List<QuickLink> _links = new();
     private readonly List<FolderEntry> _entries = new();
     private readonly List<FolderEntry> _selection = new();
     private FilePickerView? _view;
+    private FilePickerTexts _texts = new();
     private Action<string[]>? _onSuccess;
     private Action? _onCancel;
     private int _filterIndex;
@@ -74,7 +72,7 @@ public sealed class FilePickerDialog : Component
     {
         _filters.Clear();
         _filters.AddRange(filters);
-        if (showAllFilesFilter || _filters.Count == 0) _filters.Add(new FileFilter(AllFilesName));
+        if (showAllFilesFilter || _filters.Count == 0) _filters.Add(AllFilesFilter());
         _filterIndex = 0;
         Relist();
         return true;
@@ -106,9 +104,9 @@ public sealed class FilePickerDialog : Component
     /// </summary>
     public bool AddQuickLink(string? name, string path, Texture2D? icon = null)
     {
-        string? full = Picker.QuickLinkFolder(path);
+        string? full = FolderPaths.QuickLinkFolder(path, Picker.HomeFolder, Picker.MusicFolder);
         if (full == null) return false;
-        string shown = string.IsNullOrWhiteSpace(name) ? Path.GetFileName(Path.TrimEndingDirectorySeparator(full)) : name;
+        string shown = string.IsNullOrWhiteSpace(name) ? FolderPaths.NameOf(full) : name;
         _addedLinks.Add(new QuickLink(shown.Length > 0 ? shown : full, full, icon));
         RebuildLinks();
         Redraw();
@@ -127,14 +125,14 @@ public sealed class FilePickerDialog : Component
         PickMode = pickMode;
         AllowMultiSelection = allowMultiSelection;
         Title = title;
-        ConfirmText = string.IsNullOrEmpty(loadButtonText) ? "Selecionar" : loadButtonText;
+        ConfirmText = string.IsNullOrEmpty(loadButtonText) ? _texts.Confirm : loadButtonText;
         IsShown = true;
         View.Container.SetActive(true);
         Picker.OnShown(this);
         RebuildLinks();
-        string start = !string.IsNullOrEmpty(initialPath) && Directory.Exists(initialPath) ? initialPath : Picker.HomeFolder;
+        string start = FolderPaths.StartFolder(initialPath, Picker.HomeFolder);
         Action highlightInitial = () => Highlight(e => e.Kind != EntryKind.Parent && e.Name == initialFilename);
-        Open(start, highlightInitial, whenFailed: () => Open(Path.GetPathRoot(Path.GetFullPath(start)) ?? "/", highlightInitial));
+        Open(start, highlightInitial, whenFailed: () => Open(FolderPaths.RootOf(start), highlightInitial));
         return true;
     }
 
@@ -144,7 +142,7 @@ public sealed class FilePickerDialog : Component
     public void GoUp()
     {
         string left = ShownFolder;
-        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(left))?.FullName;
+        string? parent = FolderPaths.ParentOf(left);
         // Back in the parent, the folder just left is the natural place to continue from.
         if (parent != null) Open(parent, () => Highlight(e => e.Kind == EntryKind.Folder && e.FullPath == left));
     }
@@ -235,7 +233,7 @@ public sealed class FilePickerDialog : Component
         if (paths.Length == 0 && PickMode != PickMode.Files) paths = new[] { CurrentFolder };
         if (paths.Length == 0)
         {
-            Status = "Escolha um arquivo.";
+            Status = _texts.ChooseAFile;
             Redraw();
             return;
         }
@@ -260,8 +258,10 @@ public sealed class FilePickerDialog : Component
     {
         SceneObject root = world.CreateObject("FilePickerDialog");
         root.AddComponent<Canvas>(c => c.SortOrder = 1000);
-        FilePickerDialog dialog = root.AddComponent<FilePickerDialog>();
-        dialog._view = new FilePickerView(world, root, dialog);
+        FilePickerTexts texts = world.Services.FilePicker.Texts;
+        FilePickerDialog dialog = root.AddComponent<FilePickerDialog>(d => d._texts = texts);
+        dialog._filters.Add(dialog.AllFilesFilter());
+        dialog._view = new FilePickerView(world, root, dialog, texts);
         root.AddComponent<FilePickerKeys>();
         return root;
     }
@@ -275,6 +275,8 @@ public sealed class FilePickerDialog : Component
     }
 
     private FilePickerView View => _view ?? throw new InvalidOperationException("A file-picker dialog is made from FilePicker.DialogTemplate.");
+
+    private FileFilter AllFilesFilter() => new(_texts.AllFiles);
 
     private bool Selectable(FolderEntry entry) => entry.Kind switch
     {
@@ -312,44 +314,19 @@ public sealed class FilePickerDialog : Component
     /// </summary>
     private void Open(string path, Action? whenListed = null, Action? whenFailed = null)
     {
-        string folder;
-        try
+        string? folder = FolderPaths.Full(path, out string error);
+        if (folder == null)
         {
-            folder = Path.GetFullPath(path);
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            CouldNotOpen(ex.Message, whenFailed);
+            CouldNotOpen(error, whenFailed);
             return;
         }
         _reading?.Cancel();
         var reading = new CancellationTokenSource();
         _reading = reading;
         _readingFolder = folder;
-        bool includeFiles = PickMode != PickMode.Folders;
-        string[] excluded = _excluded.ToArray();
-        FileFilter filter = CurrentFilter;
-        Func<string, bool> shows = name => !excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && filter.Shows(name);
-        MainThread main = World.MainThread;
-        _ = Task.Run(() =>
-        {
-            FolderContents? contents = null;
-            string error = "";
-            try
-            {
-                contents = FolderListing.Read(folder, includeFiles, shows, reading.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            catch (Exception ex)
-            {
-                // Whatever the file system throws, the folder cannot be opened; the dialog says so.
-                error = ex.Message;
-            }
-            main.Post(() => Listed(reading, folder, contents, error, whenListed, whenFailed));
-        });
+        Func<string, bool> showsFile = FolderListing.ShowsFile(CurrentFilter, _excluded.ToArray());
+        FolderListing.ReadInBackground(folder, PickMode != PickMode.Folders, showsFile, reading.Token, World.MainThread,
+            (contents, failure) => Listed(reading, folder, contents, failure, whenListed, whenFailed));
         Redraw();
     }
 
@@ -362,7 +339,7 @@ public sealed class FilePickerDialog : Component
             CouldNotOpen(error, whenFailed);
             return;
         }
-        string? parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder))?.FullName;
+        string? parent = FolderPaths.ParentOf(folder);
         _entries.Clear();
         if (parent != null) _entries.Add(new FolderEntry("..", parent, EntryKind.Parent, 0));
         _entries.AddRange(contents.Entries);
@@ -370,14 +347,14 @@ public sealed class FilePickerDialog : Component
         _selection.Clear();
         HighlightedIndex = -1;
         FirstVisibleRow = 0;
-        Status = contents.Cut ? $"Mostrando os primeiros {FolderListing.MaxEntries} itens desta pasta." : "";
+        Status = contents.Cut ? string.Format(CultureInfo.CurrentCulture, _texts.ListingCut, FolderListing.MaxEntries) : "";
         whenListed?.Invoke();
         Redraw();
     }
 
     private void CouldNotOpen(string error, Action? whenFailed)
     {
-        Status = $"Não foi possível abrir a pasta: {error}";
+        Status = string.Format(CultureInfo.CurrentCulture, _texts.CannotOpen, error);
         if (whenFailed != null) whenFailed();
         else Redraw();
     }
@@ -393,12 +370,10 @@ public sealed class FilePickerDialog : Component
     private void RebuildLinks()
     {
         _links.Clear();
-        _links.Add(new QuickLink(HomeLinkName, Path.GetFullPath(Picker.HomeFolder), null));
-        string music = Picker.MusicFolder;
+        (string home, string? music) = FolderPaths.OwnLinkFolders(Picker.HomeFolder, Picker.MusicFolder);
+        _links.Add(new QuickLink(_texts.HomeLink, home, null));
         // A link the caller added to the music folder stands in for the dialog's own, with its name and icon.
-        if (music.Length > 0 && Directory.Exists(music) && Path.GetFullPath(music) != _links[0].FullPath
-            && _addedLinks.TrueForAll(l => l.FullPath != Path.GetFullPath(music)))
-            _links.Add(new QuickLink(MusicLinkName, Path.GetFullPath(music), null));
+        if (music != null && _addedLinks.TrueForAll(l => l.FullPath != music)) _links.Add(new QuickLink(_texts.MusicLink, music, null));
         foreach (QuickLink link in _addedLinks)
         {
             if (_links.TrueForAll(l => l.FullPath != link.FullPath)) _links.Add(link);

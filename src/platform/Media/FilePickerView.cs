@@ -27,6 +27,7 @@ internal sealed class FilePickerView
     private static readonly Color ConfirmColor = new(0.16f, 0.55f, 0.3f, 1f);
 
     private readonly World _world;
+    private readonly FilePickerTexts _texts;
     private readonly UiText _title;
     private readonly UiText _path;
     private readonly UiText _status;
@@ -35,9 +36,10 @@ internal sealed class FilePickerView
     private readonly Row[] _rows = new Row[VisibleRows];
     private readonly (UiButton Button, UiImage Icon, UiText Name)[] _links = new (UiButton, UiImage, UiText)[MaxQuickLinks];
 
-    public FilePickerView(World world, SceneObject root, FilePickerDialog dialog)
+    public FilePickerView(World world, SceneObject root, FilePickerDialog dialog, FilePickerTexts texts)
     {
         _world = world;
+        _texts = texts;
         Container = world.CreateObject("Dialog", root);
         Container.SetActive(false);
         SceneObject backdrop = world.CreateObject("Backdrop", Container);
@@ -52,7 +54,7 @@ internal sealed class FilePickerView
         });
 
         _title = Label(window, "Title", new Vector2(20, 10), new Vector2(900, 40), 28f, Color.White);
-        Button(window, "Up", "Voltar", new Vector2(20, 56), new Vector2(110, 36), dialog.GoUp);
+        Button(window, "Up", texts.Up, new Vector2(20, 56), new Vector2(110, 36), dialog.GoUp);
         SceneObject pathBar = Box("PathBar", window, Vector2.Zero, new Vector2(140, 56), new Vector2(780, 36));
         pathBar.AddComponent<UiImage>(i =>
         {
@@ -80,12 +82,12 @@ internal sealed class FilePickerView
             UiText size = Label(button.SceneObject, "Size", new Vector2(516, 0), new Vector2(112, RowHeight - 2), 16f, DimText, TextAlignment.Right);
             _rows[i] = new Row(button, name, size);
         }
-        Button(window, "ScrollUp", "Subir", new Vector2(852, ListTop), new Vector2(68, 186), () => dialog.Scroll(-VisibleRows), 16f);
-        Button(window, "ScrollDown", "Descer", new Vector2(852, ListTop + 192), new Vector2(68, 186), () => dialog.Scroll(VisibleRows), 16f);
+        Button(window, "ScrollUp", texts.ScrollUp, new Vector2(852, ListTop), new Vector2(68, 186), () => dialog.Scroll(-VisibleRows), 16f);
+        Button(window, "ScrollDown", texts.ScrollDown, new Vector2(852, ListTop + 192), new Vector2(68, 186), () => dialog.Scroll(VisibleRows), 16f);
 
         _status = Label(window, "Status", new Vector2(204, ListTop + VisibleRows * RowHeight + 6), new Vector2(716, 30), 17f, DimText);
         _filter = Button(window, "Filter", "", new Vector2(20, 540), new Vector2(470, 44), dialog.NextFilter, 17f);
-        Button(window, "Cancel", "Cancelar", new Vector2(560, 540), new Vector2(170, 44), dialog.Cancel).IsCancel = true;
+        Button(window, "Cancel", texts.Cancel, new Vector2(560, 540), new Vector2(170, 44), dialog.Cancel).IsCancel = true;
         _confirm = Button(window, "Confirm", "", new Vector2(740, 540), new Vector2(180, 44), dialog.Confirm);
         _confirm.Color = ConfirmColor;
     }
@@ -98,8 +100,8 @@ internal sealed class FilePickerView
         _title.Text = dialog.Title;
         _path.Text = Shorten(dialog.ShownFolder, 72);
         _confirm.Label = dialog.ConfirmText;
-        _filter.Label = "Filtro: " + dialog.CurrentFilter.Label;
-        _status.Text = dialog.IsReading ? FilePickerDialog.ReadingText : dialog.Status.Length > 0 ? dialog.Status : SelectionSummary(dialog);
+        _filter.Label = Format(_texts.Filter, dialog.CurrentFilter.Label);
+        _status.Text = dialog.IsReading ? _texts.Reading : dialog.Status.Length > 0 ? dialog.Status : SelectionSummary(dialog);
 
         for (int i = 0; i < MaxQuickLinks; i++)
         {
@@ -135,16 +137,18 @@ internal sealed class FilePickerView
         if (index < dialog.QuickLinks.Count) dialog.OpenFolder(dialog.QuickLinks[index].FullPath);
     }
 
-    private static string SelectionSummary(FilePickerDialog dialog)
+    private string SelectionSummary(FilePickerDialog dialog)
     {
         IReadOnlyList<FolderEntry> chosen = dialog.Selection;
         return chosen.Count switch
         {
             0 => "",
-            1 => "Selecionado: " + chosen[0].Name,
-            _ => Shorten($"{chosen.Count} selecionados: {string.Join(", ", chosen.Select(e => e.Name))}", 80),
+            1 => Format(_texts.SelectedOne, chosen[0].Name),
+            _ => Shorten(Format(_texts.SelectedMany, chosen.Count, string.Join(", ", chosen.Select(e => e.Name))), 80),
         };
     }
+
+    private static string Format(string text, params object[] values) => string.Format(CultureInfo.CurrentCulture, text, values);
 
     private static string FormatSize(long bytes) => bytes switch
     {

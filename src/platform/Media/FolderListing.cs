@@ -17,6 +17,38 @@ internal static class FolderListing
         RecurseSubdirectories = false,
     };
 
+    /// <summary>
+    /// Reads the folder on a worker thread and hands the main thread what it found: the contents,
+    /// or null with the reason the folder cannot be opened. A cancelled reading hands over nothing.
+    /// </summary>
+    public static void ReadInBackground(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel,
+        MainThread main, Action<FolderContents?, string> listed)
+    {
+        _ = Task.Run(() =>
+        {
+            FolderContents? contents = null;
+            string error = "";
+            try
+            {
+                contents = Read(folder, includeFiles, showsFile, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception ex)
+            {
+                // Whatever the file system throws, the folder cannot be opened; the dialog says so.
+                error = ex.Message;
+            }
+            main.Post(() => listed(contents, error));
+        });
+    }
+
+    /// <summary>Which file names a listing shows: those the filter shows, less the excluded extensions.</summary>
+    public static Func<string, bool> ShowsFile(FileFilter filter, IReadOnlyCollection<string> excluded) =>
+        name => !excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && filter.Shows(name);
+
     /// <summary>The folder's visible entries; throws when the folder itself cannot be read.</summary>
     public static FolderContents Read(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel)
     {

@@ -36,6 +36,7 @@ public sealed class AudioPlayerTests : IDisposable
         _t.World.Services.FilePicker.MusicFolder = Path.Combine(_home, "Música");
         _t.World.Services.TemporaryCachePath = Path.Combine(_home, "cache");
         _t.World.Services.FilePicker.RegisterIcon("audio-icon", new Texture2D(2, 2));
+        _t.World.Services.FilePicker.Texts = new FilePickerTexts { AllFiles = "Todos os arquivos", HomeLink = "Início" };
         _t.Load("Jogo", w =>
         {
             SceneObject canvas = w.CreateObject("Canvas");

@@ -6,6 +6,13 @@ namespace CityDrive.Platform.Tests.Media;
 /// <summary>The in-window file picker, driven headlessly by keys and clicks on a real folder tree.</summary>
 public sealed class FilePickerDialogTests : IDisposable
 {
+    /// <summary>The game's own texts where a test reads them as the player would; the rest keep the engine's placeholders.</summary>
+    private static readonly FilePickerTexts Texts = new()
+    {
+        HomeLink = "Início", MusicLink = "Músicas", ChooseAFile = "Escolha um arquivo.",
+        ListingCut = "Mostrando os primeiros {0} itens desta pasta.", CannotOpen = "Não foi possível abrir a pasta: {0}",
+    };
+
     private readonly string _home = MediaFixtures.NewFolder();
     private readonly TestWorld _t = new(withStore: false);
     private readonly List<string[]> _chosen = new();
@@ -23,6 +30,7 @@ public sealed class FilePickerDialogTests : IDisposable
         File.WriteAllText(Path.Combine(_home, "notes.txt"), "x");
         _t.World.Services.FilePicker.HomeFolder = _home;
         _t.World.Services.FilePicker.MusicFolder = music;
+        _t.World.Services.FilePicker.Texts = Texts;
     }
 
     private string Music => Path.Combine(_home, "Music");
@@ -38,7 +46,7 @@ public sealed class FilePickerDialogTests : IDisposable
     {
         FilePickerDialog dialog = Show(initialPath: Music);
 
-        Assert.Equal(new[] { "Arquivos de áudio MP3", FilePickerDialog.AllFilesName }, dialog.Filters.Select(f => f.Name));
+        Assert.Equal(new[] { "Arquivos de áudio MP3", Texts.AllFiles }, dialog.Filters.Select(f => f.Name));
         Assert.Equal(new[] { "..", "Álbum", "zeta", "a.mp3", "B.MP3" }, Names(dialog));
         Assert.Equal(new[] { "Álbum/", "zeta/", "a.mp3" }, RowTexts(dialog).Skip(1).Take(3));
 
@@ -194,7 +202,7 @@ public sealed class FilePickerDialogTests : IDisposable
 
         Assert.True(dialog.IsReading);
         Assert.Equal((Music, huge), (dialog.CurrentFolder, dialog.ShownFolder));
-        Assert.Equal(FilePickerDialog.ReadingText, Text(dialog, "Status"));
+        Assert.Equal(Texts.Reading, Text(dialog, "Status"));
         Assert.Empty(RowTexts(dialog));
         int frames = Settle();
         Assert.InRange(frames, 1, 2000);

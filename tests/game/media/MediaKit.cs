@@ -21,7 +21,7 @@ internal static class MediaKit
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
-            string path = Path.Combine(d.FullName, "tests", "platform", "Media", "Fixtures", "tone.mp3");
+            string path = Path.Combine(d.FullName, "tests", "platform", "media", "fixtures", "tone.mp3");
             if (File.Exists(path)) return File.ReadAllBytes(path);
         }
         throw new InvalidOperationException("The MP3 fixture is not in this checkout.");

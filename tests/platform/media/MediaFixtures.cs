@@ -120,7 +120,7 @@ internal static class MediaFixtures
         return ~crc;
     }
 
-    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(RepositoryRoot(), "tests", "platform", "Media", "Fixtures", name));
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(RepositoryRoot(), "tests", "platform", "media", "fixtures", name));
 
     private static string RepositoryRoot()
     {

@@ -32,6 +32,12 @@ public sealed class CityBlocks
 
     private const int CornerSegments = 4;
 
+    /// <summary>
+    /// From how far (camera to block centre) a block of buildings is drawn without its small
+    /// parts: its nearest walls are then some hundred metres off, where an awning is a pixel high.
+    /// </summary>
+    private const float FarDistance = 150f;
+
     private readonly World _world;
     private readonly LayoutRandom _layout = new(20261222);
     private readonly BuildingKit _buildings;
@@ -59,13 +65,22 @@ public sealed class CityBlocks
         SceneObject block = _world.CreateObject($"Quadra{i}{j}");
         block.Transform.Position = centre;
         var batch = new MeshBatch();
+        var far = new MeshBatch();
         bool open = (i, j) == Plaza || (i, j) == Park;
         Pad(batch, block, open);
         if ((i, j) == Plaza) Square(batch, centre);
         else if ((i, j) == Park) Greens(batch, centre);
-        else Buildings(batch, block, centre, (i, j) == GarageBlock);
+        else
+        {
+            PadShape(far);
+            Buildings(batch, far, block, centre, (i, j) == GarageBlock);
+        }
         _props.Sidewalks(centre);
-        batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
+        SceneObject buildings = batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
+        if (open) return;
+        MeshRenderer renderer = buildings.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = far.ToMesh("ConstrucoesLonge");
+        renderer.FarDistance = FarDistance;
     }
 
     /// <summary>
@@ -76,7 +91,7 @@ public sealed class CityBlocks
     /// </summary>
     private static void Pad(MeshBatch batch, SceneObject block, bool open)
     {
-        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
+        PadShape(batch);
         float full = 2f * StreetGrid.HalfBlock;
         if (open)
         {
@@ -89,6 +104,9 @@ public sealed class CityBlocks
         Slab(block, new Vector3(offset, 0f, 0f), new Vector2(side, full - 2f * side));
         Slab(block, new Vector3(-offset, 0f, 0f), new Vector2(side, full - 2f * side));
     }
+
+    private static void PadShape(MeshBatch batch) =>
+        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
 
     /// <summary>A collider as high as the kerb over <paramref name="size"/> (x, z) round <paramref name="centre"/>, in the block's frame.</summary>
     private static void Slab(SceneObject block, Vector3 centre, Vector2 size) =>
@@ -120,24 +138,25 @@ public sealed class CityBlocks
     /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
     /// batch and the lots are in the block's own frame, centred on the block.
     /// </summary>
-    private void Buildings(MeshBatch batch, SceneObject block, Vector3 centre, bool garage)
+    private void Buildings(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, bool garage)
     {
         float h = StreetGrid.HalfLot;
         batch.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
+        far.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
         float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
         float depth = 14f + 10f * downtown;
         // North and south lots run the block's whole width; east and west ones fit between them.
-        Lots(batch, block, centre, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
-        Lots(batch, block, centre, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
-        Lots(batch, block, centre, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
-        Lots(batch, block, centre, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
+        Lots(batch, far, block, centre, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
+        Lots(batch, far, block, centre, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
+        Lots(batch, far, block, centre, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
+        Lots(batch, far, block, centre, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
     }
 
     /// <summary>The stretch of the garage block's north edge (block-local x) that the garage takes.</summary>
     private static (float, float) GarageGap(Vector3 centre) => (GarageTurntable.X - centre.X - 10f, GarageTurntable.X - centre.X + 10f);
 
     /// <summary>A strip of lots, <paramref name="min"/>..<paramref name="max"/> in block-local (x, z), split along its length.</summary>
-    private void Lots(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
+    private void Lots(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
     {
         float start = alongX ? min.X : min.Y, end = alongX ? max.X : max.Y;
         float at = start;
@@ -152,15 +171,15 @@ public sealed class CityBlocks
             if (_layout.NextDouble() < 0.1) continue;
             Vector2 lotMin = alongX ? new Vector2(from + 0.5f, min.Y) : new Vector2(min.X, from + 0.5f);
             Vector2 lotMax = alongX ? new Vector2(to - 0.5f, max.Y) : new Vector2(max.X, to - 0.5f);
-            Building(batch, block, centre, lotMin, lotMax, downtown);
+            Building(batch, far, block, centre, lotMin, lotMax, downtown);
         }
     }
 
-    private void Building(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, float downtown)
+    private void Building(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, float downtown)
     {
         int lowest = 2 + (int)(downtown * 5f), highest = 4 + (int)(downtown * downtown * 18f);
         int floors = _layout.Next(lowest, highest + 1);
-        _buildings.Build(batch, min, max, StreetGrid.KerbHeight, floors);
+        _buildings.Build(batch, far, min, max, StreetGrid.KerbHeight, floors);
         float height = floors * BuildingKit.FloorHeight + 0.6f;
         block.AddComponent<BoxCollider>(b =>
         {

@@ -30,6 +30,7 @@ internal sealed class TrafficCarMeshes
         Details = GlassAndTrim(plan).ToMesh("Vidros" + name);
         Lamps = LampSet(plan).ToMesh("Luzes" + name);
         Wheel = WheelOf(plan.WheelRadius).ToMesh("Roda" + name);
+        FarWheel = FarWheelOf(plan.WheelRadius).ToMesh("RodaLonge" + name);
         foreach (TrafficTemplates.Extra extra in plan.Extras) Extras[extra] = ExtraOf(extra, plan)?.ToMesh(extra + name);
     }
 
@@ -37,6 +38,12 @@ internal sealed class TrafficCarMeshes
     public Mesh Details { get; }
     public Mesh Lamps { get; }
     public Mesh Wheel { get; }
+
+    /// <summary>The wheel as seen from afar, a few pixels across: a six-sided tyre without its hub.</summary>
+    public Mesh FarWheel { get; }
+
+    /// <summary>From how far a wheel is drawn as <see cref="FarWheel"/>.</summary>
+    public const float FarWheelDistance = 60f;
 
     /// <summary>The mesh of each extra the car may carry; none for "no extra".</summary>
     public Dictionary<TrafficTemplates.Extra, Mesh?> Extras { get; } = new();
@@ -93,6 +100,13 @@ internal sealed class TrafficCarMeshes
         var batch = new MeshBatch();
         batch.CylinderAcross(Vector3.Zero, radius, TrafficTemplates.TyreWidth, Rubber);
         batch.Box(Vector3.Zero, new Vector3(TrafficTemplates.TyreWidth + 0.02f, 1.1f * radius, 0.14f), Hub, bottom: true);
+        return batch;
+    }
+
+    private static MeshBatch FarWheelOf(float radius)
+    {
+        var batch = new MeshBatch();
+        batch.CylinderAcross(Vector3.Zero, radius, TrafficTemplates.TyreWidth, Rubber, sides: 6);
         return batch;
     }
 

@@ -106,7 +106,30 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
-    public void TheFixedCityIsDrawnWithAFewDozenRenderersAndOnlyThePropsNearThePlayerAreShown()
+    public void BlocksSeenFromAfarKeepTheirBuildingsOutlinesAndHeightsWithAFractionOfTheVertices()
+    {
+        MeshRenderer[] blocks = city.World.Renderers.Where(r => r.SceneObject.Name == "Construcoes" && r.FarMesh != null).ToArray();
+        // Every block but the square and the park has buildings.
+        Assert.Equal(StreetGrid.Blocks * StreetGrid.Blocks - 2, blocks.Length);
+        foreach (MeshRenderer r in blocks)
+        {
+            (Vector3 nearMin, Vector3 nearMax) = Bounds(r.Mesh);
+            (Vector3 farMin, Vector3 farMax) = Bounds(r.FarMesh!);
+            Assert.True(r.FarMesh!.Vertices.Length * 2 < r.Mesh.Vertices.Length, $"{r.FarMesh.Vertices.Length} of {r.Mesh.Vertices.Length} vertices");
+            Assert.Equal(new Vector2(nearMin.X, nearMin.Z), new Vector2(farMin.X, farMin.Z));
+            Assert.Equal(new Vector2(nearMax.X, nearMax.Z), new Vector2(farMax.X, farMax.Z));
+            // Only the parapet and the plant on the roof are left out.
+            Assert.InRange(nearMax.Y - farMax.Y, 0f, 3f);
+            Assert.Same(r.FarMesh, r.MeshAt(r.FarDistance + 1f));
+            Assert.Same(r.Mesh, r.MeshAt(r.FarDistance - 1f));
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(Mesh mesh) =>
+        (mesh.Vertices.Aggregate(Vector3.Min), mesh.Vertices.Aggregate(Vector3.Max));
+
+    [Fact]
+    public void TheFixedCityIsDrawnABlockOrAStretchOfStreetARendererAndOnlyThePropsNearThePlayerAreShown()
     {
         Otimizacao culling = Assert.Single(city.All<Otimizacao>());
         var culled = new HashSet<SceneObject>(culling._OBJETOS);
@@ -114,7 +137,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
         int fixedCity = shown.Count(r => !UnderAny(r.SceneObject, culled) && IsCityPiece(r.SceneObject));
         int props = shown.Count(r => UnderAny(r.SceneObject, culled));
 
-        Assert.InRange(fixedCity, 20, 80);
+        Assert.InRange(fixedCity, 20, 140);
         Assert.True(culling._OBJETOS.Length > 500, $"{culling._OBJETOS.Length} culled objects");
         Assert.True(props < 300, $"{props} prop renderers shown at the garage");
         Assert.All(culling._OBJETOS.Where(o => o.ActiveSelf),

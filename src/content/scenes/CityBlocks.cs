@@ -33,10 +33,10 @@ public sealed class CityBlocks
     private const int CornerSegments = 4;
 
     /// <summary>
-    /// From how far (camera to block centre) a block of buildings is drawn without its small
-    /// parts: its nearest walls are then some hundred metres off, where an awning is a pixel high.
+    /// From how far (camera to the middle of a quarter block) buildings are drawn without their
+    /// small parts: their nearest walls are then a hundred metres off, where an awning is a pixel high.
     /// </summary>
-    private const float FarDistance = 150f;
+    private const float FarDistance = 130f;
 
     private readonly World _world;
     private readonly LayoutRandom _layout = new(20261222);
@@ -65,22 +65,40 @@ public sealed class CityBlocks
         SceneObject block = _world.CreateObject($"Quadra{i}{j}");
         block.Transform.Position = centre;
         var batch = new MeshBatch();
-        var far = new MeshBatch();
         bool open = (i, j) == Plaza || (i, j) == Park;
         Pad(batch, block, open);
         if ((i, j) == Plaza) Square(batch, centre);
         else if ((i, j) == Park) Greens(batch, centre);
         else
         {
-            PadShape(far);
-            Buildings(batch, far, block, centre, (i, j) == GarageBlock);
+            var quarters = new Quarter[4];
+            for (int q = 0; q < quarters.Length; q++) quarters[q] = new Quarter(q, new MeshBatch(), new MeshBatch());
+            Buildings(batch, quarters, block, centre, (i, j) == GarageBlock);
+            foreach (Quarter quarter in quarters) quarter.ToObject(_world, block);
         }
         _props.Sidewalks(centre);
-        SceneObject buildings = batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
-        if (open) return;
-        MeshRenderer renderer = buildings.GetComponent<MeshRenderer>()!;
-        renderer.FarMesh = far.ToMesh("ConstrucoesLonge");
-        renderer.FarDistance = FarDistance;
+        batch.ToObject(_world, open ? "Construcoes" : "Calcada", block, material: FacadeTexture.Walls);
+    }
+
+    /// <summary>
+    /// A quarter of a block's buildings, drawn on its own: the view skips the quarters it cannot
+    /// see, and draws the far ones without their small parts.
+    /// </summary>
+    private readonly record struct Quarter(int Index, MeshBatch Near, MeshBatch Far)
+    {
+        /// <summary>The quarter of the block that holds block-local (x, z).</summary>
+        public static int Of(Vector2 at) => (at.X >= 0f ? 1 : 0) + (at.Y >= 0f ? 2 : 0);
+
+        private Vector3 Middle => new((Index % 2 == 1 ? 0.5f : -0.5f) * StreetGrid.HalfBlock, 0f, (Index >= 2 ? 0.5f : -0.5f) * StreetGrid.HalfBlock);
+
+        public void ToObject(World world, SceneObject block)
+        {
+            if (Near.IsEmpty) return;
+            SceneObject obj = Near.ToObject(world, "Construcoes", block, material: FacadeTexture.Walls, origin: Middle);
+            MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
+            renderer.FarMesh = Far.ToMesh("ConstrucoesLonge", Middle);
+            renderer.FarDistance = FarDistance;
+        }
     }
 
     /// <summary>
@@ -91,7 +109,7 @@ public sealed class CityBlocks
     /// </summary>
     private static void Pad(MeshBatch batch, SceneObject block, bool open)
     {
-        PadShape(batch);
+        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
         float full = 2f * StreetGrid.HalfBlock;
         if (open)
         {
@@ -104,9 +122,6 @@ public sealed class CityBlocks
         Slab(block, new Vector3(offset, 0f, 0f), new Vector2(side, full - 2f * side));
         Slab(block, new Vector3(-offset, 0f, 0f), new Vector2(side, full - 2f * side));
     }
-
-    private static void PadShape(MeshBatch batch) =>
-        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
 
     /// <summary>A collider as high as the kerb over <paramref name="size"/> (x, z) round <paramref name="centre"/>, in the block's frame.</summary>
     private static void Slab(SceneObject block, Vector3 centre, Vector2 size) =>
@@ -138,25 +153,24 @@ public sealed class CityBlocks
     /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
     /// batch and the lots are in the block's own frame, centred on the block.
     /// </summary>
-    private void Buildings(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, bool garage)
+    private void Buildings(MeshBatch batch, Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
     {
         float h = StreetGrid.HalfLot;
         batch.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
-        far.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
         float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
         float depth = 14f + 10f * downtown;
         // North and south lots run the block's whole width; east and west ones fit between them.
-        Lots(batch, far, block, centre, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
-        Lots(batch, far, block, centre, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
-        Lots(batch, far, block, centre, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
-        Lots(batch, far, block, centre, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
+        Lots(quarters, block, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
+        Lots(quarters, block, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
+        Lots(quarters, block, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
+        Lots(quarters, block, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
     }
 
     /// <summary>The stretch of the garage block's north edge (block-local x) that the garage takes.</summary>
     private static (float, float) GarageGap(Vector3 centre) => (GarageTurntable.X - centre.X - 10f, GarageTurntable.X - centre.X + 10f);
 
     /// <summary>A strip of lots, <paramref name="min"/>..<paramref name="max"/> in block-local (x, z), split along its length.</summary>
-    private void Lots(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
+    private void Lots(Quarter[] quarters, SceneObject block, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
     {
         float start = alongX ? min.X : min.Y, end = alongX ? max.X : max.Y;
         float at = start;
@@ -171,15 +185,15 @@ public sealed class CityBlocks
             if (_layout.NextDouble() < 0.1) continue;
             Vector2 lotMin = alongX ? new Vector2(from + 0.5f, min.Y) : new Vector2(min.X, from + 0.5f);
             Vector2 lotMax = alongX ? new Vector2(to - 0.5f, max.Y) : new Vector2(max.X, to - 0.5f);
-            Building(batch, far, block, centre, lotMin, lotMax, downtown);
+            Building(quarters[Quarter.Of((lotMin + lotMax) / 2f)], block, lotMin, lotMax, downtown);
         }
     }
 
-    private void Building(MeshBatch batch, MeshBatch far, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, float downtown)
+    private void Building(Quarter quarter, SceneObject block, Vector2 min, Vector2 max, float downtown)
     {
         int lowest = 2 + (int)(downtown * 5f), highest = 4 + (int)(downtown * downtown * 18f);
         int floors = _layout.Next(lowest, highest + 1);
-        _buildings.Build(batch, far, min, max, StreetGrid.KerbHeight, floors);
+        _buildings.Build(quarter.Near, quarter.Far, min, max, StreetGrid.KerbHeight, floors);
         float height = floors * BuildingKit.FloorHeight + 0.6f;
         block.AddComponent<BoxCollider>(b =>
         {

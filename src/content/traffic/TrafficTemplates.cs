@@ -135,7 +135,9 @@ public static class TrafficTemplates
                 .AddComponent<RandomMat>();
         }
         Part(world, "Vidros", root, looks.Details, MeshBatch.VertexColoured, castShadows: true);
-        Part(world, "Luzes", root, looks.Lamps, TrafficCarMeshes.Lamp, castShadows: false);
+        MeshRenderer lamps = Part(world, "Luzes", root, looks.Lamps, TrafficCarMeshes.Lamp, castShadows: false).GetComponent<MeshRenderer>()!;
+        lamps.FarMesh = looks.FarLamps;
+        lamps.FarDistance = TrafficCarMeshes.FarDistance;
         // The body's shadow covers the wheels, so they cast none of their own.
         foreach (Transform wheel in wheels)
         {
@@ -143,7 +145,7 @@ public static class TrafficTemplates
             {
                 Draws(r, looks.Wheel, MeshBatch.VertexColoured, false);
                 r.FarMesh = looks.FarWheel;
-                r.FarDistance = TrafficCarMeshes.FarWheelDistance;
+                r.FarDistance = TrafficCarMeshes.FarDistance;
             });
         }
 

@@ -31,6 +31,7 @@ public sealed class CityBlocks
     private static readonly Color Water = new(0.25f, 0.5f, 0.72f);
 
     private const int CornerSegments = 4;
+    private const float PadBottom = -0.05f;
 
     /// <summary>
     /// From how far (camera to the middle of a quarter block) buildings are drawn without their
@@ -64,20 +65,25 @@ public sealed class CityBlocks
         Vector3 centre = StreetGrid.BlockCentre(i, j);
         SceneObject block = _world.CreateObject($"Quadra{i}{j}");
         block.Transform.Position = centre;
-        var batch = new MeshBatch();
         bool open = (i, j) == Plaza || (i, j) == Park;
-        Pad(batch, block, open);
-        if ((i, j) == Plaza) Square(batch, centre);
-        else if ((i, j) == Park) Greens(batch, centre);
+        Colliders(block, open);
+        if (open)
+        {
+            var batch = new MeshBatch();
+            batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+            if ((i, j) == Plaza) Square(batch, centre);
+            else Greens(batch, centre);
+            batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
+        }
         else
         {
             var quarters = new Quarter[4];
             for (int q = 0; q < quarters.Length; q++) quarters[q] = new Quarter(q, new MeshBatch(), new MeshBatch());
-            Buildings(batch, quarters, block, centre, (i, j) == GarageBlock);
+            foreach (Quarter quarter in quarters) quarter.Ground();
+            Buildings(quarters, block, centre, (i, j) == GarageBlock);
             foreach (Quarter quarter in quarters) quarter.ToObject(_world, block);
         }
         _props.Sidewalks(centre);
-        batch.ToObject(_world, open ? "Construcoes" : "Calcada", block, material: FacadeTexture.Walls);
     }
 
     /// <summary>
@@ -89,11 +95,29 @@ public sealed class CityBlocks
         /// <summary>The quarter of the block that holds block-local (x, z).</summary>
         public static int Of(Vector2 at) => (at.X >= 0f ? 1 : 0) + (at.Y >= 0f ? 2 : 0);
 
-        private Vector3 Middle => new((Index % 2 == 1 ? 0.5f : -0.5f) * StreetGrid.HalfBlock, 0f, (Index >= 2 ? 0.5f : -0.5f) * StreetGrid.HalfBlock);
+        private Vector2 Sign => new(Index % 2 == 1 ? 1f : -1f, Index >= 2 ? 1f : -1f);
+
+        private Vector3 Middle => new(Sign.X * StreetGrid.HalfBlock / 2f, 0f, Sign.Y * StreetGrid.HalfBlock / 2f);
+
+        /// <summary>The quarter's part of the raised pad, with its rounded corner, and of the courtyard, near and far alike.</summary>
+        public void Ground()
+        {
+            Vector2 sign = Sign;
+            var outline = new List<Vector2> { Vector2.Zero, new(sign.X * StreetGrid.HalfBlock, 0f), new(0f, sign.Y * StreetGrid.HalfBlock) };
+            outline.AddRange(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius).Where(p => p.X * sign.X > 0f && p.Y * sign.Y > 0f));
+            // A convex outline in turn from +X toward +Z: by angle round a point inside it.
+            Vector2 inside = sign * StreetGrid.HalfBlock / 2f;
+            outline.Sort((a, b) => MathF.Atan2(a.Y - inside.Y, a.X - inside.X).CompareTo(MathF.Atan2(b.Y - inside.Y, b.X - inside.X)));
+            Vector2 lot = sign * StreetGrid.HalfLot;
+            foreach (MeshBatch batch in new[] { Near, Far })
+            {
+                batch.Prism(outline, PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+                batch.Flat(Vector2.Min(Vector2.Zero, lot), Vector2.Max(Vector2.Zero, lot), StreetGrid.KerbHeight + 0.01f, Courtyard);
+            }
+        }
 
         public void ToObject(World world, SceneObject block)
         {
-            if (Near.IsEmpty) return;
             SceneObject obj = Near.ToObject(world, "Construcoes", block, material: FacadeTexture.Walls, origin: Middle);
             MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
             renderer.FarMesh = Far.ToMesh("ConstrucoesLonge", Middle);
@@ -102,14 +126,13 @@ public sealed class CityBlocks
     }
 
     /// <summary>
-    /// The raised pad with its rounded corners. An open block (the square, the park) has one
+    /// The colliders of the raised pad. An open block (the square, the park) has one
     /// square collider under all of it; a block of buildings only needs its sidewalk ring, as
     /// the buildings fill the rest. Fewer, smaller boxes are cheaper under the trigger zones
     /// that span the block; a wheel that cuts a rounded corner rides over a kerb a hand high.
     /// </summary>
-    private static void Pad(MeshBatch batch, SceneObject block, bool open)
+    private static void Colliders(SceneObject block, bool open)
     {
-        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
         float full = 2f * StreetGrid.HalfBlock;
         if (open)
         {
@@ -153,10 +176,9 @@ public sealed class CityBlocks
     /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
     /// batch and the lots are in the block's own frame, centred on the block.
     /// </summary>
-    private void Buildings(MeshBatch batch, Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
+    private void Buildings(Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
     {
         float h = StreetGrid.HalfLot;
-        batch.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
         float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
         float depth = 14f + 10f * downtown;
         // North and south lots run the block's whole width; east and west ones fit between them.

@@ -37,24 +37,33 @@ internal sealed class BuildingKit
 
     public BuildingKit(LayoutRandom random) => _random = random;
 
-    /// <summary>A building standing on <paramref name="ground"/> over the footprint <paramref name="min"/>..<paramref name="max"/> (x, z), <paramref name="floors"/> high.</summary>
-    public void Build(MeshBatch batch, Vector2 min, Vector2 max, float ground, int floors)
+    /// <summary>
+    /// A building standing on <paramref name="ground"/> over the footprint <paramref name="min"/>..<paramref name="max"/>
+    /// (x, z), <paramref name="floors"/> high, into <paramref name="batch"/>; and into <paramref name="far"/> the same
+    /// building as it is seen from a block or more away: its walls, windows, roof and shop fronts, each awning a
+    /// flat strip, without the parapet and the roof plant, which are a pixel or less from there.
+    /// </summary>
+    public void Build(MeshBatch batch, MeshBatch far, Vector2 min, Vector2 max, float ground, int floors)
     {
         float top = ground + floors * FloorHeight + Crown;
         Color wall = Walls[_random.Next(Walls.Length)];
         foreach (Side side in Sides(min, max))
         {
             Vector3 from = side.Point(0f, 0f), to = side.Point(side.Length, 0f);
-            batch.Wall(from, to, ground, ground + FloorHeight, wall);
-            batch.Wall(from, to, ground + FloorHeight, top, FacadeTexture.Tile, wall);
+            foreach (MeshBatch b in new[] { batch, far })
+            {
+                b.Wall(from, to, ground, ground + FloorHeight, wall);
+                b.Wall(from, to, ground + FloorHeight, top, FacadeTexture.Tile, wall);
+            }
         }
         batch.Flat(min, max, top, Roof);
-        GroundFloor(batch, min, max, ground);
+        far.Flat(min, max, top, Roof);
+        GroundFloor(batch, far, min, max, ground);
         RoofTop(batch, min, max, top, wall);
     }
 
     /// <summary>A shop front with its awning on low buildings, a glass lobby on towers, all round.</summary>
-    private void GroundFloor(MeshBatch batch, Vector2 min, Vector2 max, float ground)
+    private void GroundFloor(MeshBatch batch, MeshBatch far, Vector2 min, Vector2 max, float ground)
     {
         Color awning = Shopfronts[_random.Next(Shopfronts.Length)];
         foreach (Side side in Sides(min, max))
@@ -63,8 +72,10 @@ internal sealed class BuildingKit
             {
                 float width = MathF.Min(4.2f, side.Length - along - 1f);
                 Pane(batch, side, along, width, ground + 0.3f, 2.4f, ShopGlass);
+                Pane(far, side, along, width, ground + 0.3f, 2.4f, ShopGlass);
                 Vector3 at = side.Point(along + width / 2f, ground + 2.95f) + side.Outward * 0.45f;
                 batch.Box(at, Oriented(side, width + 0.3f, 0.18f, 0.9f), awning);
+                Pane(far, side, along - 0.15f, width + 0.3f, ground + 2.86f, 0.18f, awning);
             }
         }
     }

@@ -31,6 +31,13 @@ public sealed class CityBlocks
     private static readonly Color Water = new(0.25f, 0.5f, 0.72f);
 
     private const int CornerSegments = 4;
+    private const float PadBottom = -0.05f;
+
+    /// <summary>
+    /// From how far (camera to the middle of a quarter block) buildings are drawn without their
+    /// small parts: their nearest walls are then a hundred metres off, where an awning is a pixel high.
+    /// </summary>
+    private const float FarDistance = 130f;
 
     private readonly World _world;
     private readonly LayoutRandom _layout = new(20261222);
@@ -58,25 +65,74 @@ public sealed class CityBlocks
         Vector3 centre = StreetGrid.BlockCentre(i, j);
         SceneObject block = _world.CreateObject($"Quadra{i}{j}");
         block.Transform.Position = centre;
-        var batch = new MeshBatch();
         bool open = (i, j) == Plaza || (i, j) == Park;
-        Pad(batch, block, open);
-        if ((i, j) == Plaza) Square(batch, centre);
-        else if ((i, j) == Park) Greens(batch, centre);
-        else Buildings(batch, block, centre, (i, j) == GarageBlock);
+        Colliders(block, open);
+        if (open)
+        {
+            var batch = new MeshBatch();
+            batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+            if ((i, j) == Plaza) Square(batch, centre);
+            else Greens(batch, centre);
+            batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
+        }
+        else
+        {
+            var quarters = new Quarter[4];
+            for (int q = 0; q < quarters.Length; q++) quarters[q] = new Quarter(q, new MeshBatch(), new MeshBatch());
+            foreach (Quarter quarter in quarters) quarter.Ground();
+            Buildings(quarters, block, centre, (i, j) == GarageBlock);
+            foreach (Quarter quarter in quarters) quarter.ToObject(_world, block);
+        }
         _props.Sidewalks(centre);
-        batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
     }
 
     /// <summary>
-    /// The raised pad with its rounded corners. An open block (the square, the park) has one
+    /// A quarter of a block's buildings, drawn on its own: the view skips the quarters it cannot
+    /// see, and draws the far ones without their small parts.
+    /// </summary>
+    private readonly record struct Quarter(int Index, MeshBatch Near, MeshBatch Far)
+    {
+        /// <summary>The quarter of the block that holds block-local (x, z).</summary>
+        public static int Of(Vector2 at) => (at.X >= 0f ? 1 : 0) + (at.Y >= 0f ? 2 : 0);
+
+        private Vector2 Sign => new(Index % 2 == 1 ? 1f : -1f, Index >= 2 ? 1f : -1f);
+
+        private Vector3 Middle => new(Sign.X * StreetGrid.HalfBlock / 2f, 0f, Sign.Y * StreetGrid.HalfBlock / 2f);
+
+        /// <summary>The quarter's part of the raised pad, with its rounded corner, and of the courtyard, near and far alike.</summary>
+        public void Ground()
+        {
+            Vector2 sign = Sign;
+            var outline = new List<Vector2> { Vector2.Zero, new(sign.X * StreetGrid.HalfBlock, 0f), new(0f, sign.Y * StreetGrid.HalfBlock) };
+            outline.AddRange(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius).Where(p => p.X * sign.X > 0f && p.Y * sign.Y > 0f));
+            // A convex outline in turn from +X toward +Z: by angle round a point inside it.
+            Vector2 inside = sign * StreetGrid.HalfBlock / 2f;
+            outline.Sort((a, b) => MathF.Atan2(a.Y - inside.Y, a.X - inside.X).CompareTo(MathF.Atan2(b.Y - inside.Y, b.X - inside.X)));
+            Vector2 lot = sign * StreetGrid.HalfLot;
+            foreach (MeshBatch batch in new[] { Near, Far })
+            {
+                batch.Prism(outline, PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+                batch.Flat(Vector2.Min(Vector2.Zero, lot), Vector2.Max(Vector2.Zero, lot), StreetGrid.KerbHeight + 0.01f, Courtyard);
+            }
+        }
+
+        public void ToObject(World world, SceneObject block)
+        {
+            SceneObject obj = Near.ToObject(world, "Construcoes", block, material: FacadeTexture.Walls, origin: Middle);
+            MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
+            renderer.FarMesh = Far.ToMesh("ConstrucoesLonge", Middle);
+            renderer.FarDistance = FarDistance;
+        }
+    }
+
+    /// <summary>
+    /// The colliders of the raised pad. An open block (the square, the park) has one
     /// square collider under all of it; a block of buildings only needs its sidewalk ring, as
     /// the buildings fill the rest. Fewer, smaller boxes are cheaper under the trigger zones
     /// that span the block; a wheel that cuts a rounded corner rides over a kerb a hand high.
     /// </summary>
-    private static void Pad(MeshBatch batch, SceneObject block, bool open)
+    private static void Colliders(SceneObject block, bool open)
     {
-        batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), -0.05f, StreetGrid.KerbHeight, Sidewalk, Kerb);
         float full = 2f * StreetGrid.HalfBlock;
         if (open)
         {
@@ -120,24 +176,23 @@ public sealed class CityBlocks
     /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
     /// batch and the lots are in the block's own frame, centred on the block.
     /// </summary>
-    private void Buildings(MeshBatch batch, SceneObject block, Vector3 centre, bool garage)
+    private void Buildings(Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
     {
         float h = StreetGrid.HalfLot;
-        batch.Flat(new Vector2(-h), new Vector2(h), StreetGrid.KerbHeight + 0.01f, Courtyard);
         float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
         float depth = 14f + 10f * downtown;
         // North and south lots run the block's whole width; east and west ones fit between them.
-        Lots(batch, block, centre, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
-        Lots(batch, block, centre, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
-        Lots(batch, block, centre, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
-        Lots(batch, block, centre, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
+        Lots(quarters, block, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);
+        Lots(quarters, block, new Vector2(-h, -h), new Vector2(h, -h + depth), alongX: true, downtown, null);
+        Lots(quarters, block, new Vector2(-h, -h + depth), new Vector2(-h + depth, h - depth), alongX: false, downtown, null);
+        Lots(quarters, block, new Vector2(h - depth, -h + depth), new Vector2(h, h - depth), alongX: false, downtown, null);
     }
 
     /// <summary>The stretch of the garage block's north edge (block-local x) that the garage takes.</summary>
     private static (float, float) GarageGap(Vector3 centre) => (GarageTurntable.X - centre.X - 10f, GarageTurntable.X - centre.X + 10f);
 
     /// <summary>A strip of lots, <paramref name="min"/>..<paramref name="max"/> in block-local (x, z), split along its length.</summary>
-    private void Lots(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
+    private void Lots(Quarter[] quarters, SceneObject block, Vector2 min, Vector2 max, bool alongX, float downtown, (float From, float To)? gap)
     {
         float start = alongX ? min.X : min.Y, end = alongX ? max.X : max.Y;
         float at = start;
@@ -152,15 +207,15 @@ public sealed class CityBlocks
             if (_layout.NextDouble() < 0.1) continue;
             Vector2 lotMin = alongX ? new Vector2(from + 0.5f, min.Y) : new Vector2(min.X, from + 0.5f);
             Vector2 lotMax = alongX ? new Vector2(to - 0.5f, max.Y) : new Vector2(max.X, to - 0.5f);
-            Building(batch, block, centre, lotMin, lotMax, downtown);
+            Building(quarters[Quarter.Of((lotMin + lotMax) / 2f)], block, lotMin, lotMax, downtown);
         }
     }
 
-    private void Building(MeshBatch batch, SceneObject block, Vector3 centre, Vector2 min, Vector2 max, float downtown)
+    private void Building(Quarter quarter, SceneObject block, Vector2 min, Vector2 max, float downtown)
     {
         int lowest = 2 + (int)(downtown * 5f), highest = 4 + (int)(downtown * downtown * 18f);
         int floors = _layout.Next(lowest, highest + 1);
-        _buildings.Build(batch, min, max, StreetGrid.KerbHeight, floors);
+        _buildings.Build(quarter.Near, quarter.Far, min, max, StreetGrid.KerbHeight, floors);
         float height = floors * BuildingKit.FloorHeight + 0.6f;
         block.AddComponent<BoxCollider>(b =>
         {

@@ -39,23 +39,27 @@ public sealed class CityStreets
         slab.AddComponent<BoxCollider>();
     }
 
-    /// <summary>The paint of street <paramref name="index"/>, running along x when <paramref name="alongX"/>, else along z.</summary>
+    /// <summary>
+    /// The paint of street <paramref name="index"/>, running along x when <paramref name="alongX"/>, else along z:
+    /// one object from each crossing to the next, so what lies behind the camera or beyond the
+    /// draw distance is skipped a stretch at a time rather than drawn with the whole street.
+    /// </summary>
     public void Markings(int index, bool alongX)
     {
         Vector3 heading = alongX ? Vector3.UnitX : Vector3.UnitZ;
         Vector3 across = alongX ? Vector3.UnitZ : Vector3.UnitX;
-        float line = StreetGrid.Line(index);
-        Vector3 origin = across * line;
-        var batch = new MeshBatch();
-        for (int k = 0; k + 1 < StreetGrid.Lines; k++) Dashes(batch, origin, heading, StreetGrid.Line(k), StreetGrid.Line(k + 1));
-        for (int k = 0; k < StreetGrid.Lines; k++)
+        for (int k = 0; k + 1 < StreetGrid.Lines; k++)
         {
-            Vector3 crossing = origin + heading * StreetGrid.Line(k);
-            if (k > 0) Zebra(batch, crossing, -heading);
-            if (k + 1 < StreetGrid.Lines) Zebra(batch, crossing, heading);
+            Vector3 middle = across * StreetGrid.Line(index) + heading * (StreetGrid.Line(k) + StreetGrid.Line(k + 1)) / 2f;
+            // The stretch's mesh is in its own frame, centred on it.
+            Vector3 origin = -heading * ((StreetGrid.Line(k) + StreetGrid.Line(k + 1)) / 2f);
+            var batch = new MeshBatch();
+            Dashes(batch, origin, heading, StreetGrid.Line(k), StreetGrid.Line(k + 1));
+            Zebra(batch, origin + heading * StreetGrid.Line(k), heading);
+            Zebra(batch, origin + heading * StreetGrid.Line(k + 1), -heading);
+            SceneObject paint = batch.ToObject(_world, alongX ? $"PinturaRua{index}_{k}" : $"PinturaAvenida{index}_{k}", null, castShadows: false);
+            paint.Transform.Position = middle + Vector3.UnitY * PaintHeight;
         }
-        SceneObject paint = batch.ToObject(_world, alongX ? $"PinturaRua{index}" : $"PinturaAvenida{index}", null, castShadows: false);
-        paint.Transform.Position = Vector3.UnitY * PaintHeight;
     }
 
     /// <summary>Dashes down the middle between two crossings, solid and yellow near each one, where no one should overtake.</summary>

@@ -133,14 +133,23 @@ public sealed class MeshBatch
         }
     }
 
-    public Mesh ToMesh(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), _uvs.ToArray());
+    public bool IsEmpty => _vertices.Count == 0;
 
-    /// <summary>An object drawing this batch with <paramref name="material"/> (plain vertex colours unless given), at the origin under <paramref name="parent"/>.</summary>
-    public SceneObject ToObject(World world, string name, SceneObject? parent, bool castShadows = true, Material? material = null)
+    public Mesh ToMesh(string name) => ToMesh(name, Vector3.Zero);
+
+    /// <summary>The mesh with <paramref name="origin"/> as its own origin, so that its bounds sit round the object that draws it.</summary>
+    public Mesh ToMesh(string name, Vector3 origin) =>
+        new(name, _vertices.Select(v => v - origin).ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), _uvs.ToArray());
+
+    /// <summary>
+    /// An object drawing this batch with <paramref name="material"/> (plain vertex colours unless given), under
+    /// <paramref name="parent"/> at <paramref name="origin"/> in the batch's frame, the mesh moved to match.
+    /// </summary>
+    public SceneObject ToObject(World world, string name, SceneObject? parent, bool castShadows = true, Material? material = null, Vector3 origin = default)
     {
-        Mesh mesh = ToMesh(name);
+        Mesh mesh = ToMesh(name, origin);
         SceneObject obj = world.CreateObject(name, parent);
+        obj.Transform.LocalPosition = origin;
         obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;

@@ -29,7 +29,9 @@ internal sealed class TrafficCarMeshes
         Body = Shell(plan).ToMesh("Carroceria" + name);
         Details = GlassAndTrim(plan).ToMesh("Vidros" + name);
         Lamps = LampSet(plan).ToMesh("Luzes" + name);
+        FarLamps = FarLampSet(plan).ToMesh("LuzesLonge" + name);
         Wheel = WheelOf(plan.WheelRadius).ToMesh("Roda" + name);
+        FarWheel = FarWheelOf(plan.WheelRadius).ToMesh("RodaLonge" + name);
         foreach (TrafficTemplates.Extra extra in plan.Extras) Extras[extra] = ExtraOf(extra, plan)?.ToMesh(extra + name);
     }
 
@@ -37,6 +39,15 @@ internal sealed class TrafficCarMeshes
     public Mesh Details { get; }
     public Mesh Lamps { get; }
     public Mesh Wheel { get; }
+
+    /// <summary>The lamps as seen from afar: only the faces that look out of the car's front and back.</summary>
+    public Mesh FarLamps { get; }
+
+    /// <summary>The wheel as seen from afar, a few pixels across: a six-sided tyre without its hub.</summary>
+    public Mesh FarWheel { get; }
+
+    /// <summary>From how far the wheels and lamps are drawn as <see cref="FarWheel"/> and <see cref="FarLamps"/>.</summary>
+    public const float FarDistance = 60f;
 
     /// <summary>The mesh of each extra the car may carry; none for "no extra".</summary>
     public Dictionary<TrafficTemplates.Extra, Mesh?> Extras { get; } = new();
@@ -87,12 +98,32 @@ internal sealed class TrafficCarMeshes
         return batch;
     }
 
+    private static MeshBatch FarLampSet(TrafficTemplates.Plan p)
+    {
+        var batch = new MeshBatch();
+        float y = p.BodyTop - 0.14f, x = p.Width / 2f - 0.26f, z = p.Length / 2f + 0.025f;
+        var h = new Vector2(0.16f, 0.06f);
+        foreach (float side in new[] { x, -x })
+        {
+            batch.Face(HeadLamp, new(side + h.X, y - h.Y, z), new(side + h.X, y + h.Y, z), new(side - h.X, y + h.Y, z), new(side - h.X, y - h.Y, z));
+            batch.Face(TailLamp, new(side - h.X, y - h.Y, -z), new(side - h.X, y + h.Y, -z), new(side + h.X, y + h.Y, -z), new(side + h.X, y - h.Y, -z));
+        }
+        return batch;
+    }
+
     /// <summary>The tyre across the pivot's X and a hub bar that shows it turning.</summary>
     private static MeshBatch WheelOf(float radius)
     {
         var batch = new MeshBatch();
         batch.CylinderAcross(Vector3.Zero, radius, TrafficTemplates.TyreWidth, Rubber);
         batch.Box(Vector3.Zero, new Vector3(TrafficTemplates.TyreWidth + 0.02f, 1.1f * radius, 0.14f), Hub, bottom: true);
+        return batch;
+    }
+
+    private static MeshBatch FarWheelOf(float radius)
+    {
+        var batch = new MeshBatch();
+        batch.CylinderAcross(Vector3.Zero, radius, TrafficTemplates.TyreWidth, Rubber, sides: 6);
         return batch;
     }
 

@@ -51,6 +51,7 @@ public static class TrafficKit
     private const float StopLineDepth = 0.4f;
     private const float StopLineHeight = 2f;
     private const float PoleHeight = 3.2f;
+    private const float LensFarDistance = 40f;
     private const float FineZoneDepth = 3f;
 
     private static readonly Material Pole = new("Poste", new Color(0.22f, 0.23f, 0.24f));
@@ -265,6 +266,9 @@ public static class TrafficKit
         lamp.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Sphere;
+            // From afar the lens is a few pixels across, where a box of its size looks the same for a fraction of the triangles.
+            r.FarMesh = Mesh.Cube;
+            r.FarDistance = LensFarDistance;
             r.SharedMaterials = new[] { material };
             r.CastShadows = false;
         });

@@ -135,9 +135,19 @@ public static class TrafficTemplates
                 .AddComponent<RandomMat>();
         }
         Part(world, "Vidros", root, looks.Details, MeshBatch.VertexColoured, castShadows: true);
-        Part(world, "Luzes", root, looks.Lamps, TrafficCarMeshes.Lamp, castShadows: false);
+        MeshRenderer lamps = Part(world, "Luzes", root, looks.Lamps, TrafficCarMeshes.Lamp, castShadows: false).GetComponent<MeshRenderer>()!;
+        lamps.FarMesh = looks.FarLamps;
+        lamps.FarDistance = TrafficCarMeshes.FarDistance;
         // The body's shadow covers the wheels, so they cast none of their own.
-        foreach (Transform wheel in wheels) wheel.SceneObject.AddComponent<MeshRenderer>(r => Draws(r, looks.Wheel, MeshBatch.VertexColoured, false));
+        foreach (Transform wheel in wheels)
+        {
+            wheel.SceneObject.AddComponent<MeshRenderer>(r =>
+            {
+                Draws(r, looks.Wheel, MeshBatch.VertexColoured, false);
+                r.FarMesh = looks.FarWheel;
+                r.FarDistance = TrafficCarMeshes.FarDistance;
+            });
+        }
 
         SceneObject extras = world.CreateObject(ExtrasName, root);
         foreach (Extra extra in p.Extras)

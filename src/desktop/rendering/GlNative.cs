@@ -19,12 +19,16 @@ internal static unsafe class GlNative
     private const int TextureMagFilter = 0x2800;
     private const int Linear = 0x2601;
     private const int Nearest = 0x2600;
+    private const int DepthComponent = 0x1902;
+    private const int DepthComponent16 = 0x81A5;
+    private const int UnsignedShort = 0x1403;
 
     private static readonly string[] LibraryNames = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
 
     private static readonly delegate* unmanaged<void> Finish;
     private static readonly delegate* unmanaged<int, uint, void> BindTexture;
     private static readonly delegate* unmanaged<int, int, int, void> TexParameteri;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
 
     static GlNative()
     {
@@ -34,6 +38,7 @@ internal static unsafe class GlNative
             Finish = (delegate* unmanaged<void>)Export(library, "glFinish");
             BindTexture = (delegate* unmanaged<int, uint, void>)Export(library, "glBindTexture");
             TexParameteri = (delegate* unmanaged<int, int, int, void>)Export(library, "glTexParameteri");
+            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export(library, "glTexImage2D");
             return;
         }
     }
@@ -61,6 +66,19 @@ internal static unsafe class GlNative
         TexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
         TexParameteri(Texture2D, TextureMinFilter, filter);
         TexParameteri(Texture2D, TextureMagFilter, filter);
+        BindTexture(Texture2D, 0);
+    }
+
+    /// <summary>
+    /// Gives a square depth texture 16 bits a texel instead of raylib's 24 (stored in 32): half
+    /// the memory to write in the sun's pass, to copy and to read in the lit pass. Left as it
+    /// is where the GL library cannot be reached.
+    /// </summary>
+    public static void UseShortDepth(uint texture, int size)
+    {
+        if (BindTexture == null || TexImage2D == null) return;
+        BindTexture(Texture2D, texture);
+        TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
         BindTexture(Texture2D, 0);
     }
 

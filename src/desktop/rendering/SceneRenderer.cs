@@ -119,12 +119,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             MeshRenderer r = renderers[i];
             if (!r.Enabled || !r.SceneObject.IsLive) continue;
-            GpuMesh mesh = _meshes.Get(r.Mesh);
-            if (mesh.IsEmpty) continue;
             Matrix4x4 model = r.Transform.WorldMatrix;
             Vector3 center = model.Translation;
+            float distance = Vector3.Distance(center, eye);
+            GpuMesh mesh = _meshes.Get(r.MeshAt(distance));
+            if (mesh.IsEmpty) continue;
             float radius = mesh.Radius * LargestScale(model);
-            if (Vector3.Distance(center, eye) - radius > drawDistance) continue;
+            if (distance - radius > drawDistance) continue;
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
             bool moving = r.CastShadows && _motion.IsMoving(r, model);

@@ -153,6 +153,8 @@ internal sealed class ShadowMap : IDisposable
             }
             Rlgl.EnableFramebuffer(framebuffer);
             uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            // The box is some 240 m deep: 16 bits still part its depth every 4 mm, far finer than a texel's 7 cm.
+            GlNative.UseShortDepth(depth, size);
             Rlgl.FramebufferAttach(framebuffer, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
             bool complete = Rlgl.FramebufferComplete(framebuffer);
             Rlgl.DisableFramebuffer();

@@ -8,8 +8,20 @@ public sealed class MeshRenderer : Component
 
     public Mesh Mesh { get; set; } = Mesh.Cube;
 
+    /// <summary>
+    /// A lighter stand-in for <see cref="Mesh"/>, drawn when the object stands farther than
+    /// <see cref="FarDistance"/> from the camera, where its detail would be a pixel or less; none by default.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>From how far (metres, camera to the object's origin) <see cref="FarMesh"/> is drawn instead.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Whether the object casts a shadow of the sun.</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The mesh to draw with the camera <paramref name="distance"/> metres from the object's origin.</summary>
+    public Mesh MeshAt(float distance) => FarMesh != null && distance > FarDistance ? FarMesh : Mesh;
 
     /// <summary>The materials as shared with other renderers; changing one changes them all.</summary>
     public Material[] SharedMaterials

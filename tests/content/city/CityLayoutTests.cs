@@ -106,7 +106,32 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
-    public void TheFixedCityIsDrawnWithAFewDozenRenderersAndOnlyThePropsNearThePlayerAreShown()
+    public void BuildingsSeenFromAfarKeepTheirOutlinesAndHeightsWithAFractionOfTheVertices()
+    {
+        MeshRenderer[] blocks = city.World.Renderers.Where(r => r.SceneObject.Name == "Construcoes" && r.FarMesh != null).ToArray();
+        // Every block but the square and the park has buildings, drawn a quarter at a time.
+        int built = StreetGrid.Blocks * StreetGrid.Blocks - 2;
+        Assert.InRange(blocks.Length, 3 * built, 4 * built);
+        foreach (MeshRenderer r in blocks)
+        {
+            (Vector3 nearMin, Vector3 nearMax) = Bounds(r.Mesh);
+            (Vector3 farMin, Vector3 farMax) = Bounds(r.FarMesh!);
+            Assert.True(r.FarMesh!.Vertices.Length * 2 < r.Mesh.Vertices.Length, $"{r.FarMesh.Vertices.Length} of {r.Mesh.Vertices.Length} vertices");
+            // The awnings stand out from the walls less than a metre.
+            Assert.InRange(Vector3.Distance(nearMin with { Y = 0f }, farMin with { Y = 0f }), 0f, 1.5f);
+            Assert.InRange(Vector3.Distance(nearMax with { Y = 0f }, farMax with { Y = 0f }), 0f, 1.5f);
+            // Only the parapet and the plant on the roof are left out.
+            Assert.InRange(nearMax.Y - farMax.Y, 0f, 3f);
+            Assert.Same(r.FarMesh, r.MeshAt(r.FarDistance + 1f));
+            Assert.Same(r.Mesh, r.MeshAt(r.FarDistance - 1f));
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(Mesh mesh) =>
+        (mesh.Vertices.Aggregate(Vector3.Min), mesh.Vertices.Aggregate(Vector3.Max));
+
+    [Fact]
+    public void TheFixedCityIsDrawnAQuarterBlockOrAStretchOfStreetARendererAndOnlyThePropsNearThePlayerAreShown()
     {
         Otimizacao culling = Assert.Single(city.All<Otimizacao>());
         var culled = new HashSet<SceneObject>(culling._OBJETOS);
@@ -114,7 +139,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
         int fixedCity = shown.Count(r => !UnderAny(r.SceneObject, culled) && IsCityPiece(r.SceneObject));
         int props = shown.Count(r => UnderAny(r.SceneObject, culled));
 
-        Assert.InRange(fixedCity, 20, 80);
+        Assert.InRange(fixedCity, 20, 300);
         Assert.True(culling._OBJETOS.Length > 500, $"{culling._OBJETOS.Length} culled objects");
         Assert.True(props < 300, $"{props} prop renderers shown at the garage");
         Assert.All(culling._OBJETOS.Where(o => o.ActiveSelf),

@@ -70,11 +70,16 @@ public sealed partial class CityTraffic
     private const float SpawnClearAhead = 10f;
 
     private readonly World _world;
+    private readonly StreetGrid _grid;
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
     private readonly List<SceneObject> _props = new();
 
-    public CityTraffic(World world) => _world = world;
+    public CityTraffic(World world, StreetGrid grid)
+    {
+        _world = world;
+        _grid = grid;
+    }
 
     /// <summary>
     /// What of the lights is only worth having near the player, to be hidden when far: the
@@ -84,19 +89,25 @@ public sealed partial class CityTraffic
     public IReadOnlyList<SceneObject> Props => _props;
 
     // --- The waypoint graph.
-    public void Waypoints()
+    /// <summary>The entry and exit waypoints of the crossings of street row <paramref name="j"/>; every row's come before any <see cref="LinkRow"/>.</summary>
+    public void WaypointRow(int j)
     {
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        for (int i = 0; i < _grid.Lines; i++)
         {
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
-            foreach (Vector3 heading in IncomingHeadings(i, j)) _entries[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, -EntryDistance, StreetGrid.LaneOffset);
+            foreach (Vector3 heading in _grid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
+            foreach (Vector3 heading in _grid.IncomingHeadings(i, j)) _entries[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, -EntryDistance, StreetGrid.LaneOffset);
         }
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+    }
+
+    /// <summary>The links of the crossings of street row <paramref name="j"/>: down each lane, through the turns, and the junctions' checks that the way out is clear.</summary>
+    public void LinkRow(int j)
+    {
+        for (int i = 0; i < _grid.Lines; i++)
         {
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
-            foreach (Vector3 heading in IncomingHeadings(i, j)) Turns(i, j, heading);
-            if (!StreetGrid.IsJunction(i, j)) continue;
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) KeepClear(_exits[new Key(i, j, heading)], i, j, heading, heading);
+            foreach (Vector3 heading in _grid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
+            foreach (Vector3 heading in _grid.IncomingHeadings(i, j)) Turns(i, j, heading);
+            if (!_grid.IsJunction(i, j)) continue;
+            foreach (Vector3 heading in _grid.Arms(i, j)) KeepClear(_exits[new Key(i, j, heading)], i, j, heading, heading);
         }
     }
 
@@ -119,9 +130,6 @@ public sealed partial class CityTraffic
         });
     }
 
-    /// <summary>The headings of the vehicles that come into crossing (i, j).</summary>
-    public static IEnumerable<Vector3> IncomingHeadings(int i, int j) => StreetGrid.Arms(i, j).Select(arm => -arm);
-
     private void JoinLaneToNextCrossing(int i, int j, Vector3 heading) =>
         TrafficKit.Link(_exits[new Key(i, j, heading)], NextEntry(new Key(i, j, heading)));
 
@@ -138,20 +146,20 @@ public sealed partial class CityTraffic
         Vector3 crossing = StreetGrid.Crossing(i, j);
         AIWaypoint entry = _entries[new Key(i, j, heading)];
         Vector3 right = StreetGrid.RightOf(heading);
-        if (StreetGrid.HasArm(i, j, heading)) TrafficKit.Link(entry, _exits[new Key(i, j, heading)]);
-        if (StreetGrid.HasArm(i, j, right))
+        if (_grid.HasArm(i, j, heading)) TrafficKit.Link(entry, _exits[new Key(i, j, heading)]);
+        if (_grid.HasArm(i, j, right))
         {
             AIWaypoint turn = Point(crossing, heading, RightTurn.X, RightTurn.Y, Vector3.Normalize(heading + right), RightTurnRadius);
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, right)]);
-            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
+            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
         }
-        if (StreetGrid.HasArm(i, j, -right))
+        if (_grid.HasArm(i, j, -right))
         {
             AIWaypoint turn = Point(crossing, heading, LeftTurn.X, LeftTurn.Y, Vector3.Normalize(heading - right));
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, -right)]);
-            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, -right);
+            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, -right);
         }
     }
 
@@ -168,16 +176,17 @@ public sealed partial class CityTraffic
 
     // --- Lights.
     /// <summary>
-    /// A light group at every junction, one light per approach, green going round the crossing.
+    /// A light group at every junction of street row <paramref name="j"/>, one light per approach, green going round the crossing.
     /// Neighbouring junctions start at different approaches, so the city's lights do not all
     /// change together.
     /// </summary>
-    public void Lights()
+    public void LightRow(int j)
     {
-        foreach ((int i, int j) in StreetGrid.AllCrossings().Where(c => StreetGrid.IsJunction(c.I, c.J)))
+        for (int i = 0; i < _grid.Lines; i++)
         {
+            if (!_grid.IsJunction(i, j)) continue;
             Vector3 crossing = StreetGrid.Crossing(i, j);
-            TrafficApproach[] approaches = IncomingHeadings(i, j)
+            TrafficApproach[] approaches = _grid.IncomingHeadings(i, j)
                 .OrderBy(h => MathF.Atan2(h.X, h.Z))
                 .Select(h => new TrafficApproach(StreetGrid.At(crossing, h, -StopLineDistance, StopLineCentre), h, StopLineWidth))
                 .ToArray();
@@ -200,11 +209,12 @@ public sealed partial class CityTraffic
     // --- Spawning.
     /// <summary>The controller, with a spawn point on every lane between two crossings, and a zone per district.</summary>
     /// <param name="maxVehicles">The traffic's limit; the spawn points keep it about that full.</param>
-    public void Spawning(Transform player, int maxVehicles)
+    /// <param name="removalDistance">How far from the player vehicles remove themselves: see <see cref="RemovalDistanceFor"/>.</param>
+    public void Spawning(Transform player, int maxVehicles, int removalDistance)
     {
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
-            distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
-        int districts = StreetGrid.Blocks / DistrictBlocks;
+            distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
+        int districts = Districts;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)
         {
@@ -230,20 +240,22 @@ public sealed partial class CityTraffic
     /// </summary>
     private void Zone(int dx, int dz, SceneObject group)
     {
-        int districts = StreetGrid.Blocks / DistrictBlocks;
-        (float minX, float maxX) = DistrictSpan(dx, districts);
-        (float minZ, float maxZ) = DistrictSpan(dz, districts);
+        (float minX, float maxX) = DistrictSpan(dx, Districts);
+        (float minZ, float maxZ) = DistrictSpan(dz, Districts);
         var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
         var size = new Vector3(maxX - minX, ZoneHeight, maxZ - minZ);
         TrafficKit.Zone(_world, centre, size, new[] { group });
     }
 
-    private static (float Min, float Max) DistrictSpan(int index, int districts)
+    /// <summary>Districts along each side of the city.</summary>
+    public int Districts => _grid.Blocks / DistrictBlocks;
+
+    private (float Min, float Max) DistrictSpan(int index, int districts)
     {
         float side = DistrictBlocks * StreetGrid.Pitch;
-        float edge = StreetGrid.HalfExtent + StreetGrid.SidewalkWidth + 10f;
-        float min = index == 0 ? -edge : StreetGrid.Line(0) + index * side;
-        float max = index == districts - 1 ? edge : StreetGrid.Line(0) + (index + 1) * side;
+        float margin = StreetGrid.HalfRoad + StreetGrid.SidewalkWidth + 10f;
+        float min = index == 0 ? StreetGrid.Line(0) - margin : StreetGrid.Line(0) + index * side;
+        float max = index == districts - 1 ? StreetGrid.Line(_grid.Blocks) + margin : StreetGrid.Line(0) + (index + 1) * side;
         return (min, max);
     }
 

@@ -18,10 +18,15 @@ internal sealed class ObjectRegistry
         TagList(obj.Tag).Add(obj);
     }
 
+    /// <summary>Moves an object between tag lists. Both are in creation order, so it is found by halving, not by a scan: a template tags every copy it builds, among a hundred thousand untagged objects.</summary>
     public void Retag(SceneObject obj, string oldTag, string newTag)
     {
-        TagList(oldTag).Remove(obj);
-        InsertInOrder(TagList(newTag), obj);
+        List<SceneObject> old = TagList(oldTag);
+        int at = IndexOfSerial(old, obj.Serial);
+        if (at >= 0) old.RemoveAt(at);
+        List<SceneObject> list = TagList(newTag);
+        int index = IndexOfSerial(list, obj.Serial);
+        list.Insert(index >= 0 ? index : ~index, obj);
     }
 
     public void MarkRemoved() => _needsCompaction = true;
@@ -69,9 +74,18 @@ internal sealed class ObjectRegistry
         return list;
     }
 
-    private static void InsertInOrder(List<SceneObject> list, SceneObject obj)
+    /// <summary>The index of the object with <paramref name="serial"/> in a list in creation order, or the complement of where it would go.</summary>
+    private static int IndexOfSerial(List<SceneObject> list, long serial)
     {
-        int index = list.FindLastIndex(o => o.Serial < obj.Serial) + 1;
-        list.Insert(index, obj);
+        int low = 0, high = list.Count - 1;
+        while (low <= high)
+        {
+            int middle = low + (high - low) / 2;
+            long at = list[middle].Serial;
+            if (at == serial) return middle;
+            if (at < serial) low = middle + 1;
+            else high = middle - 1;
+        }
+        return ~low;
     }
 }

@@ -166,7 +166,7 @@ public sealed partial class CityTraffic
     /// <summary>A waypoint in a crossing's approach frame, turned to the direction its traffic drives.</summary>
     private AIWaypoint Point(Vector3 crossing, Vector3 heading, float along, float right, Vector3? facing = null, float radius = TrafficKit.DefaultWaypointRadius)
     {
-        // Top-level objects: every waypoint's volume reads its pose each physics step, and a parent makes that dearer.
+        // Top-level objects: vehicles heading for a waypoint read its position every frame, and a parent makes that dearer.
         AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), null, radius);
         waypoint.Transform.Rotation = Rotations.LookRotation(facing ?? heading, Vector3.UnitY);
         return waypoint;

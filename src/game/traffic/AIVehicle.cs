@@ -45,10 +45,16 @@ public sealed class AIVehicle : ScriptComponent
     private float movedAt;
     private Transform? gateTarget;
     private CruzamentoLivre? gate;
+    private BoxCollider? body;
+    private Transform? arrivalTarget;
+    private AIWaypoint? arrivalWaypoint;
+    private bool insideTarget;
+    private bool arrivalChecked;
 
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
+        body = GetComponent<BoxCollider>();
         rotationDamping = maxVelocity / 80f * 5f;
         length = Math.Clamp(maxVelocity / 10, 4, 5);
         nextVelocity = maxVelocity;
@@ -58,10 +64,44 @@ public sealed class AIVehicle : ScriptComponent
 
     protected override void Update()
     {
+        CheckArrival();
         if (failed) return;
         MoveVehicle();
         Sensors();
         Rotation();
+    }
+
+    /// <summary>
+    /// Tells the target waypoint when the body comes into its sphere, as a trigger would: only on
+    /// coming in, so a body already touching a point when it becomes the target goes on to it
+    /// only after leaving and coming back. A vehicle that appears inside its first target's
+    /// sphere comes into it.
+    /// </summary>
+    private void CheckArrival()
+    {
+        if (LookAt != arrivalTarget || !arrivalChecked)
+        {
+            arrivalTarget = LookAt;
+            arrivalWaypoint = LookAt?.SceneObject.GetComponent<AIWaypoint>();
+            insideTarget = arrivalChecked && arrivalWaypoint != null && Touches(arrivalWaypoint);
+            arrivalChecked = true;
+        }
+        if (arrivalWaypoint == null) return;
+        bool inside = Touches(arrivalWaypoint);
+        bool cameIn = inside && !insideTarget;
+        insideTarget = inside;
+        if (cameIn && arrivalWaypoint.IsActiveAndEnabled) arrivalWaypoint.Reached(this);
+    }
+
+    /// <summary>Whether the body's box overlaps the waypoint's sphere.</summary>
+    private bool Touches(AIWaypoint waypoint)
+    {
+        if (body == null || !body.Enabled) return false;
+        Quaternion rotation = Transform.Rotation;
+        Vector3 local = Vector3.Transform(waypoint.Transform.Position - Transform.Position, Quaternion.Conjugate(rotation)) - body.Center;
+        Vector3 half = body.Size / 2f;
+        Vector3 outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
+        return outside.LengthSquared() <= waypoint.radius * waypoint.radius;
     }
 
     protected override void OnCollisionEnter(Collision collision)

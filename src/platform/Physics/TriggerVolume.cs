@@ -7,7 +7,7 @@ namespace CityDrive.Platform;
 /// the <see cref="Layers.PlayerZone"/> layer lets in only colliders on the player's layer.
 /// </summary>
 /// <remarks>
-/// A city has thousands of volumes (every waypoint is one) and most hold nothing most of the time,
+/// A city has thousands of volumes (every spawn point and fine zone is one) and most hold nothing most of the time,
 /// so membership is kept in short lists, marked on the colliders for the one volume being updated,
 /// rather than in sets of their own.
 /// </remarks>

@@ -106,7 +106,7 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
         return seen.Count;
     }
 
-    private static float Radius(Transform waypoint) => waypoint.SceneObject.GetComponent<SphereCollider>()!.Radius;
+    private static float Radius(Transform waypoint) => waypoint.SceneObject.GetComponent<AIWaypoint>()!.radius;
 
     /// <summary>Within a crossing's approaches, where the turns are, rather than on a straight between two.</summary>
     private static bool InCrossing(Vector3 p)

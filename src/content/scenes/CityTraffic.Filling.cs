@@ -85,5 +85,6 @@ public sealed partial class CityTraffic
         ai.distanceToDestroy = removalDistance;
         ai.timeToDestroyStuck = StuckSeconds;
         ai.distanceToDestroyStuck = MinSpawnDistance;
+        ai.distanceToSimplify = SimplifyDistance;
     }
 }

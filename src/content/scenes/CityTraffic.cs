@@ -48,6 +48,13 @@ public sealed partial class CityTraffic
     public const int StuckSeconds = 100;
 
     /// <summary>
+    /// Vehicles farther than this from the player are simulated coarser and not drawn: past the
+    /// farthest draw distance of any graphics level ("Alto", 700 m) and far past hearing, so
+    /// nothing the player sees or meets changes.
+    /// </summary>
+    public const int SimplifyDistance = 750;
+
+    /// <summary>
     /// How far into a junction a vehicle may be and still stop before it, from the middle; and
     /// how much of the way out it needs free to drive in: the longest car, the reach of its rays
     /// and a little more, from the kerb line.
@@ -214,6 +221,7 @@ public sealed partial class CityTraffic
     {
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
             distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
+        controller.distanceToSimplify = SimplifyDistance;
         int districts = Districts;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)

@@ -176,6 +176,7 @@ public static class TrafficKit
         {
             b.IsTrigger = true;
             b.Size = size;
+            b.AdmitsOnlyTag = AIOtimization.PlayerTag;
         });
         if (startHidden)
         {

@@ -6,8 +6,9 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// A traffic vehicle that drives itself along the waypoints without wheel physics: each frame it
-/// moves its transform forward, looks ahead with up to three short rays and brakes to a stop for
-/// anything they touch, turns toward <see cref="LookAt"/> and spins its wheels. A collision hands
+/// moves its transform forward, looks ahead with up to three short rays (cast with every other
+/// vehicle's between Update and LateUpdate) and brakes to a stop for anything they touch, turns
+/// toward <see cref="LookAt"/> and spins its wheels. A collision hands
 /// it to the physics for seven seconds. Every five seconds it may sound its horn while standing,
 /// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player,
 /// or once it has stood for <see cref="timeToDestroyStuck"/> seconds farther than
@@ -42,6 +43,16 @@ public sealed class AIVehicle : ScriptComponent
     /// <summary>How far from the player a vehicle must be to give up. Set by the spawner.</summary>
     public int distanceToDestroyStuck;
 
+    /// <summary>
+    /// Beyond this distance from the player, farther than anything is drawn or heard, the vehicle
+    /// is simulated coarser: one frame in <see cref="FarFrames"/> with that many frames' time, its
+    /// body, wheels and engine not drawn nor sounded. 0 never. Set by the spawner.
+    /// </summary>
+    public int distanceToSimplify;
+
+    /// <summary>A far vehicle moves, looks and turns once in this many frames.</summary>
+    public const int FarFrames = 4;
+
     private float movedAt;
     private Transform? gateTarget;
     private CruzamentoLivre? gate;
@@ -50,11 +61,21 @@ public sealed class AIVehicle : ScriptComponent
     private AIWaypoint? arrivalWaypoint;
     private bool insideTarget;
     private bool arrivalChecked;
+    private int sensorsTicket = -1;
+    private int sensorsFrame = -1;
+    private bool far;
+    private float stepTime;
+    private float farTime;
+    private int farPhase;
+    private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
 
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
         body = GetComponent<BoxCollider>();
+        renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Spread over the frames by where the vehicle starts; a draw from the shared generator would change the whole traffic's dice.
+        farPhase = (int)MathF.Abs(MathF.Floor(Transform.Position.X + Transform.Position.Z)) % FarFrames;
         rotationDamping = maxVelocity / 80f * 5f;
         length = Math.Clamp(maxVelocity / 10, 4, 5);
         nextVelocity = maxVelocity;
@@ -64,11 +85,48 @@ public sealed class AIVehicle : ScriptComponent
 
     protected override void Update()
     {
+        if (!TakesThisFrame()) return;
         CheckArrival();
         if (failed) return;
         MoveVehicle();
-        Sensors();
+        QueueSensors();
+    }
+
+    /// <summary>The rays queued in Update are cast: brake or go, then turn.</summary>
+    protected override void LateUpdate()
+    {
+        if (failed || sensorsFrame != Time.FrameCount) return;
+        bool seen = World.Physics.QueuedRaysHit(sensorsTicket);
+        nextVelocity = seen || HeldOutsideJunction() ? 0 : maxVelocity;
         Rotation();
+    }
+
+    /// <summary>Whether the vehicle moves this frame; a far one gathers the frames' time between its turns.</summary>
+    private bool TakesThisFrame()
+    {
+        if (!far)
+        {
+            stepTime = Time.DeltaTime;
+            return true;
+        }
+        farTime += Time.DeltaTime;
+        if ((Time.FrameCount + farPhase) % FarFrames != 0) return false;
+        stepTime = farTime;
+        farTime = 0f;
+        return true;
+    }
+
+    /// <summary>Near again or far now: a far vehicle is neither drawn nor heard, and its engine waits paused.</summary>
+    private void SetFar(bool value)
+    {
+        if (far == value) return;
+        far = value;
+        farTime = 0f;
+        foreach (MeshRenderer r in renderers) r.Enabled = !far;
+        AudioSource? engine = GetComponent<AudioSource>();
+        if (engine == null) return;
+        if (far && engine.IsPlaying) engine.Pause();
+        else if (!far && engine.IsPaused) engine.UnPause();
     }
 
     /// <summary>
@@ -116,7 +174,7 @@ public sealed class AIVehicle : ScriptComponent
 
     private void MoveVehicle()
     {
-        float dt = Time.DeltaTime;
+        float dt = stepTime;
         float t = Math.Clamp(nextVelocity != 0 ? dt / 3f : dt * 5f, 0f, 1f);
         velocity += (nextVelocity - velocity) * t;
         if (nextVelocity == 0 && velocity < StandstillSpeed) velocity = 0f;
@@ -125,15 +183,19 @@ public sealed class AIVehicle : ScriptComponent
         Transform.Translate(0f, 0f, velocity / 3.6f * dt);
     }
 
-    private void Sensors()
+    /// <summary>
+    /// The three look-ahead rays, straight on and fanned out to either side, tried in that order:
+    /// queued for the frame's parallel cast, as every vehicle's rays only read the world.
+    /// </summary>
+    private void QueueSensors()
     {
         Vector3 origin = sensorStartPosition!.Position;
         Vector3 forward = Transform.Forward;
         Vector3 up = Transform.Up;
-        bool seen = Raycast(origin, forward, length)
-            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle)), length)
-            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle)), length);
-        nextVelocity = seen || HeldOutsideJunction() ? 0 : maxVelocity;
+        Vector3 left = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle));
+        Vector3 right = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle));
+        sensorsTicket = World.Physics.QueueRays(origin, forward, left, right, 3, length, SceneObject);
+        sensorsFrame = Time.FrameCount;
     }
 
     /// <summary>Whether the junction ahead has no room on the way out; its check is looked up once per target.</summary>
@@ -149,11 +211,12 @@ public sealed class AIVehicle : ScriptComponent
 
     private void Rotation()
     {
-        float dt = Time.DeltaTime;
+        float dt = stepTime;
         Quaternion target = Rotations.LookRotation(LookAt!.Position - Transform.Position, Vector3.UnitY);
         // A vehicle configured without a cruising speed never moves; it must not turn by 0 / 0 either.
         float factor = maxVelocity > 0 ? dt * (rotationDamping * (velocity / maxVelocity)) : 0f;
         Transform.Rotation = Rotations.Slerp(Transform.Rotation, target, factor);
+        if (far) return;
         // One turn about X for all the wheels, each applied in its own frame.
         Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, velocity * 15f * dt * Rotations.Deg2Rad);
         foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;
@@ -164,6 +227,7 @@ public sealed class AIVehicle : ScriptComponent
         if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
         float distance = Vector3.Distance(player!.Position, Transform.Position);
         if (distance > distanceToDestroy || GaveUp(distance)) Destroy(SceneObject);
+        else SetFar(distanceToSimplify > 0 && distance > distanceToSimplify && !failed);
     }
 
     /// <summary>

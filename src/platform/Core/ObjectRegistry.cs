@@ -60,6 +60,14 @@ internal sealed class ObjectRegistry
         return result;
     }
 
+    /// <summary>Fills <paramref name="found"/> with the live objects tagged <paramref name="tag"/>, allocating nothing.</summary>
+    public void LiveWithTag(string tag, List<SceneObject> found)
+    {
+        found.Clear();
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list)) return;
+        foreach (SceneObject o in list) if (o.IsLive) found.Add(o);
+    }
+
     public int CountWithTag(string tag) => _byTag.TryGetValue(tag, out List<SceneObject>? list) ? list.Count(o => o.IsLive) : 0;
 
     public IEnumerable<string> Tags => _byTag.Where(kv => kv.Value.Any(o => o.IsLive)).Select(kv => kv.Key);

@@ -1,7 +1,7 @@
 namespace CityDrive.Platform;
 
 /// <summary>
-/// The Start queue and the lists of started scripts that override Update or FixedUpdate.
+/// The Start queue and the lists of started scripts that override Update, LateUpdate or FixedUpdate.
 /// The per-frame loops only read a flag and make one virtual call per script.
 /// </summary>
 internal sealed class ScriptRunner
@@ -10,6 +10,7 @@ internal sealed class ScriptRunner
     private readonly List<ScriptComponent> _startQueue = new();
     private readonly List<ScriptComponent> _updaters = new();
     private readonly List<ScriptComponent> _fixedUpdaters = new();
+    private readonly List<ScriptComponent> _lateUpdaters = new();
     private bool _needsCompaction;
 
     public ScriptRunner(World world) => _world = world;
@@ -33,13 +34,16 @@ internal sealed class ScriptRunner
             script.RunStart();
             if (script.Has(Hooks.Update)) _updaters.Add(script);
             if (script.Has(Hooks.FixedUpdate)) _fixedUpdaters.Add(script);
+            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Add(script);
         }
         _startQueue.Clear();
     }
 
-    public void RunUpdates() => RunAll(_updaters, fixedStep: false);
+    public void RunUpdates() => RunAll(_updaters, Hooks.Update);
 
-    public void RunFixedUpdates() => RunAll(_fixedUpdaters, fixedStep: true);
+    public void RunLateUpdates() => RunAll(_lateUpdaters, Hooks.LateUpdate);
+
+    public void RunFixedUpdates() => RunAll(_fixedUpdaters, Hooks.FixedUpdate);
 
     public void MarkRemoved() => _needsCompaction = true;
 
@@ -49,9 +53,10 @@ internal sealed class ScriptRunner
         _needsCompaction = false;
         _updaters.RemoveAll(s => s.IsDestroyedScript);
         _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
+        _lateUpdaters.RemoveAll(s => s.IsDestroyedScript);
     }
 
-    private void RunAll(List<ScriptComponent> scripts, bool fixedStep)
+    private void RunAll(List<ScriptComponent> scripts, Hooks hook)
     {
         // Scripts started during the loop wait for the next frame: iterate the count seen at the start.
         int count = scripts.Count;
@@ -61,12 +66,13 @@ internal sealed class ScriptRunner
             if (!script.Running) continue;
             try
             {
-                if (fixedStep) script.RunFixedUpdate();
-                else script.RunUpdate();
+                if (hook == Hooks.Update) script.RunUpdate();
+                else if (hook == Hooks.LateUpdate) script.RunLateUpdate();
+                else script.RunFixedUpdate();
             }
             catch (Exception ex)
             {
-                _world.ReportFailure(script, fixedStep ? "FixedUpdate" : "Update", ex);
+                _world.ReportFailure(script, hook.ToString(), ex);
             }
         }
     }

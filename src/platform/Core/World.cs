@@ -28,7 +28,7 @@ public sealed class World
         Scripts = new ScriptRunner(this);
         Routines = new RoutineRunner(this);
         Timers = new RepeatingTimers(this);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(ObjectsRegistry);
         Services = new WorldServices(this);
     }
 
@@ -148,7 +148,7 @@ public sealed class World
     /// <item>UI events (clicks, slider drags, typing) call their listeners;</item>
     /// <item>zero or more fixed steps of 0.02 s (at most 8): FixedUpdate hooks, the physics step, then its trigger and collision hooks;</item>
     /// <item>Start for the scripts that have not started;</item>
-    /// <item>Update hooks, then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
+    /// <item>Update hooks, then the rays they queued are cast (across the cores), then LateUpdate hooks; then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
     /// <item>timed routines and repeating timers that are due;</item>
     /// <item>end of frame: pending destructions, then a pending scene switch, then the store's save is scheduled.</item>
     /// </list>
@@ -164,7 +164,10 @@ public sealed class World
         ProcessUi();
         RunFixedSteps();
         Scripts.RunStarts();
+        Physics.ClearQueuedRays();
         Scripts.RunUpdates();
+        CastQueuedRays();
+        Scripts.RunLateUpdates();
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
         foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
         Scenes.AdvanceAsync();
@@ -172,6 +175,18 @@ public sealed class World
         Timers.RunDue();
         EndOfFrame();
         Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    private void CastQueuedRays()
+    {
+        try
+        {
+            Physics.CastQueuedRays();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(null, "queued ray casts", ex);
+        }
     }
 
     // A field that had the keyboard when the frame began keeps its keys for the whole frame, even

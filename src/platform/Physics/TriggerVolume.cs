@@ -50,7 +50,8 @@ internal sealed class TriggerVolume
         }
         List<Collider> candidates = pass.Candidates;
         candidates.Clear();
-        grid.MovingOverlapping(shape, _cells.Indices, candidates);
+        if (Trigger.AdmitsOnlyTag is { } tag) pass.Tagged.Overlapping(tag, shape, candidates);
+        else grid.MovingOverlapping(shape, _cells.Indices, candidates);
         if (candidates.Count == 0 && !_occupied) return;
         ReportChanges(candidates, pass, mark);
     }

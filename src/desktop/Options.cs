@@ -32,7 +32,7 @@ internal sealed class Options
                                                         script of that class, with an optional string
                                  AT quit
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
-                               and the engine's own frame cost; in a window also
+                               and the engine's own frame cost (mean, max, median); in a window also
                                the median frame time, frames per second and the start-up time
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --verbose            show every log line on the console, not only errors and the start line

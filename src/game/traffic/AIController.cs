@@ -58,7 +58,7 @@ public sealed class AIController : ScriptComponent
         while (true)
         {
             yield return Wait.Seconds(timeToCheck);
-            canInstantiate = FindAllWithTag("AI").Length < maxVehicles;
+            canInstantiate = World.CountWithTag("AI") < maxVehicles;
         }
     }
 }

@@ -18,6 +18,11 @@ namespace CityDrive.Game;
 public sealed class AIVehicle : ScriptComponent
 {
     private const float SensorAngle = 22f * Rotations.Deg2Rad;
+
+    // The side rays in the vehicle's own frame: turning them by its rotation is the same as turning
+    // its forward about its up, without a sine and a cosine for each every frame.
+    private static readonly Vector3 LocalLeft = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SensorAngle));
+    private static readonly Vector3 LocalRight = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SensorAngle));
     private const float BrokenSeconds = 7f;
 
     // A braking vehicle's speed shrinks by a fraction each frame and would never reach zero, only
@@ -68,11 +73,14 @@ public sealed class AIVehicle : ScriptComponent
     private float farTime;
     private int farPhase;
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+    private bool sensorOnRoot;
 
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
         body = GetComponent<BoxCollider>();
+        // A sensor right under a top-level vehicle is placed from the vehicle's pose, without the matrices of the two.
+        sensorOnRoot = sensorStartPosition.Parent == Transform && Transform.Parent == null;
         renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         // Spread over the frames by where the vehicle starts; a draw from the shared generator would change the whole traffic's dice.
         farPhase = (int)MathF.Abs(MathF.Floor(Transform.Position.X + Transform.Position.Z)) % FarFrames;
@@ -189,11 +197,13 @@ public sealed class AIVehicle : ScriptComponent
     /// </summary>
     private void QueueSensors()
     {
-        Vector3 origin = sensorStartPosition!.Position;
-        Vector3 forward = Transform.Forward;
-        Vector3 up = Transform.Up;
-        Vector3 left = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle));
-        Vector3 right = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle));
+        Quaternion rotation = Transform.Rotation;
+        Vector3 origin = sensorOnRoot
+            ? Transform.LocalPosition + Vector3.Transform(sensorStartPosition!.LocalPosition * Transform.LocalScale, rotation)
+            : sensorStartPosition!.Position;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 left = Vector3.Transform(LocalLeft, rotation);
+        Vector3 right = Vector3.Transform(LocalRight, rotation);
         sensorsTicket = World.Physics.QueueRays(origin, forward, left, right, 3, length, SceneObject);
         sensorsFrame = Time.FrameCount;
     }
@@ -216,7 +226,7 @@ public sealed class AIVehicle : ScriptComponent
         // A vehicle configured without a cruising speed never moves; it must not turn by 0 / 0 either.
         float factor = maxVelocity > 0 ? dt * (rotationDamping * (velocity / maxVelocity)) : 0f;
         Transform.Rotation = Rotations.Slerp(Transform.Rotation, target, factor);
-        if (far) return;
+        if (far || velocity == 0f) return;
         // One turn about X for all the wheels, each applied in its own frame.
         Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, velocity * 15f * dt * Rotations.Deg2Rad);
         foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;

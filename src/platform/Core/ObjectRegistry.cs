@@ -68,7 +68,13 @@ internal sealed class ObjectRegistry
         foreach (SceneObject o in list) if (o.IsLive) found.Add(o);
     }
 
-    public int CountWithTag(string tag) => _byTag.TryGetValue(tag, out List<SceneObject>? list) ? list.Count(o => o.IsLive) : 0;
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list)) return 0;
+        int count = 0;
+        foreach (SceneObject o in list) if (o.IsLive) count++;
+        return count;
+    }
 
     public IEnumerable<string> Tags => _byTag.Where(kv => kv.Value.Any(o => o.IsLive)).Select(kv => kv.Key);
 

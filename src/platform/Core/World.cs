@@ -99,6 +99,9 @@ public sealed class World
 
     public SceneObject[] FindAllWithTag(string tag) => ObjectsRegistry.AllWithTag(tag);
 
+    /// <summary>How many live objects bear <paramref name="tag"/>, without the array <see cref="FindAllWithTag"/> makes.</summary>
+    public int CountWithTag(string tag) => ObjectsRegistry.CountWithTag(tag);
+
     public SceneObject? Find(string name)
     {
         foreach (SceneObject o in ObjectsRegistry.All)

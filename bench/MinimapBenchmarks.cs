@@ -34,7 +34,7 @@ public class MinimapBenchmarks
             destination.Transform.Position = new Vector3(60f, 0f, 30f);
             SceneObject gate = w.CreateObject("Checkpoint");
             gate.Transform.Position = new Vector3(-20f, 0f, 10f);
-            _map = Minimapa.Build(w, canvas, () => _player, new[] { destination }, new[] { gate }, Vector3.Zero);
+            _map = Minimapa.Build(w, canvas, StreetGrid.Default, () => _player, new[] { destination }, new[] { gate }, Vector3.Zero);
             return new[] { 1f };
         });
         _world.Scenes.LoadScene("Mapa");

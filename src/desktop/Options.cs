@@ -40,7 +40,7 @@ internal sealed class Options
                                frame, as a --script file; replayed with the same --seed and
                                --fixed-dt it plays the session out again
           --stats              at exit print one line: frames, time, scene, objects, tags, errors
-                               and the engine's own frame cost; in a window also the median
+                               and the engine's own frame cost (mean, max, median); in a window also the median
                                frame time, frames per second, the frame's work without its wait
                                (busy), draws, bytes allocated a frame, the start-up time, and
                                the median of each pass (update, collect, shadows, view,

@@ -22,7 +22,7 @@ internal static class StatsLine
         var line = new StringBuilder();
         line.Append(inv, $"frames={world.Stats.Frames} time={world.Time.TimeAsDouble:0.###} scene={world.Scenes.CurrentScene ?? "-"} objects={objects}");
         foreach ((string tag, int count) in tags) line.Append(inv, $" tag.{tag.Replace(' ', '_')}={count}");
-        line.Append(inv, $" errors={world.Log.ErrorCount} update_ms_mean={world.Stats.MeanMs:0.000} update_ms_max={world.Stats.MaxMs:0.000}");
+        line.Append(inv, $" errors={world.Log.ErrorCount} update_ms_mean={world.Stats.MeanMs:0.000} update_ms_max={world.Stats.MaxMs:0.000} update_ms_median={world.Stats.MedianMs:0.000}");
         if (clock is { Count: > 0 })
         {
             double median = clock.MedianMs();

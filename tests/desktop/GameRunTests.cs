@@ -155,7 +155,7 @@ public sealed class GameRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         string stats = Assert.Single(run.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("frames="));
-        Assert.Matches(@"^frames=30 time=0\.5 scene=Garagem objects=\d+( tag\.\S+=\d+)* errors=0 update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3}$", stats);
+        Assert.Matches(@"^frames=30 time=0\.5 scene=Garagem objects=\d+( tag\.\S+=\d+)* errors=0 update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3} update_ms_median=\d+\.\d{3}$", stats);
         Assert.Contains(" tag.DATA=1 ", stats);
         Assert.Contains(" tag.MainCamera=1 ", stats);
         Assert.Contains("no picture", run.Output);

@@ -23,7 +23,7 @@ public class StatsLineTests
         string line = StatsLine.Format(world.World);
 
         Assert.StartsWith("frames=30 time=0.5 scene=Pátio objects=4 tag.MainCamera=1 tag.Vehicle=2 errors=0 update_ms_mean=", line);
-        Assert.Matches(@"update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3}$", line);
+        Assert.Matches(@"update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3} update_ms_median=\d+\.\d{3}$", line);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class StatsLineTests
 
         // The first tick only starts the clock: three frames were timed.
         Assert.Equal(3, clock.Count);
-        Assert.Matches(@"update_ms_max=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d busy_ms_median=\d+\.\d{2} draws_median=\d+ alloc_bytes_median=\d+ startup_ms=\d+$", line);
+        Assert.Matches(@"update_ms_max=\d+\.\d{3} update_ms_median=\d+\.\d{3} frame_ms_median=\d+\.\d{2} fps_median=\d+\.\d busy_ms_median=\d+\.\d{2} draws_median=\d+ alloc_bytes_median=\d+ startup_ms=\d+$", line);
         Assert.InRange(clock.MedianMs(), 1.5, 1000);
     }
 

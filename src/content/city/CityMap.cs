@@ -22,15 +22,19 @@ public sealed class CityMap
     public static readonly Color Park = new(0.36f, 0.58f, 0.3f);
     public static readonly Color Ground = new(0.3f, 0.4f, 0.27f);
 
-    private static CityMap? _shared;
+    // One picture per city size, each made the first time it is asked for; a picture never changes.
+    private static readonly Dictionary<int, CityMap> ForSize = new();
 
     private readonly uint[] _pixels;
     private readonly uint _ground;
+    private readonly StreetGrid _grid;
 
-    private CityMap()
+    private CityMap(StreetGrid grid)
     {
-        Size = (int)MathF.Ceiling(2f * (StreetGrid.HalfExtent + Surround) / MetresPerPixel);
-        Origin = -Size * MetresPerPixel / 2f;
+        _grid = grid;
+        Size = (int)MathF.Ceiling(2f * (grid.HalfExtent + Surround) / MetresPerPixel);
+        // The grid's middle is on the diagonal (its centre has equal x and z), so one origin serves both axes.
+        Origin = grid.Centre.X - Size * MetresPerPixel / 2f;
         _pixels = new uint[Size * Size];
         _ground = Pack(Ground);
         for (int row = 0; row < Size; row++)
@@ -43,8 +47,12 @@ public sealed class CityMap
         }
     }
 
-    /// <summary>The one picture of the city, made the first time it is asked for.</summary>
-    public static CityMap Shared => _shared ??= new CityMap();
+    /// <summary>The picture of a city of <paramref name="grid"/>'s size, made the first time it is asked for.</summary>
+    public static CityMap For(StreetGrid grid)
+    {
+        if (!ForSize.TryGetValue(grid.Blocks, out CityMap? map)) ForSize[grid.Blocks] = map = new CityMap(grid);
+        return map;
+    }
 
     /// <summary>Pixels along each side; row r, column c covers x from <see cref="Origin"/> + c metres, z from <see cref="Origin"/> + r metres.</summary>
     public int Size { get; }
@@ -63,23 +71,25 @@ public sealed class CityMap
 
     private static uint Channel(float value) => (uint)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
 
-    private static Color ColourAt(float x, float z)
+    private Color ColourAt(float x, float z)
     {
         var p = new Vector3(x, 0f, z);
-        if (StreetGrid.OnRoad(p)) return Road;
-        if (MathF.Abs(x) > StreetGrid.HalfExtent || MathF.Abs(z) > StreetGrid.HalfExtent) return Ground;
+        if (_grid.OnRoad(p)) return Road;
+        Vector3 centre0 = _grid.Centre;
+        if (MathF.Abs(x - centre0.X) > _grid.HalfExtent || MathF.Abs(z - centre0.Z) > _grid.HalfExtent) return Ground;
         (int i, int j) = BlockAt(x, z);
         Vector3 centre = StreetGrid.BlockCentre(i, j);
         float inset = MathF.Max(MathF.Abs(x - centre.X), MathF.Abs(z - centre.Z));
         if (inset > StreetGrid.HalfLot) return Sidewalk;
-        if ((i, j) == CityBlocks.Park) return Park;
-        if ((i, j) == CityBlocks.Plaza) return Square;
+        (int, int) tile = (i % StreetGrid.DefaultBlocks, j % StreetGrid.DefaultBlocks);
+        if (tile == CityBlocks.Park) return Park;
+        if (tile == CityBlocks.Plaza) return Square;
         return Built;
     }
 
-    private static (int I, int J) BlockAt(float x, float z)
+    private (int I, int J) BlockAt(float x, float z)
     {
-        int Index(float c) => Math.Clamp((int)MathF.Floor((c - StreetGrid.Line(0)) / StreetGrid.Pitch), 0, StreetGrid.Blocks - 1);
+        int Index(float c) => Math.Clamp((int)MathF.Floor((c - StreetGrid.Line(0)) / StreetGrid.Pitch), 0, _grid.Blocks - 1);
         return (Index(x), Index(z));
     }
 }

@@ -14,7 +14,7 @@ public static class CityServices
     /// <summary>The vehicle of the limited-time offer in the garage.</summary>
     public const int OfferVehicle = 13;
 
-    public static void Build(World world, SceneObject canvas, GarageShowroom.Parts garage, CityPlaces places, Aviso aviso)
+    public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, Aviso aviso)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
         AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage, aviso);
@@ -24,6 +24,7 @@ public static class CityServices
         for (int n = 0; n < garage.DrivableVehicles.Length; n++)
         {
             GadgetKit.Equip(world, garage.DrivableVehicles[n], n, panels);
+            garage.DrivableVehicles[n].GetComponent<VehicleRecovery>()!.Lane = p => NearestLane.To(p, grid);
             // After the gadgets, so that the muffler finds the engine's sound and not the horn.
             VehicleHorn.Fit(world, garage.DrivableVehicles[n]);
         }
@@ -37,7 +38,7 @@ public static class CityServices
             jobs.GetComponent<ProximoTrabalho>()!.Proximo);
         CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
         SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
-        map = Minimapa.Build(world, garage.DrivingUi, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
+        map = Minimapa.Build(world, garage.DrivingUi, grid, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
             places.GarageEntrance, () => Array.ForEach(media, panel => panel.SetActive(false)));
 
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();

@@ -48,6 +48,9 @@ public sealed class Minimapa : ScriptComponent
     /// <summary>North (+Z) always up on the corner map, instead of the vehicle's heading.</summary>
     public bool NorteAcima;
 
+    /// <summary>The streets the map draws: the city's own grid.</summary>
+    public StreetGrid Grid = StreetGrid.Default;
+
     /// <summary>Called when the whole city is shown, to fold what the larger map would cover.</summary>
     public Action? AoMostrarCidade;
 
@@ -103,7 +106,7 @@ public sealed class Minimapa : ScriptComponent
     /// The map in its frame at the bottom left of <paramref name="drivingUi"/>, above the button in
     /// that corner. <paramref name="onCity"/> runs when the whole city is shown.
     /// </summary>
-    public static Minimapa Build(World world, SceneObject drivingUi, Func<SceneObject?> player, SceneObject[] destinations, SceneObject[] checkpoints,
+    public static Minimapa Build(World world, SceneObject drivingUi, StreetGrid grid, Func<SceneObject?> player, SceneObject[] destinations, SceneObject[] checkpoints,
         Vector3? garage = null, Action? onCity = null)
     {
         UiImage frame = UiFactory.Panel(world, drivingUi, ObjectName, UiFactory.BottomLeft, new Vector2(16, -80), Vector2.Zero, MoneyHud.PanelColor);
@@ -113,6 +116,7 @@ public sealed class Minimapa : ScriptComponent
         UiImage image = picture.AddComponent<UiImage>(i => i.RaycastTarget = false);
         Minimapa map = frame.SceneObject.AddComponent<Minimapa>(m =>
         {
+            m.Grid = grid;
             m.Jogador = player;
             m.Destinos = destinations;
             m.Checkpoints = checkpoints;
@@ -148,7 +152,7 @@ public sealed class Minimapa : ScriptComponent
         _metresPerPixel = MetrosPorPixel;
         _size = CornerPixels;
 
-        CityMap map = CityMap.Shared;
+        CityMap map = CityMap.For(Grid);
         float half = _size / 2f, outer = half * half, inner = (half - RimWidth) * (half - RimWidth);
         for (int row = 0; row < _size; row++)
         {
@@ -169,16 +173,16 @@ public sealed class Minimapa : ScriptComponent
     {
         _up = Vector2.UnitY;
         _right = RightOf(_up);
-        _centre = Vector2.Zero;
+        _centre = Ground(Grid.Centre);
         _size = CityPixels;
-        _metresPerPixel = 2f * (StreetGrid.HalfExtent + CityMargin) / CityPixels;
+        _metresPerPixel = 2f * (Grid.HalfExtent + CityMargin) / CityPixels;
         _cityPicture ??= CityPicture();
         _cityPicture.AsSpan().CopyTo(pixels);
     }
 
     private uint[] CityPicture()
     {
-        CityMap map = CityMap.Shared;
+        CityMap map = CityMap.For(Grid);
         var picture = new uint[_size * _size];
         for (int row = 0; row < _size; row++)
         {

@@ -6,16 +6,16 @@ namespace CityDrive.Content;
 public static class NearestLane
 {
     /// <summary>
-    /// The point on the nearest lane of <see cref="StreetGrid"/> to <paramref name="point"/>,
+    /// The point on the nearest lane of <paramref name="grid"/> to <paramref name="point"/>,
     /// within the grid's streets, and the heading of that lane: each street has one lane each
     /// way, on the right of its traffic.
     /// </summary>
-    public static (Vector3 Point, Vector3 Heading) To(Vector3 point)
+    public static (Vector3 Point, Vector3 Heading) To(Vector3 point, StreetGrid grid)
     {
-        float first = StreetGrid.Line(0), last = StreetGrid.Line(StreetGrid.Lines - 1);
+        float first = StreetGrid.Line(0), last = StreetGrid.Line(grid.Lines - 1);
         (Vector3 Point, Vector3 Heading) best = default;
         float bestDistance = float.MaxValue;
-        for (int k = 0; k < StreetGrid.Lines; k++)
+        for (int k = 0; k < grid.Lines; k++)
         {
             foreach (Vector3 heading in StreetGrid.Headings)
             {

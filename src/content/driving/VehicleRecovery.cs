@@ -16,7 +16,7 @@ public sealed class VehicleRecovery : ScriptComponent
     public const float DropHeight = 0.05f;
 
     /// <summary>The nearest lane's point and heading for a position; the city's lanes unless set.</summary>
-    public Func<Vector3, (Vector3 Point, Vector3 Heading)> Lane = NearestLane.To;
+    public Func<Vector3, (Vector3 Point, Vector3 Heading)> Lane = p => NearestLane.To(p, StreetGrid.Default);
 
     protected override void Update()
     {

@@ -5,7 +5,8 @@ using CityDrive.Platform;
 namespace CityDrive.Content;
 
 /// <summary>
-/// The city: a grid of six by six blocks, six hundred metres across, with two-way streets,
+/// The city: a grid of six by six blocks, six hundred metres across (larger with the setting
+/// <see cref="CitySizeSetting"/>, up to <see cref="StreetGrid.MostBlocks"/> a side), with two-way streets,
 /// buildings, a square and a park, traffic on every lane with lights at the junctions, and the
 /// garage at the south-west corner, whose drivable vehicles come out onto the street in front
 /// of it. Built in pieces, so the loading screen shows the real progress.
@@ -20,6 +21,9 @@ public static class CidadeScene
     /// <summary>The most traffic the setting may ask for: the largest city the benchmarks run.</summary>
     private const int MostTrafficVehicles = 10000;
 
+    /// <summary>The setting (or CITYDRIVE_CITYSIZE) that sets how many blocks a side the city has.</summary>
+    public const string CitySizeSetting = "CitySize";
+
     public static Vector3 GarageTurntable => CityBlocks.GarageTurntable;
 
     /// <summary>Where a vehicle brought out of the garage stands: on the street in front, in the lane heading east, into town.</summary>
@@ -29,35 +33,48 @@ public static class CidadeScene
 
     public static IEnumerable<float> Build(World world)
     {
+        var grid = new StreetGrid(CitySize(world));
+        int vehicles = TrafficVehicles(world, grid);
+        var progress = new BuildProgress(Pieces(grid, vehicles));
         SceneKit.GameState(world);
         SceneKit.Sun(world, 48f, 30f);
         Camera camera = SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.4f, 8.5f), GarageTurntable + new Vector3(0, 1.05f, 0), 50f);
         camera.FarClip = 1200f;
         world.CreateObject("Graficos").AddComponent<Sombras>();
-        var streets = new CityStreets(world);
+        var streets = new CityStreets(world, grid);
         streets.Ground();
-        yield return 0.04f;
+        yield return progress.Done();
 
         var props = new CityProps(world);
         props.KeepClear.Add((GarageTurntable + new Vector3(0f, 0f, 10f), 12f));
-        var blocks = new CityBlocks(world, props);
-        for (int j = 0; j < StreetGrid.Blocks; j++)
+        var blocks = new CityBlocks(world, grid, props);
+        for (int j = 0; j < grid.Blocks; j++)
         {
-            blocks.Row(j);
-            yield return 0.04f + 0.36f * (j + 1) / StreetGrid.Blocks;
+            for (int i = 0; i < grid.Blocks; i++)
+            {
+                blocks.Block(i, j);
+                yield return progress.Done();
+            }
         }
-        for (int k = 0; k < StreetGrid.Lines; k++)
+        for (int k = 0; k < grid.Lines; k++)
         {
             streets.Markings(k, alongX: true);
             streets.Markings(k, alongX: false);
-            yield return 0.4f + 0.15f * (k + 1) / StreetGrid.Lines;
+            yield return progress.Done();
         }
 
-        var traffic = new CityTraffic(world);
-        traffic.Waypoints();
-        yield return 0.65f;
-        traffic.Lights();
-        yield return 0.75f;
+        var traffic = new CityTraffic(world, grid);
+        for (int j = 0; j < grid.Lines; j++)
+        {
+            traffic.WaypointRow(j);
+            yield return progress.Done();
+        }
+        for (int j = 0; j < grid.Lines; j++)
+        {
+            traffic.LinkRow(j);
+            traffic.LightRow(j);
+            yield return progress.Done();
+        }
 
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
@@ -65,16 +82,16 @@ public static class CidadeScene
         Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-37, -100));
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
-        yield return 0.9f;
-
-        CityServices.Build(world, canvas, garage, Places(), aviso);
+        CityServices.Build(world, canvas, grid, garage, Places(), aviso);
         OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
-        yield return 0.95f;
+        yield return progress.Done();
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
-        int vehicles = TrafficVehicles(world);
-        traffic.Spawning(marker.Transform, vehicles);
-        traffic.Fill(marker.Transform, vehicles);
+        int removal = traffic.RemovalDistanceFor(marker.Transform, vehicles);
+        traffic.Spawning(marker.Transform, vehicles, removal);
+        yield return progress.Done();
+        foreach (int _ in traffic.Fill(marker.Transform, vehicles, removal)) yield return progress.Done();
+
         world.CreateObject("Otimizacao").AddComponent<Otimizacao>(o =>
         {
             o._OBJETOS = props.All.Concat(traffic.Props).ToArray();
@@ -84,13 +101,27 @@ public static class CidadeScene
     }
 
     /// <summary>
-    /// How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/>, or
-    /// what the settings say, times the player's traffic density.
+    /// The pieces of work <see cref="Build"/> yields after: the ground, each block, each street's
+    /// paint, each row of waypoints, each row of links and lights, the garage with the services,
+    /// the spawning, and each chunk of the opening traffic (at most; the last yield is 1).
     /// </summary>
-    private static int TrafficVehicles(World world)
+    private static int Pieces(StreetGrid grid, int vehicles) =>
+        1 + grid.Blocks * grid.Blocks + 3 * grid.Lines + 2 + (vehicles + CityTraffic.FillChunk - 1) / CityTraffic.FillChunk;
+
+    /// <summary>Blocks a side: <see cref="StreetGrid.DefaultBlocks"/>, or what the settings say.</summary>
+    public static int CitySize(World world) =>
+        world.Services.Settings.GetInt(CitySizeSetting, StreetGrid.DefaultBlocks, StreetGrid.DefaultBlocks, StreetGrid.MostBlocks);
+
+    /// <summary>
+    /// How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/> for
+    /// the default city and as many again for every default city's worth of ground a larger one
+    /// covers, or what the settings say; times the player's traffic density.
+    /// </summary>
+    private static int TrafficVehicles(World world, StreetGrid grid)
     {
-        int usual = world.Services.Settings.GetInt(CityTraffic.VehiclesSetting, CityTraffic.MaxVehicles, 0, MostTrafficVehicles);
-        return (int)MathF.Round(usual * world.Services.Options.TrafficDensity);
+        int usual = CityTraffic.MaxVehicles * grid.Blocks * grid.Blocks / (StreetGrid.DefaultBlocks * StreetGrid.DefaultBlocks);
+        int chosen = world.Services.Settings.GetInt(CityTraffic.VehiclesSetting, usual, 0, MostTrafficVehicles);
+        return (int)MathF.Round(chosen * world.Services.Options.TrafficDensity);
     }
 
     /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>

@@ -13,9 +13,10 @@ namespace CityDrive.Content;
 /// </summary>
 public sealed class CityBlocks
 {
-    /// <summary>The block with the square and its fountain, near the middle of town.</summary>
+    /// <summary>The block with the square and its fountain, near the middle of town; a larger city has one in every six by six blocks.</summary>
     public static readonly (int I, int J) Plaza = (2, 3);
 
+    /// <summary>The park; a larger city has one in every six by six blocks, as it has squares.</summary>
     public static readonly (int I, int J) Park = (4, 1);
 
     /// <summary>The block whose street side holds the garage, at the south-west corner of town.</summary>
@@ -40,13 +41,15 @@ public sealed class CityBlocks
     private const float FarDistance = 130f;
 
     private readonly World _world;
+    private readonly StreetGrid _grid;
     private readonly LayoutRandom _layout = new(20261222);
     private readonly BuildingKit _buildings;
     private readonly CityProps _props;
 
-    public CityBlocks(World world, CityProps props)
+    public CityBlocks(World world, StreetGrid grid, CityProps props)
     {
         _world = world;
+        _grid = grid;
         _props = props;
         _buildings = new BuildingKit(_layout);
     }
@@ -54,24 +57,20 @@ public sealed class CityBlocks
     /// <summary>Where the garage's turntable stands: inside the garage block, behind the sidewalk of the street to its north.</summary>
     public static Vector3 GarageTurntable => new(StreetGrid.BlockCentre(GarageBlock.I, GarageBlock.J).X, StreetGrid.KerbHeight, StreetGrid.Line(GarageBlock.J + 1) - StreetGrid.HalfRoad - StreetGrid.SidewalkWidth - 7.5f);
 
-    /// <summary>The blocks of one row of the grid, along x at row <paramref name="j"/>.</summary>
-    public void Row(int j)
-    {
-        for (int i = 0; i < StreetGrid.Blocks; i++) Block(i, j);
-    }
-
-    private void Block(int i, int j)
+    /// <summary>The block (i, j) with its pad, buildings or open ground, and the furniture of its sidewalks.</summary>
+    public void Block(int i, int j)
     {
         Vector3 centre = StreetGrid.BlockCentre(i, j);
-        SceneObject block = _world.CreateObject($"Quadra{i}{j}");
+        SceneObject block = _world.CreateObject(BlockName(i, j));
         block.Transform.Position = centre;
-        bool open = (i, j) == Plaza || (i, j) == Park;
+        (int, int) tile = (i % StreetGrid.DefaultBlocks, j % StreetGrid.DefaultBlocks);
+        bool open = tile == Plaza || tile == Park;
         Colliders(block, open);
         if (open)
         {
             var batch = new MeshBatch();
             batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
-            if ((i, j) == Plaza) Square(batch, centre);
+            if (tile == Plaza) Square(batch, centre);
             else Greens(batch, centre);
             batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
         }
@@ -85,6 +84,9 @@ public sealed class CityBlocks
         }
         _props.Sidewalks(centre);
     }
+
+    /// <summary>The block's object: "Quadra" and its two indices, as digits in the default city, split by an underscore in larger ones, where they can have two digits.</summary>
+    public string BlockName(int i, int j) => _grid.Blocks <= 10 ? $"Quadra{i}{j}" : $"Quadra{i}_{j}";
 
     /// <summary>
     /// A quarter of a block's buildings, drawn on its own: the view skips the quarters it cannot
@@ -179,7 +181,8 @@ public sealed class CityBlocks
     private void Buildings(Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
     {
         float h = StreetGrid.HalfLot;
-        float downtown = 1f - Math.Clamp(new Vector2(centre.X, centre.Z).Length() / (StreetGrid.HalfExtent * 1.2f), 0f, 1f);
+        Vector3 fromMiddle = centre - _grid.Centre;
+        float downtown = 1f - Math.Clamp(new Vector2(fromMiddle.X, fromMiddle.Z).Length() / (_grid.HalfExtent * 1.2f), 0f, 1f);
         float depth = 14f + 10f * downtown;
         // North and south lots run the block's whole width; east and west ones fit between them.
         Lots(quarters, block, new Vector2(-h, h - depth), new Vector2(h, h), alongX: true, downtown, garage ? GarageGap(centre) : null);

@@ -20,21 +20,29 @@ public sealed class CityStreets
     private static readonly Color Paint = new(0.92f, 0.92f, 0.88f);
     private static readonly Color Yellow = new(0.93f, 0.76f, 0.2f);
 
-    private readonly World _world;
+    /// <summary>How far the grass reaches past the city's outer streets on every side.</summary>
+    private const float FieldMargin = 600f;
 
-    public CityStreets(World world) => _world = world;
+    private readonly World _world;
+    private readonly StreetGrid _grid;
+
+    public CityStreets(World world, StreetGrid grid)
+    {
+        _world = world;
+        _grid = grid;
+    }
 
     public void Ground()
     {
-        float asphalt = 2f * StreetGrid.HalfExtent + 4f;
+        float asphalt = 2f * _grid.HalfExtent + 4f;
         Slab("Asfalto", asphalt, new Color(0.2f, 0.21f, 0.23f), top: 0f);
-        Slab("Campo", 1800f, new Color(0.36f, 0.5f, 0.28f), top: -0.02f);
+        Slab("Campo", asphalt + 2f * FieldMargin, new Color(0.36f, 0.5f, 0.28f), top: -0.02f);
     }
 
     private void Slab(string name, float side, Color color, float top)
     {
         var material = new Material(name, color);
-        SceneObject slab = SceneKit.Box(_world, name, new Vector3(0f, top - 0.05f, 0f), new Vector3(side, 0.1f, side), material);
+        SceneObject slab = SceneKit.Box(_world, name, _grid.Centre + new Vector3(0f, top - 0.05f, 0f), new Vector3(side, 0.1f, side), material);
         slab.GetComponent<MeshRenderer>()!.CastShadows = false;
         slab.AddComponent<BoxCollider>();
     }
@@ -48,7 +56,7 @@ public sealed class CityStreets
     {
         Vector3 heading = alongX ? Vector3.UnitX : Vector3.UnitZ;
         Vector3 across = alongX ? Vector3.UnitZ : Vector3.UnitX;
-        for (int k = 0; k + 1 < StreetGrid.Lines; k++)
+        for (int k = 0; k + 1 < _grid.Lines; k++)
         {
             Vector3 middle = across * StreetGrid.Line(index) + heading * (StreetGrid.Line(k) + StreetGrid.Line(k + 1)) / 2f;
             // The stretch's mesh is in its own frame, centred on it.

@@ -7,6 +7,9 @@ namespace CityDrive.Content;
 /// <summary>The traffic the city opens with, so its streets are not empty while the spawn points warm up.</summary>
 public sealed partial class CityTraffic
 {
+    /// <summary>Vehicles placed between two yields of the scene's builder.</summary>
+    public const int FillChunk = 250;
+
     /// <summary>
     /// Places along a lane, from its crossing, where a vehicle may stand at the start: clear of
     /// the exit's waypoint, the spawn point and the next stop line. They are taken in this order,
@@ -18,24 +21,49 @@ public sealed partial class CityTraffic
     private const float ClearOfPlayer = 40f;
 
     /// <summary>
-    /// Puts <paramref name="count"/> traffic vehicles on the lanes around the player, spread over
-    /// every lane within the removal distance rather than packed into the nearest ones (which
-    /// would stand in queues from the first second), each heading for the next crossing's entry,
-    /// in the proportions of the spawn table.
+    /// How far from the player vehicles may drive before they remove themselves: the usual
+    /// <see cref="RemovalDistance"/>, or, for more traffic than the lanes that near hold with half
+    /// their starting places free, as far as the lanes that do, up to the whole city. Many
+    /// vehicles live across a large city; they never crowd round the player.
     /// </summary>
-    public void Fill(Transform player, int count)
+    public int RemovalDistanceFor(Transform player, int count)
+    {
+        float[] distances = _exits.Keys
+            .SelectMany(lane => StartingPlaces.Select(along => Vector3.Distance(Place(lane, along), player.Position)))
+            .Where(d => d > ClearOfPlayer)
+            .Order()
+            .ToArray();
+        if (distances.Length == 0) return RemovalDistance;
+        float needed = distances[Math.Min(2 * count, distances.Length - 1)];
+        return Math.Max(RemovalDistance, (int)MathF.Ceiling(needed) + 1);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="count"/> traffic vehicles on the lanes around the player, spread over
+    /// every lane within <paramref name="removalDistance"/> rather than packed into the nearest
+    /// ones (which would stand in queues from the first second), each heading for the next
+    /// crossing's entry, in the proportions of the spawn table. Yields after every
+    /// <see cref="FillChunk"/> vehicles.
+    /// </summary>
+    public IEnumerable<int> Fill(Transform player, int count, int removalDistance)
     {
         Vehicles[] table = TrafficTemplates.SpawnTable();
         float total = table.Sum(e => e.chanceInstantiate);
-        Vector3 Place(Key lane, float along) => StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, along, StreetGrid.LaneOffset);
         Key[] lanes = _exits.Keys.OrderBy(lane => Vector3.Distance(Place(lane, StartingPlaces[0]), player.Position)).ToArray();
         var places = StartingPlaces
             .SelectMany(along => lanes.Select(lane => (Lane: lane, At: Place(lane, along))))
-            .Where(p => Vector3.Distance(p.At, player.Position) is > ClearOfPlayer and < RemovalDistance)
+            .Where(p => Vector3.Distance(p.At, player.Position) > ClearOfPlayer && Vector3.Distance(p.At, player.Position) < removalDistance)
             .Take(count);
         int n = 0;
-        foreach ((Key lane, Vector3 at) in places) Spawn(Pick(table, (n++ + 0.5f) / count * total), lane, at, player);
+        foreach ((Key lane, Vector3 at) in places)
+        {
+            Spawn(Pick(table, (n++ + 0.5f) / count * total), lane, at, player, removalDistance);
+            if (n % FillChunk == 0) yield return n;
+        }
+        if (n % FillChunk != 0) yield return n;
     }
+
+    private static Vector3 Place(Key lane, float along) => StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, along, StreetGrid.LaneOffset);
 
     /// <summary>The table's template at <paramref name="share"/> of its running weights.</summary>
     private static Template Pick(Vehicles[] table, float share)
@@ -48,14 +76,15 @@ public sealed partial class CityTraffic
         return table[^1].vehicleTemplate!;
     }
 
-    private void Spawn(Template template, Key lane, Vector3 at, Transform player)
+    private void Spawn(Template template, Key lane, Vector3 at, Transform player, int removalDistance)
     {
         SceneObject vehicle = _world.Instantiate(template, at, Rotations.LookRotation(lane.Heading, Vector3.UnitY));
         AIVehicle ai = vehicle.GetComponent<AIVehicle>()!;
         ai.LookAt = NextEntry(lane).Transform;
         ai.player = player;
-        ai.distanceToDestroy = RemovalDistance;
+        ai.distanceToDestroy = removalDistance;
         ai.timeToDestroyStuck = StuckSeconds;
         ai.distanceToDestroyStuck = MinSpawnDistance;
+        ai.distanceToSimplify = SimplifyDistance;
     }
 }

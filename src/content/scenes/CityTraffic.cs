@@ -51,6 +51,13 @@ public sealed partial class CityTraffic
     public const int StuckSeconds = 90;
 
     /// <summary>
+    /// Vehicles farther than this from the player are simulated coarser and not drawn: past the
+    /// farthest draw distance of any graphics level ("Alto", 700 m) and far past hearing, so
+    /// nothing the player sees or meets changes.
+    /// </summary>
+    public const int SimplifyDistance = 750;
+
+    /// <summary>
     /// How far into a junction a vehicle may be and still stop before it, from the middle; and
     /// how much of the way out it needs free to drive in: the longest car, the reach of its rays
     /// and a little more, from the kerb line.
@@ -74,11 +81,16 @@ public sealed partial class CityTraffic
     private const float SpawnClearAhead = 10f;
 
     private readonly World _world;
+    private readonly StreetGrid _grid;
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
     private readonly List<SceneObject> _props = new();
 
-    public CityTraffic(World world) => _world = world;
+    public CityTraffic(World world, StreetGrid grid)
+    {
+        _world = world;
+        _grid = grid;
+    }
 
     /// <summary>
     /// What of the lights is only worth having near the player, to be hidden when far: the
@@ -88,19 +100,25 @@ public sealed partial class CityTraffic
     public IReadOnlyList<SceneObject> Props => _props;
 
     // --- The waypoint graph.
-    public void Waypoints()
+    /// <summary>The entry and exit waypoints of the crossings of street row <paramref name="j"/>; every row's come before any <see cref="LinkRow"/>.</summary>
+    public void WaypointRow(int j)
     {
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        for (int i = 0; i < _grid.Lines; i++)
         {
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
-            foreach (Vector3 heading in IncomingHeadings(i, j)) _entries[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, -EntryDistance, StreetGrid.LaneOffset);
+            foreach (Vector3 heading in _grid.Arms(i, j)) _exits[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, ExitDistance, StreetGrid.LaneOffset);
+            foreach (Vector3 heading in _grid.IncomingHeadings(i, j)) _entries[new Key(i, j, heading)] = Point(StreetGrid.Crossing(i, j), heading, -EntryDistance, StreetGrid.LaneOffset);
         }
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+    }
+
+    /// <summary>The links of the crossings of street row <paramref name="j"/>: down each lane, through the turns, and the junctions' checks that the way out is clear.</summary>
+    public void LinkRow(int j)
+    {
+        for (int i = 0; i < _grid.Lines; i++)
         {
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
-            foreach (Vector3 heading in IncomingHeadings(i, j)) Turns(i, j, heading);
-            if (!StreetGrid.IsJunction(i, j)) continue;
-            foreach (Vector3 heading in StreetGrid.Arms(i, j)) KeepClear(_exits[new Key(i, j, heading)], i, j, heading, heading);
+            foreach (Vector3 heading in _grid.Arms(i, j)) JoinLaneToNextCrossing(i, j, heading);
+            foreach (Vector3 heading in _grid.IncomingHeadings(i, j)) Turns(i, j, heading);
+            if (!_grid.IsJunction(i, j)) continue;
+            foreach (Vector3 heading in _grid.Arms(i, j)) KeepClear(_exits[new Key(i, j, heading)], i, j, heading, heading);
         }
     }
 
@@ -123,9 +141,6 @@ public sealed partial class CityTraffic
         });
     }
 
-    /// <summary>The headings of the vehicles that come into crossing (i, j).</summary>
-    public static IEnumerable<Vector3> IncomingHeadings(int i, int j) => StreetGrid.Arms(i, j).Select(arm => -arm);
-
     private void JoinLaneToNextCrossing(int i, int j, Vector3 heading) =>
         TrafficKit.Link(_exits[new Key(i, j, heading)], NextEntry(new Key(i, j, heading)));
 
@@ -142,27 +157,27 @@ public sealed partial class CityTraffic
         Vector3 crossing = StreetGrid.Crossing(i, j);
         AIWaypoint entry = _entries[new Key(i, j, heading)];
         Vector3 right = StreetGrid.RightOf(heading);
-        if (StreetGrid.HasArm(i, j, heading)) TrafficKit.Link(entry, _exits[new Key(i, j, heading)]);
-        if (StreetGrid.HasArm(i, j, right))
+        if (_grid.HasArm(i, j, heading)) TrafficKit.Link(entry, _exits[new Key(i, j, heading)]);
+        if (_grid.HasArm(i, j, right))
         {
             AIWaypoint turn = Point(crossing, heading, RightTurn.X, RightTurn.Y, Vector3.Normalize(heading + right), RightTurnRadius);
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, right)]);
-            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
+            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
         }
-        if (StreetGrid.HasArm(i, j, -right))
+        if (_grid.HasArm(i, j, -right))
         {
             AIWaypoint turn = Point(crossing, heading, LeftTurn.X, LeftTurn.Y, Vector3.Normalize(heading - right));
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, -right)]);
-            if (StreetGrid.IsJunction(i, j)) KeepClear(turn, i, j, heading, -right);
+            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, -right);
         }
     }
 
     /// <summary>A waypoint in a crossing's approach frame, turned to the direction its traffic drives.</summary>
     private AIWaypoint Point(Vector3 crossing, Vector3 heading, float along, float right, Vector3? facing = null, float radius = TrafficKit.DefaultWaypointRadius)
     {
-        // Top-level objects: every waypoint's volume reads its pose each physics step, and a parent makes that dearer.
+        // Top-level objects: vehicles heading for a waypoint read its position every frame, and a parent makes that dearer.
         AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), null, radius);
         waypoint.Transform.Rotation = Rotations.LookRotation(facing ?? heading, Vector3.UnitY);
         return waypoint;
@@ -172,16 +187,17 @@ public sealed partial class CityTraffic
 
     // --- Lights.
     /// <summary>
-    /// A light group at every junction, one light per approach, green going round the crossing.
+    /// A light group at every junction of street row <paramref name="j"/>, one light per approach, green going round the crossing.
     /// Neighbouring junctions start at different approaches, so the city's lights do not all
     /// change together.
     /// </summary>
-    public void Lights()
+    public void LightRow(int j)
     {
-        foreach ((int i, int j) in StreetGrid.AllCrossings().Where(c => StreetGrid.IsJunction(c.I, c.J)))
+        for (int i = 0; i < _grid.Lines; i++)
         {
+            if (!_grid.IsJunction(i, j)) continue;
             Vector3 crossing = StreetGrid.Crossing(i, j);
-            TrafficApproach[] approaches = IncomingHeadings(i, j)
+            TrafficApproach[] approaches = _grid.IncomingHeadings(i, j)
                 .OrderBy(h => MathF.Atan2(h.X, h.Z))
                 .Select(h => new TrafficApproach(StreetGrid.At(crossing, h, -StopLineDistance, StopLineCentre), h, StopLineWidth))
                 .ToArray();
@@ -204,11 +220,13 @@ public sealed partial class CityTraffic
     // --- Spawning.
     /// <summary>The controller, with a spawn point on every lane between two crossings, and a zone per district.</summary>
     /// <param name="maxVehicles">The traffic's limit; the spawn points keep it about that full.</param>
-    public void Spawning(Transform player, int maxVehicles)
+    /// <param name="removalDistance">How far from the player vehicles remove themselves: see <see cref="RemovalDistanceFor"/>.</param>
+    public void Spawning(Transform player, int maxVehicles, int removalDistance)
     {
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
-            distanceToDestroy: RemovalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
-        int districts = StreetGrid.Blocks / DistrictBlocks;
+            distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
+        controller.distanceToSimplify = SimplifyDistance;
+        int districts = Districts;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)
         {
@@ -236,20 +254,22 @@ public sealed partial class CityTraffic
     /// </summary>
     private void Zone(int dx, int dz, SceneObject group)
     {
-        int districts = StreetGrid.Blocks / DistrictBlocks;
-        (float minX, float maxX) = DistrictSpan(dx, districts);
-        (float minZ, float maxZ) = DistrictSpan(dz, districts);
+        (float minX, float maxX) = DistrictSpan(dx, Districts);
+        (float minZ, float maxZ) = DistrictSpan(dz, Districts);
         var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
         var size = new Vector3(maxX - minX + 2f * ZoneReach, ZoneHeight, maxZ - minZ + 2f * ZoneReach);
         TrafficKit.Zone(_world, centre, size, new[] { group });
     }
 
-    private static (float Min, float Max) DistrictSpan(int index, int districts)
+    /// <summary>Districts along each side of the city.</summary>
+    public int Districts => _grid.Blocks / DistrictBlocks;
+
+    private (float Min, float Max) DistrictSpan(int index, int districts)
     {
         float side = DistrictBlocks * StreetGrid.Pitch;
-        float edge = StreetGrid.HalfExtent + StreetGrid.SidewalkWidth + 10f;
-        float min = index == 0 ? -edge : StreetGrid.Line(0) + index * side;
-        float max = index == districts - 1 ? edge : StreetGrid.Line(0) + (index + 1) * side;
+        float margin = StreetGrid.HalfRoad + StreetGrid.SidewalkWidth + 10f;
+        float min = index == 0 ? StreetGrid.Line(0) - margin : StreetGrid.Line(0) + index * side;
+        float max = index == districts - 1 ? StreetGrid.Line(_grid.Blocks) + margin : StreetGrid.Line(0) + (index + 1) * side;
         return (min, max);
     }
 

@@ -8,10 +8,19 @@ namespace CityDrive.Content;
 /// the indices of their two streets, (i, j) at x = <see cref="Line"/>(i), z = <see cref="Line"/>(j);
 /// blocks by the crossing at their smaller corner. Headings are the four axis directions.
 /// </summary>
-public static class StreetGrid
+/// <remarks>
+/// Street 0 lies at the same place whatever the city's size: a larger city grows to the east and
+/// north, so the garage at block (0, 0), the jobs' places and the default city's middle keep their
+/// coordinates.
+/// </remarks>
+public sealed class StreetGrid
 {
-    public const int Lines = 7;
-    public const int Blocks = Lines - 1;
+    /// <summary>The city's usual size in blocks a side, and the smallest: the garage, the square, the park and the jobs' places need all of it.</summary>
+    public const int DefaultBlocks = 6;
+
+    /// <summary>The largest city the setting may ask for, 3.2 km across.</summary>
+    public const int MostBlocks = 32;
+
     public const float Pitch = 100f;
 
     /// <summary>From a street's centre line to its kerb.</summary>
@@ -36,13 +45,31 @@ public static class StreetGrid
     /// <summary>Half the side of the part of a block inside its sidewalks.</summary>
     public const float HalfLot = HalfBlock - SidewalkWidth;
 
-    /// <summary>From the city's centre to the outer kerb of its outer streets.</summary>
-    public const float HalfExtent = (Lines - 1) * Pitch / 2f + HalfRoad;
-
     public static readonly Vector3[] Headings = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
 
+    /// <summary>The city of <see cref="DefaultBlocks"/> blocks a side.</summary>
+    public static readonly StreetGrid Default = new(DefaultBlocks);
+
+    public StreetGrid(int blocks)
+    {
+        if (blocks is < DefaultBlocks or > MostBlocks) throw new ArgumentOutOfRangeException(nameof(blocks), blocks, $"a city has {DefaultBlocks} to {MostBlocks} blocks a side");
+        Blocks = blocks;
+    }
+
+    /// <summary>Blocks along each side.</summary>
+    public int Blocks { get; }
+
+    /// <summary>Streets each way.</summary>
+    public int Lines => Blocks + 1;
+
+    /// <summary>The middle of the city, on the ground.</summary>
+    public Vector3 Centre => new((Line(0) + Line(Blocks)) / 2f, 0f, (Line(0) + Line(Blocks)) / 2f);
+
+    /// <summary>From the city's centre to the outer kerb of its outer streets.</summary>
+    public float HalfExtent => Blocks * Pitch / 2f + HalfRoad;
+
     /// <summary>The position of street <paramref name="index"/> along either axis.</summary>
-    public static float Line(int index) => (index - (Lines - 1) / 2f) * Pitch;
+    public static float Line(int index) => (index - DefaultBlocks / 2f) * Pitch;
 
     public static Vector3 Crossing(int i, int j) => new(Line(i), 0f, Line(j));
 
@@ -52,19 +79,22 @@ public static class StreetGrid
     public static Vector3 RightOf(Vector3 heading) => Vector3.Cross(heading, Vector3.UnitY);
 
     /// <summary>Whether a street leaves crossing (i, j) along <paramref name="heading"/>.</summary>
-    public static bool HasArm(int i, int j, Vector3 heading)
+    public bool HasArm(int i, int j, Vector3 heading)
     {
         int ni = i + (int)MathF.Round(heading.X), nj = j + (int)MathF.Round(heading.Z);
-        return ni is >= 0 and < Lines && nj is >= 0 and < Lines;
+        return ni >= 0 && ni < Lines && nj >= 0 && nj < Lines;
     }
 
     /// <summary>The headings of the streets that leave crossing (i, j).</summary>
-    public static IEnumerable<Vector3> Arms(int i, int j) => Headings.Where(h => HasArm(i, j, h));
+    public IEnumerable<Vector3> Arms(int i, int j) => Headings.Where(h => HasArm(i, j, h));
+
+    /// <summary>The headings of the vehicles that come into crossing (i, j).</summary>
+    public IEnumerable<Vector3> IncomingHeadings(int i, int j) => Arms(i, j).Select(arm => -arm);
 
     /// <summary>A crossing of three or four streets; the grid's four corners are bends.</summary>
-    public static bool IsJunction(int i, int j) => Arms(i, j).Count() >= 3;
+    public bool IsJunction(int i, int j) => Arms(i, j).Count() >= 3;
 
-    public static IEnumerable<(int I, int J)> AllCrossings()
+    public IEnumerable<(int I, int J)> AllCrossings()
     {
         for (int j = 0; j < Lines; j++)
         {
@@ -77,19 +107,14 @@ public static class StreetGrid
         crossing + heading * along + RightOf(heading) * right;
 
     /// <summary>Whether a point lies on a street's carriageway (a crossing included).</summary>
-    public static bool OnRoad(Vector3 p)
+    public bool OnRoad(Vector3 p)
     {
-        float limit = HalfExtent;
-        if (MathF.Abs(p.X) > limit || MathF.Abs(p.Z) > limit) return false;
+        Vector3 centre = Centre;
+        if (MathF.Abs(p.X - centre.X) > HalfExtent || MathF.Abs(p.Z - centre.Z) > HalfExtent) return false;
         return NearLine(p.X) || NearLine(p.Z) || InCornerFillet(p);
     }
 
-    private static bool NearLine(float coordinate)
-    {
-        float offset = coordinate - Line(0);
-        float nearest = MathF.Round(offset / Pitch) * Pitch;
-        return MathF.Abs(offset - nearest) <= HalfRoad;
-    }
+    private static bool NearLine(float coordinate) => DistanceToLine(coordinate) <= HalfRoad;
 
     /// <summary>The road a rounded kerb leaves at a block's corner.</summary>
     private static bool InCornerFillet(Vector3 p)

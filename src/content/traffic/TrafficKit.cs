@@ -39,7 +39,7 @@ namespace CityDrive.Content;
 /// </remarks>
 public static class TrafficKit
 {
-    /// <summary>Radius of a waypoint's trigger sphere: wide enough that a vehicle swinging through a turn still touches it.</summary>
+    /// <summary>Radius of a waypoint's sphere: wide enough that a vehicle swinging through a turn still touches it.</summary>
     public const float DefaultWaypointRadius = 2.5f;
 
     /// <summary>Width of one lane, the default width an approach blocks at red.</summary>
@@ -104,21 +104,17 @@ public static class TrafficKit
 
     /// <summary>
     /// A waypoint at <paramref name="position"/> (road surface, lane centre) with no successors yet;
-    /// give it some with <see cref="Link"/>. Its trigger sphere is on the ray-ignoring layer.
+    /// give it some with <see cref="Link"/>. Vehicles heading for it test its sphere themselves, so
+    /// it has no collider.
     /// </summary>
     /// <param name="parent">Any object to keep the scene tidy, or none; waypoints do not care where they hang.</param>
-    /// <param name="radius">Radius of the trigger sphere a vehicle must touch to get its next target.</param>
+    /// <param name="radius">Radius of the sphere a vehicle must touch to get its next target.</param>
     public static AIWaypoint Waypoint(World world, Vector3 position, SceneObject? parent = null, float radius = DefaultWaypointRadius)
     {
         SceneObject obj = world.CreateObject("AIWaypoint", parent);
         obj.Layer = Layers.IgnoreRaycast;
         obj.Transform.Position = position;
-        obj.AddComponent<SphereCollider>(s =>
-        {
-            s.IsTrigger = true;
-            s.Radius = radius;
-        });
-        return obj.AddComponent<AIWaypoint>();
+        return obj.AddComponent<AIWaypoint>(w => w.radius = radius);
     }
 
     /// <summary>Adds each of <paramref name="to"/> to the successors of <paramref name="from"/>, after those it has.</summary>
@@ -181,6 +177,7 @@ public static class TrafficKit
         {
             b.IsTrigger = true;
             b.Size = size;
+            b.AdmitsOnlyTag = AIOtimization.PlayerTag;
         });
         if (startHidden)
         {

@@ -28,6 +28,9 @@ public sealed class AIController : ScriptComponent
     /// </summary>
     public int timeToDestroyStuck;
 
+    /// <summary>Handed to every spawned vehicle: beyond this distance from the player it is simulated coarser (<see cref="AIVehicle.distanceToSimplify"/>); 0 never.</summary>
+    public int distanceToSimplify;
+
     protected override void Awake()
     {
         if (player == null) player = FindWithTag("Player")?.Transform;
@@ -55,7 +58,7 @@ public sealed class AIController : ScriptComponent
         while (true)
         {
             yield return Wait.Seconds(timeToCheck);
-            canInstantiate = FindAllWithTag("AI").Length < maxVehicles;
+            canInstantiate = World.CountWithTag("AI") < maxVehicles;
         }
     }
 }

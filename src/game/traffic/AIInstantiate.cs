@@ -67,5 +67,6 @@ public sealed class AIInstantiate : ScriptComponent
         vehicle.player = player;
         vehicle.timeToDestroyStuck = controller.timeToDestroyStuck;
         vehicle.distanceToDestroyStuck = controller.minDistanceToInstantiate;
+        vehicle.distanceToSimplify = controller.distanceToSimplify;
     }
 }

@@ -15,20 +15,23 @@ namespace CityDrive.Game;
 /// </remarks>
 public sealed class AIOtimization : ScriptComponent
 {
+    /// <summary>The tag of what wakes the zone; its volume admits nothing else.</summary>
+    public const string PlayerTag = "Player";
+
     public SceneObject[] objects = Array.Empty<SceneObject>();
 
     private int _playerCollidersInside;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != "Player") return;
+        if (other.SceneObject.Tag != PlayerTag) return;
         _playerCollidersInside++;
         foreach (SceneObject obj in objects) obj.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.Tag != "Player") return;
+        if (other.SceneObject.Tag != PlayerTag) return;
         if (_playerCollidersInside > 0) _playerCollidersInside--;
         if (_playerCollidersInside > 0) return;
         foreach (SceneObject obj in objects) obj.SetActive(false);

@@ -6,8 +6,9 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// A traffic vehicle that drives itself along the waypoints without wheel physics: each frame it
-/// moves its transform forward, looks ahead with up to three short rays and brakes to a stop for
-/// anything they touch, turns toward <see cref="LookAt"/> and spins its wheels. A collision hands
+/// moves its transform forward, looks ahead with up to three short rays (cast with every other
+/// vehicle's between Update and LateUpdate) and brakes to a stop for anything they touch, turns
+/// toward <see cref="LookAt"/> and spins its wheels. A collision hands
 /// it to the physics for seven seconds. Every five seconds it may sound its horn while standing,
 /// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player,
 /// or once it has stood for <see cref="timeToDestroyStuck"/> seconds farther than
@@ -17,6 +18,11 @@ namespace CityDrive.Game;
 public sealed class AIVehicle : ScriptComponent
 {
     private const float SensorAngle = 22f * Rotations.Deg2Rad;
+
+    // The side rays in the vehicle's own frame: turning them by its rotation is the same as turning
+    // its forward about its up, without a sine and a cosine for each every frame.
+    private static readonly Vector3 LocalLeft = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SensorAngle));
+    private static readonly Vector3 LocalRight = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SensorAngle));
     private const float BrokenSeconds = 7f;
 
     // A braking vehicle's speed shrinks by a fraction each frame and would never reach zero, only
@@ -42,13 +48,42 @@ public sealed class AIVehicle : ScriptComponent
     /// <summary>How far from the player a vehicle must be to give up. Set by the spawner.</summary>
     public int distanceToDestroyStuck;
 
+    /// <summary>
+    /// Beyond this distance from the player, farther than anything is drawn or heard, the vehicle
+    /// is simulated coarser: one frame in <see cref="FarFrames"/> with that many frames' time, its
+    /// body, wheels and engine not drawn nor sounded. 0 never. Set by the spawner.
+    /// </summary>
+    public int distanceToSimplify;
+
+    /// <summary>A far vehicle moves, looks and turns once in this many frames.</summary>
+    public const int FarFrames = 4;
+
     private float movedAt;
     private Transform? gateTarget;
     private CruzamentoLivre? gate;
+    private BoxCollider? body;
+    private Transform? arrivalTarget;
+    private AIWaypoint? arrivalWaypoint;
+    private bool insideTarget;
+    private bool arrivalChecked;
+    private int sensorsTicket = -1;
+    private int sensorsFrame = -1;
+    private bool far;
+    private float stepTime;
+    private float farTime;
+    private int farPhase;
+    private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+    private bool sensorOnRoot;
 
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
+        body = GetComponent<BoxCollider>();
+        // A sensor right under a top-level vehicle is placed from the vehicle's pose, without the matrices of the two.
+        sensorOnRoot = sensorStartPosition.Parent == Transform && Transform.Parent == null;
+        renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Spread over the frames by where the vehicle starts; a draw from the shared generator would change the whole traffic's dice.
+        farPhase = (int)MathF.Abs(MathF.Floor(Transform.Position.X + Transform.Position.Z)) % FarFrames;
         rotationDamping = maxVelocity / 80f * 5f;
         length = Math.Clamp(maxVelocity / 10, 4, 5);
         nextVelocity = maxVelocity;
@@ -58,10 +93,81 @@ public sealed class AIVehicle : ScriptComponent
 
     protected override void Update()
     {
+        if (!TakesThisFrame()) return;
+        CheckArrival();
         if (failed) return;
         MoveVehicle();
-        Sensors();
+        QueueSensors();
+    }
+
+    /// <summary>The rays queued in Update are cast: brake or go, then turn.</summary>
+    protected override void LateUpdate()
+    {
+        if (failed || sensorsFrame != Time.FrameCount) return;
+        bool seen = World.Physics.QueuedRaysHit(sensorsTicket);
+        nextVelocity = seen || HeldOutsideJunction() ? 0 : maxVelocity;
         Rotation();
+    }
+
+    /// <summary>Whether the vehicle moves this frame; a far one gathers the frames' time between its turns.</summary>
+    private bool TakesThisFrame()
+    {
+        if (!far)
+        {
+            stepTime = Time.DeltaTime;
+            return true;
+        }
+        farTime += Time.DeltaTime;
+        if ((Time.FrameCount + farPhase) % FarFrames != 0) return false;
+        stepTime = farTime;
+        farTime = 0f;
+        return true;
+    }
+
+    /// <summary>Near again or far now: a far vehicle is neither drawn nor heard, and its engine waits paused.</summary>
+    private void SetFar(bool value)
+    {
+        if (far == value) return;
+        far = value;
+        farTime = 0f;
+        foreach (MeshRenderer r in renderers) r.Enabled = !far;
+        AudioSource? engine = GetComponent<AudioSource>();
+        if (engine == null) return;
+        if (far && engine.IsPlaying) engine.Pause();
+        else if (!far && engine.IsPaused) engine.UnPause();
+    }
+
+    /// <summary>
+    /// Tells the target waypoint when the body comes into its sphere, as a trigger would: only on
+    /// coming in, so a body already touching a point when it becomes the target goes on to it
+    /// only after leaving and coming back. A vehicle that appears inside its first target's
+    /// sphere comes into it.
+    /// </summary>
+    private void CheckArrival()
+    {
+        if (LookAt != arrivalTarget || !arrivalChecked)
+        {
+            arrivalTarget = LookAt;
+            arrivalWaypoint = LookAt?.SceneObject.GetComponent<AIWaypoint>();
+            insideTarget = arrivalChecked && arrivalWaypoint != null && Touches(arrivalWaypoint);
+            arrivalChecked = true;
+        }
+        if (arrivalWaypoint == null) return;
+        bool inside = Touches(arrivalWaypoint);
+        bool cameIn = inside && !insideTarget;
+        insideTarget = inside;
+        if (cameIn && arrivalWaypoint.IsActiveAndEnabled) arrivalWaypoint.Reached(this);
+    }
+
+    /// <summary>Whether the body's box overlaps the waypoint's sphere.</summary>
+    private bool Touches(AIWaypoint waypoint)
+    {
+        if (body == null || !body.Enabled) return false;
+        Quaternion rotation = Transform.Rotation;
+        Vector3 local = Vector3.Transform(waypoint.Transform.Position - Transform.Position, Quaternion.Conjugate(rotation)) - body.Center;
+        Vector3 half = body.Size / 2f;
+        Vector3 outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
+        return outside.LengthSquared() <= waypoint.radius * waypoint.radius;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -76,7 +182,7 @@ public sealed class AIVehicle : ScriptComponent
 
     private void MoveVehicle()
     {
-        float dt = Time.DeltaTime;
+        float dt = stepTime;
         float t = Math.Clamp(nextVelocity != 0 ? dt / 3f : dt * 5f, 0f, 1f);
         velocity += (nextVelocity - velocity) * t;
         if (nextVelocity == 0 && velocity < StandstillSpeed) velocity = 0f;
@@ -85,15 +191,21 @@ public sealed class AIVehicle : ScriptComponent
         Transform.Translate(0f, 0f, velocity / 3.6f * dt);
     }
 
-    private void Sensors()
+    /// <summary>
+    /// The three look-ahead rays, straight on and fanned out to either side, tried in that order:
+    /// queued for the frame's parallel cast, as every vehicle's rays only read the world.
+    /// </summary>
+    private void QueueSensors()
     {
-        Vector3 origin = sensorStartPosition!.Position;
-        Vector3 forward = Transform.Forward;
-        Vector3 up = Transform.Up;
-        bool seen = Raycast(origin, forward, length)
-            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SensorAngle)), length)
-            || Raycast(origin, Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -SensorAngle)), length);
-        nextVelocity = seen || HeldOutsideJunction() ? 0 : maxVelocity;
+        Quaternion rotation = Transform.Rotation;
+        Vector3 origin = sensorOnRoot
+            ? Transform.LocalPosition + Vector3.Transform(sensorStartPosition!.LocalPosition * Transform.LocalScale, rotation)
+            : sensorStartPosition!.Position;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 left = Vector3.Transform(LocalLeft, rotation);
+        Vector3 right = Vector3.Transform(LocalRight, rotation);
+        sensorsTicket = World.Physics.QueueRays(origin, forward, left, right, 3, length, SceneObject);
+        sensorsFrame = Time.FrameCount;
     }
 
     /// <summary>Whether the junction ahead has no room on the way out; its check is looked up once per target.</summary>
@@ -109,11 +221,12 @@ public sealed class AIVehicle : ScriptComponent
 
     private void Rotation()
     {
-        float dt = Time.DeltaTime;
+        float dt = stepTime;
         Quaternion target = Rotations.LookRotation(LookAt!.Position - Transform.Position, Vector3.UnitY);
         // A vehicle configured without a cruising speed never moves; it must not turn by 0 / 0 either.
         float factor = maxVelocity > 0 ? dt * (rotationDamping * (velocity / maxVelocity)) : 0f;
         Transform.Rotation = Rotations.Slerp(Transform.Rotation, target, factor);
+        if (far || velocity == 0f) return;
         // One turn about X for all the wheels, each applied in its own frame.
         Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, velocity * 15f * dt * Rotations.Deg2Rad);
         foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;
@@ -124,6 +237,7 @@ public sealed class AIVehicle : ScriptComponent
         if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
         float distance = Vector3.Distance(player!.Position, Transform.Position);
         if (distance > distanceToDestroy || GaveUp(distance)) Destroy(SceneObject);
+        else SetFar(distanceToSimplify > 0 && distance > distanceToSimplify && !failed);
     }
 
     /// <summary>

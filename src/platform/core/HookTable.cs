@@ -17,6 +17,7 @@ internal enum Hooks
     OnTriggerExit = 1 << 7,
     OnCollisionEnter = 1 << 8,
     OnDestroy = 1 << 9,
+    LateUpdate = 1 << 10,
 }
 
 /// <summary>Which hooks a script type overrides, found once per type so the loop skips the rest.</summary>

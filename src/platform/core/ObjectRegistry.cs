@@ -18,10 +18,15 @@ internal sealed class ObjectRegistry
         TagList(obj.Tag).Add(obj);
     }
 
+    /// <summary>Moves an object between tag lists. Both are in creation order, so it is found by halving, not by a scan: a template tags every copy it builds, among a hundred thousand untagged objects.</summary>
     public void Retag(SceneObject obj, string oldTag, string newTag)
     {
-        TagList(oldTag).Remove(obj);
-        InsertInOrder(TagList(newTag), obj);
+        List<SceneObject> old = TagList(oldTag);
+        int at = IndexOfSerial(old, obj.Serial);
+        if (at >= 0) old.RemoveAt(at);
+        List<SceneObject> list = TagList(newTag);
+        int index = IndexOfSerial(list, obj.Serial);
+        list.Insert(index >= 0 ? index : ~index, obj);
     }
 
     public void MarkRemoved() => _needsCompaction = true;
@@ -55,7 +60,21 @@ internal sealed class ObjectRegistry
         return result;
     }
 
-    public int CountWithTag(string tag) => _byTag.TryGetValue(tag, out List<SceneObject>? list) ? list.Count(o => o.IsLive) : 0;
+    /// <summary>Fills <paramref name="found"/> with the live objects tagged <paramref name="tag"/>, allocating nothing.</summary>
+    public void LiveWithTag(string tag, List<SceneObject> found)
+    {
+        found.Clear();
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list)) return;
+        foreach (SceneObject o in list) if (o.IsLive) found.Add(o);
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list)) return 0;
+        int count = 0;
+        foreach (SceneObject o in list) if (o.IsLive) count++;
+        return count;
+    }
 
     public IEnumerable<string> Tags => _byTag.Where(kv => kv.Value.Any(o => o.IsLive)).Select(kv => kv.Key);
 
@@ -69,9 +88,18 @@ internal sealed class ObjectRegistry
         return list;
     }
 
-    private static void InsertInOrder(List<SceneObject> list, SceneObject obj)
+    /// <summary>The index of the object with <paramref name="serial"/> in a list in creation order, or the complement of where it would go.</summary>
+    private static int IndexOfSerial(List<SceneObject> list, long serial)
     {
-        int index = list.FindLastIndex(o => o.Serial < obj.Serial) + 1;
-        list.Insert(index, obj);
+        int low = 0, high = list.Count - 1;
+        while (low <= high)
+        {
+            int middle = low + (high - low) / 2;
+            long at = list[middle].Serial;
+            if (at == serial) return middle;
+            if (at < serial) low = middle + 1;
+            else high = middle - 1;
+        }
+        return ~low;
     }
 }

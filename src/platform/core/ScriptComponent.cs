@@ -56,6 +56,9 @@ public abstract class ScriptComponent : Component
     /// <summary>Every frame while enabled and active, after the fixed steps and the Starts (step 6 of the frame).</summary>
     protected virtual void Update() { }
 
+    /// <summary>Every frame while enabled and active, after every Update and after the rays queued in them (<see cref="PhysicsWorld.QueueRays"/>) are cast.</summary>
+    protected virtual void LateUpdate() { }
+
     /// <summary>In every fixed step (0.02 s, up to 8 a frame), before the physics step; Time.DeltaTime is the fixed step here.</summary>
     protected virtual void FixedUpdate() { }
 
@@ -159,6 +162,8 @@ public abstract class ScriptComponent : Component
     }
 
     internal void RunUpdate() => Update();
+
+    internal void RunLateUpdate() => LateUpdate();
     internal void RunFixedUpdate() => FixedUpdate();
     // Written out rather than through World.Guard: a closure per call would allocate on every trigger hand-over.
     internal void RunTriggerEnter(Collider other)

@@ -1,7 +1,7 @@
 namespace CityDrive.Platform;
 
 /// <summary>
-/// The Start queue and the lists of started scripts that override Update or FixedUpdate.
+/// The Start queue and the lists of started scripts that override Update, LateUpdate or FixedUpdate.
 /// The per-frame loops only read a flag and make one virtual call per script.
 /// </summary>
 internal sealed class ScriptRunner
@@ -11,6 +11,7 @@ internal sealed class ScriptRunner
     private readonly List<ScriptComponent> _updaters = new();
     private readonly List<ScriptComponent> _fixedUpdaters = new();
     private readonly List<ScriptComponent> _deferredStarts = new();
+    private readonly List<ScriptComponent> _lateUpdaters = new();
     private bool _needsCompaction;
 
     public ScriptRunner(World world) => _world = world;
@@ -42,6 +43,7 @@ internal sealed class ScriptRunner
             script.RunStart();
             if (script.Has(Hooks.Update)) _updaters.Add(script);
             if (script.Has(Hooks.FixedUpdate)) _fixedUpdaters.Add(script);
+            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Add(script);
         }
         _startQueue.Clear();
         if (_deferredStarts.Count == 0) return;
@@ -49,9 +51,11 @@ internal sealed class ScriptRunner
         _deferredStarts.Clear();
     }
 
-    public void RunUpdates(bool paused) => RunAll(_updaters, fixedStep: false, paused);
+    public void RunUpdates(bool paused) => RunAll(_updaters, Hooks.Update, paused);
 
-    public void RunFixedUpdates() => RunAll(_fixedUpdaters, fixedStep: true, paused: false);
+    public void RunLateUpdates(bool paused) => RunAll(_lateUpdaters, Hooks.LateUpdate, paused);
+
+    public void RunFixedUpdates() => RunAll(_fixedUpdaters, Hooks.FixedUpdate, paused: false);
 
     public void MarkRemoved() => _needsCompaction = true;
 
@@ -61,9 +65,10 @@ internal sealed class ScriptRunner
         _needsCompaction = false;
         _updaters.RemoveAll(s => s.IsDestroyedScript);
         _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
+        _lateUpdaters.RemoveAll(s => s.IsDestroyedScript);
     }
 
-    private void RunAll(List<ScriptComponent> scripts, bool fixedStep, bool paused)
+    private void RunAll(List<ScriptComponent> scripts, Hooks hook, bool paused)
     {
         // Scripts started during the loop wait for the next frame: iterate the count seen at the start.
         int count = scripts.Count;
@@ -73,12 +78,13 @@ internal sealed class ScriptRunner
             if (!script.Running || (paused && !script.RunsWhilePaused)) continue;
             try
             {
-                if (fixedStep) script.RunFixedUpdate();
-                else script.RunUpdate();
+                if (hook == Hooks.Update) script.RunUpdate();
+                else if (hook == Hooks.LateUpdate) script.RunLateUpdate();
+                else script.RunFixedUpdate();
             }
             catch (Exception ex)
             {
-                _world.ReportFailure(script, fixedStep ? "FixedUpdate" : "Update", ex);
+                _world.ReportFailure(script, hook.ToString(), ex);
             }
         }
     }

@@ -29,7 +29,7 @@ public sealed class World
         Scripts = new ScriptRunner(this);
         Routines = new RoutineRunner(this);
         Timers = new RepeatingTimers(this);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(ObjectsRegistry);
         Services = new WorldServices(this);
         _focus = new UiFocus(_ui);
     }
@@ -112,6 +112,9 @@ public sealed class World
 
     public SceneObject[] FindAllWithTag(string tag) => ObjectsRegistry.AllWithTag(tag);
 
+    /// <summary>How many live objects bear <paramref name="tag"/>, without the array <see cref="FindAllWithTag"/> makes.</summary>
+    public int CountWithTag(string tag) => ObjectsRegistry.CountWithTag(tag);
+
     public SceneObject? Find(string name)
     {
         foreach (SceneObject o in ObjectsRegistry.All)
@@ -164,7 +167,7 @@ public sealed class World
     /// <item>UI events (clicks, slider drags, typing) call their listeners;</item>
     /// <item>zero or more fixed steps of 0.02 s (at most 8): FixedUpdate hooks, the physics step, then its trigger and collision hooks;</item>
     /// <item>Start for the scripts that have not started;</item>
-    /// <item>Update hooks, then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
+    /// <item>Update hooks, then the rays they queued are cast (across the cores), then LateUpdate hooks; then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
     /// <item>timed routines and repeating timers that are due;</item>
     /// <item>end of frame: pending destructions, then a pending scene switch, then the store's save is scheduled.</item>
     /// </list>
@@ -181,7 +184,10 @@ public sealed class World
         ProcessUi();
         if (!paused) RunFixedSteps();
         Scripts.RunStarts(paused);
+        Physics.ClearQueuedRays();
         Scripts.RunUpdates(paused);
+        CastQueuedRays();
+        Scripts.RunLateUpdates(paused);
         if (!paused) AdvanceAnimationAndSound();
         Scenes.AdvanceAsync();
         Routines.ResumeDue(paused);
@@ -194,6 +200,18 @@ public sealed class World
     {
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
         foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
+    }
+
+    private void CastQueuedRays()
+    {
+        try
+        {
+            Physics.CastQueuedRays();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(null, "queued ray casts", ex);
+        }
     }
 
     // A field that had the keyboard when the frame began keeps its keys for the whole frame, even

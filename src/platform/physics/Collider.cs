@@ -24,6 +24,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// For a trigger: the only tag whose colliders may enter it, or null for any. A volume that
+    /// waits for one object (the player) among thousands of moving ones looks only at that
+    /// object's colliders, whatever ground it covers.
+    /// </summary>
+    public string? AdmitsOnlyTag { get; set; }
+
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector3 Center
     {

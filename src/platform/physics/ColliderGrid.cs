@@ -105,6 +105,15 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>Whether a moving collider in the grid overlaps <paramref name="shape"/>, by its shape as the last step left it.</summary>
+    public bool MovingOverlaps(Collider collider, in WorldShape shape)
+    {
+        int slot = collider.GridSlot;
+        if (slot < 0 || !collider.GridMoving || _colliders[slot] != collider) return false;
+        ref SlotBounds bounds = ref _bounds[slot];
+        return shape.BoundsOverlap(bounds.Min, bounds.Max) && shape.Overlaps(_shapes[slot]);
+    }
+
     /// <summary>The nearest collider the ray enters within <paramref name="maxDistance"/> that <paramref name="filter"/> accepts.</summary>
     public bool Raycast<TFilter>(Vector3 origin, Vector3 direction, float maxDistance, ref TFilter filter, out RaycastHit hit)
         where TFilter : struct, IRayFilter
@@ -231,8 +240,12 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>A stamp no query has used, and never 0, the stamp of a new slot.</summary>
-    private long NextStamp() => ++_queryStamp;
+    /// <summary>
+    /// A stamp no query has used, and never 0, the stamp of a new slot. Queued rays are cast on
+    /// several threads at once: each still gets a stamp of its own, and a slot's stamp overwritten
+    /// by another ray only makes a ray test that slot again, with the same answer.
+    /// </summary>
+    private long NextStamp() => Interlocked.Increment(ref _queryStamp);
 
     // A ray parallel to an axis gets a huge finite inverse there, not infinity: infinity times the
     // zero distance of a bound the ray lies on would be NaN and lose the hit.

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerVolume> _triggers = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<RigidBody> _wakeAfterStep = new();
+    private readonly TaggedMovers _tagged;
+    private readonly RayFans _fans;
     private JitterWorld? _jitter;
     private long _triggerMark;
     private long _step;
@@ -40,9 +42,14 @@ public sealed partial class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _deterministic = true;
 
-    internal PhysicsWorld()
+    internal PhysicsWorld(ObjectRegistry objects)
     {
+        _tagged = new TaggedMovers(objects, _grid);
+        _fans = new RayFans(this, Math.Clamp(Environment.ProcessorCount - 1, 0, MostRayWorkers));
     }
+
+    /// <summary>Threads besides the main one that cast a frame's queued rays: enough for ten thousand vehicles, few enough to leave a shared machine its other cores.</summary>
+    private const int MostRayWorkers = 7;
 
     public Vector3 Gravity
     {
@@ -88,6 +95,39 @@ public sealed partial class PhysicsWorld
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster = null) =>
         Raycast(origin, direction, maxDistance, out _, caster);
+
+    /// <summary>
+    /// Queues a fan of rays from <paramref name="origin"/> along <paramref name="a"/>, then
+    /// <paramref name="b"/>, then <paramref name="c"/> (as many as <paramref name="directions"/>
+    /// says), with the rules of <see cref="Raycast(Vector3, Vector3, float, SceneObject?)"/>. Queue
+    /// in <c>Update</c>; the frame casts every queued fan together, across the cores, after every
+    /// <c>Update</c>, and <see cref="QueuedRaysHit"/> answers from <c>LateUpdate</c> on, until the
+    /// next frame. Returns the fan's ticket.
+    /// </summary>
+    public int QueueRays(Vector3 origin, Vector3 a, Vector3 b, Vector3 c, int directions, float maxDistance, SceneObject? caster = null) =>
+        _fans.Queue(origin, a, b, c, Math.Clamp(directions, 0, 3), maxDistance, caster);
+
+    /// <summary>Whether any ray of the fan queued this frame under <paramref name="ticket"/> hit something.</summary>
+    public bool QueuedRaysHit(int ticket) => _fans.Hit(ticket);
+
+    /// <summary>Casts the frame's queued fans; the world calls it between Update and LateUpdate.</summary>
+    internal void CastQueuedRays()
+    {
+        Sync();
+        _fans.CastAll();
+    }
+
+    /// <summary>A new frame: last frame's tickets are spent.</summary>
+    internal void ClearQueuedRays() => _fans.Clear();
+
+    /// <summary>One ray of a queued fan, on any thread: the world is synced and nothing changes it while the fans are cast.</summary>
+    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster)
+    {
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
+        var filter = new RayFilter(caster);
+        return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out _);
+    }
 
     // --- Driven by the world.
     internal void Step(float dt)
@@ -186,7 +226,8 @@ public sealed partial class PhysicsWorld
             _triggers[i] = _triggers[^1];
             _triggers.RemoveAt(_triggers.Count - 1);
         }
-        var pass = new TriggerPass(_grid, _candidates, _cellScratch, _events, _bodiesVersion);
+        _tagged.NextStep();
+        var pass = new TriggerPass(_grid, _candidates, _cellScratch, _events, _bodiesVersion, _tagged);
         foreach (TriggerVolume volume in _triggers) volume.Update(pass, ++_triggerMark);
     }
 

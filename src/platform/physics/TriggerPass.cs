@@ -5,4 +5,4 @@ namespace CityDrive.Platform;
 /// go, and <see cref="BodiesVersion"/>, which changes whenever a rigid body is made or removed.
 /// </summary>
 internal readonly record struct TriggerPass(
-    ColliderGrid Grid, List<Collider> Candidates, List<int> Cells, PhysicsEvents Events, int BodiesVersion);
+    ColliderGrid Grid, List<Collider> Candidates, List<int> Cells, PhysicsEvents Events, int BodiesVersion, TaggedMovers Tagged);

@@ -7,7 +7,7 @@ namespace CityDrive.Platform;
 /// the <see cref="Layers.PlayerZone"/> layer lets in only colliders on the player's layer.
 /// </summary>
 /// <remarks>
-/// A city has thousands of volumes (every waypoint is one) and most hold nothing most of the time,
+/// A city has thousands of volumes (every spawn point and fine zone is one) and most hold nothing most of the time,
 /// so membership is kept in short lists, marked on the colliders for the one volume being updated,
 /// rather than in sets of their own.
 /// </remarks>
@@ -50,7 +50,8 @@ internal sealed class TriggerVolume
         }
         List<Collider> candidates = pass.Candidates;
         candidates.Clear();
-        grid.MovingOverlapping(shape, _cells.Indices, candidates);
+        if (Trigger.AdmitsOnlyTag is { } tag) pass.Tagged.Overlapping(tag, shape, candidates);
+        else grid.MovingOverlapping(shape, _cells.Indices, candidates);
         if (candidates.Count == 0 && !_occupied) return;
         ReportChanges(candidates, pass, mark);
     }

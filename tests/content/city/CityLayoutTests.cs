@@ -14,18 +14,18 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     public void EveryApproachOfEveryJunctionHasALightWhoseStopLineCrossesItsLaneBeforeTheTurns()
     {
         TrafficLights[] groups = city.All<TrafficLights>();
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        foreach ((int i, int j) in StreetGrid.Default.AllCrossings())
         {
             Vector3 crossing = StreetGrid.Crossing(i, j);
             TrafficLights[] here = groups.Where(g => Vector3.Distance(g.Transform.Position, crossing) < 0.01f).ToArray();
-            if (!StreetGrid.IsJunction(i, j))
+            if (!StreetGrid.Default.IsJunction(i, j))
             {
                 Assert.Empty(here);
                 continue;
             }
             TrafficLights group = Assert.Single(here);
-            Assert.Equal(StreetGrid.Arms(i, j).Count(), group.trafficLights.Length);
-            foreach (Vector3 heading in CityTraffic.IncomingHeadings(i, j))
+            Assert.Equal(StreetGrid.Default.Arms(i, j).Count(), group.trafficLights.Length);
+            foreach (Vector3 heading in StreetGrid.Default.IncomingHeadings(i, j))
             {
                 TrafficLight light = Assert.Single(group.trafficLights, l => Vector3.Dot(l.collider!.Transform.Forward, heading) > 0.99f);
                 AssertStopsTheLane(light, crossing, heading);
@@ -80,7 +80,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
 
         Assert.True(controller.vehiclesToInstantiate.Length >= 4);
         Assert.Equal(CidadeScene.GarageTurntable, controller.player!.Position);
-        Assert.Equal(StreetGrid.Lines * StreetGrid.Blocks * 4, points.Length);
+        Assert.Equal(StreetGrid.Default.Lines * StreetGrid.Default.Blocks * 4, points.Length);
         foreach (AIInstantiate point in points)
         {
             Vector3 ahead = point.nextWaypoint!.Position - point.Transform.Position;
@@ -88,7 +88,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
             Assert.True(Vector3.Dot(point.nextWaypoint.Forward, point.Transform.Forward) > 0.999f);
             Assert.NotNull(point.Transform.Parent!.SceneObject.GetComponentInParent<AIController>());
         }
-        int districts = StreetGrid.Blocks / CityTraffic.DistrictBlocks;
+        int districts = StreetGrid.Default.Blocks / CityTraffic.DistrictBlocks;
         Assert.Equal(districts * districts, zones.Length);
         // Each spawn point wakes with exactly one zone, the one whose box holds it.
         foreach (AIInstantiate point in points)
@@ -110,7 +110,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     {
         MeshRenderer[] blocks = city.World.Renderers.Where(r => r.SceneObject.Name == "Construcoes" && r.FarMesh != null).ToArray();
         // Every block but the square and the park has buildings, drawn a quarter at a time.
-        int built = StreetGrid.Blocks * StreetGrid.Blocks - 2;
+        int built = StreetGrid.Default.Blocks * StreetGrid.Default.Blocks - 2;
         Assert.InRange(blocks.Length, 3 * built, 4 * built);
         foreach (MeshRenderer r in blocks)
         {

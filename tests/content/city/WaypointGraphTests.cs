@@ -41,7 +41,7 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
             Assert.True(Vector3.Dot(from.Transform.Forward, link) > 0f, $"{where} leaves against its lane");
             Assert.True(Vector3.Dot(to.Forward, link) > 0f, $"{where} arrives against its lane");
             Assert.True(link.Length() <= StreetGrid.Pitch, $"{where} is {link.Length()} m long");
-            for (int k = 0; k <= 20; k++) Assert.True(StreetGrid.OnRoad(Vector3.Lerp(a, b, k / 20f)), $"{where} leaves the road");
+            for (int k = 0; k <= 20; k++) Assert.True(StreetGrid.Default.OnRoad(Vector3.Lerp(a, b, k / 20f)), $"{where} leaves the road");
             float radii = Radius(from.Transform) + Radius(to);
             Assert.True(link.Length() > radii, $"{where}: the volumes overlap");
         }
@@ -68,11 +68,11 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
     [Fact]
     public void EveryWayIntoAJunctionOffersEveryOtherStreetAndABendOffersItsOne()
     {
-        foreach ((int i, int j) in StreetGrid.AllCrossings())
+        foreach ((int i, int j) in StreetGrid.Default.AllCrossings())
         {
             Vector3 crossing = StreetGrid.Crossing(i, j);
-            int arms = StreetGrid.Arms(i, j).Count();
-            foreach (Vector3 heading in CityTraffic.IncomingHeadings(i, j))
+            int arms = StreetGrid.Default.Arms(i, j).Count();
+            foreach (Vector3 heading in StreetGrid.Default.IncomingHeadings(i, j))
             {
                 Vector3 at = StreetGrid.At(crossing, heading, -CityTraffic.EntryDistance, StreetGrid.LaneOffset);
                 AIWaypoint entry = Waypoints.Single(w => Vector3.Distance(w.Transform.Position, at) < 0.01f);
@@ -106,7 +106,7 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
         return seen.Count;
     }
 
-    private static float Radius(Transform waypoint) => waypoint.SceneObject.GetComponent<SphereCollider>()!.Radius;
+    private static float Radius(Transform waypoint) => waypoint.SceneObject.GetComponent<AIWaypoint>()!.radius;
 
     /// <summary>Within a crossing's approaches, where the turns are, rather than on a straight between two.</summary>
     private static bool InCrossing(Vector3 p)
@@ -116,5 +116,5 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     private static float NearestLine(float c) =>
-        Enumerable.Range(0, StreetGrid.Lines).Select(StreetGrid.Line).OrderBy(l => MathF.Abs(l - c)).First();
+        Enumerable.Range(0, StreetGrid.Default.Lines).Select(StreetGrid.Line).OrderBy(l => MathF.Abs(l - c)).First();
 }

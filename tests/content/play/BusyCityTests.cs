@@ -12,6 +12,9 @@ public class BusyCityTests
     private const int Busy = 200;
     private const int Minute = 60 * 60;
 
+    /// <summary>Two cycles of the slowest lights: a careful driver behind a queue at a four-way light may wait that long.</summary>
+    private const int Leg = 2 * Minute;
+
     // From the garage east down the avenue, straight over the next junction, then right at the one
     // after it, into the street beyond.
     private static readonly Vector3[] Route =
@@ -36,7 +39,7 @@ public class BusyCityTests
         play.Frames(secondsParked * 60);
 
         var legs = new List<int>();
-        foreach (Vector3 point in Route) legs.Add(play.DriveTo(point, maxFrames: Minute));
+        foreach (Vector3 point in Route) legs.Add(play.DriveTo(point, maxFrames: Leg));
 
         _output.WriteLine($"seconds a leg: {string.Join(" ", legs.Select(f => (f / 60f).ToString("F0")))}");
         Assert.Empty(play.Test.Errors);
@@ -49,8 +52,7 @@ public class BusyCityTests
     public void TrafficStaysNearItsLimitAndFlowsForMinutesAroundTheDriver()
     {
         using CityPlay play = CityPlay.StartDriving(seed: 7, trafficVehicles: Busy);
-        // Up to two light cycles a leg: a queue at a red light in front of the player may take that long to clear.
-        foreach (Vector3 point in Route) play.DriveTo(point, maxFrames: 2 * Minute);
+        foreach (Vector3 point in Route) play.DriveTo(point, maxFrames: Leg);
         play.Brake(maxFrames: 300);
         var stands = new Standstills(play.World);
         var counts = new List<int>();

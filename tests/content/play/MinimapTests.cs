@@ -54,7 +54,7 @@ public class MinimapTests
 
         Assert.True(map.CidadeInteira);
         Assert.Equal(Minimapa.CityPixels, map.Textura.Width);
-        float metresPerPixel = 2f * (StreetGrid.HalfExtent + Minimapa.CityMargin) / Minimapa.CityPixels;
+        float metresPerPixel = 2f * (StreetGrid.Default.HalfExtent + Minimapa.CityMargin) / Minimapa.CityPixels;
         // North (+Z) up, so +X runs to the left.
         Vector2 Pixel(Vector3 p) => new Vector2(Minimapa.CityPixels / 2f - p.X / metresPerPixel, Minimapa.CityPixels / 2f - p.Z / metresPerPixel);
         AssertPixel(map, Pixel(play.VehiclePosition), Minimapa.PlayerColour, "the player's arrow");
@@ -81,7 +81,7 @@ public class MinimapTests
             destination.Transform.Position = new Vector3(60f, 0f, 30f);
             SceneObject gate = world.CreateObject("Checkpoint");
             gate.Transform.Position = new Vector3(-20f, 0f, 10f);
-            map = Minimapa.Build(world, canvas, () => player, new[] { destination }, new[] { gate }, Vector3.Zero);
+            map = Minimapa.Build(world, canvas, StreetGrid.Default, () => player, new[] { destination }, new[] { gate }, Vector3.Zero);
         });
         test.Frame();
         map.MostrarCidade(wholeCity);

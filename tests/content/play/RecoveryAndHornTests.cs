@@ -28,22 +28,22 @@ public class RecoveryAndHornTests
         play.Frames(60);
 
         Transform car = play.Vehicle!.Transform;
-        (Vector3 lane, Vector3 heading) = NearestLane.To(new Vector3(x, 0f, z));
+        (Vector3 lane, Vector3 heading) = NearestLane.To(new Vector3(x, 0f, z), StreetGrid.Default);
         Assert.True(Vector3.Dot(car.Up, Vector3.UnitY) > 0.98f, $"{where}: the car is not upright (up {car.Up})");
         Assert.True(Vector3.Distance(car.Position with { Y = 0f }, lane) < 0.5f, $"{where}: the car stands at {car.Position}, not on the lane at {lane}");
         Assert.True(Vector3.Dot(car.Forward, heading) > 0.98f, $"{where}: the car faces {car.Forward}, the lane runs {heading}");
-        Assert.True(StreetGrid.OnRoad(car.Position), $"{where}: {car.Position} is off the road");
+        Assert.True(StreetGrid.Default.OnRoad(car.Position), $"{where}: {car.Position} is off the road");
     }
 
     [Fact]
     public void TheNearestLaneRunsOnTheRightOfItsTraffic()
     {
-        (Vector3 eastbound, Vector3 east) = NearestLane.To(CidadeScene.GarageExit + new Vector3(10f, 0f, 0.5f));
+        (Vector3 eastbound, Vector3 east) = NearestLane.To(CidadeScene.GarageExit + new Vector3(10f, 0f, 0.5f), StreetGrid.Default);
         Assert.Equal(Vector3.UnitX, east);
         Assert.Equal(CidadeScene.GarageExit.Z, eastbound.Z, 3);
 
         float street = StreetGrid.Line(4);
-        (Vector3 northbound, Vector3 north) = NearestLane.To(new Vector3(street - 3f, 0f, 20f));
+        (Vector3 northbound, Vector3 north) = NearestLane.To(new Vector3(street - 3f, 0f, 20f), StreetGrid.Default);
         Assert.Equal(Vector3.UnitZ, north);
         Assert.Equal(street - StreetGrid.LaneOffset, northbound.X, 3);
     }

@@ -87,8 +87,8 @@ public sealed class TrafficKitTests
         Assert.Empty(open[2].nextWaypoint);
         Assert.Equal(new[] { ring[0].Transform }, ring[2].nextWaypoint);
         Assert.Equal(points[2], open[2].Transform.Position);
-        SphereCollider sphere = branch.GetComponent<SphereCollider>()!;
-        Assert.True(sphere.IsTrigger);
+        Assert.Equal(TrafficKit.DefaultWaypointRadius, branch.radius);
+        Assert.Null(branch.GetComponent<Collider>());
         Assert.Equal(Layers.IgnoreRaycast, branch.SceneObject.Layer);
     }
 

@@ -109,18 +109,13 @@ internal sealed class TrafficScenes : IDisposable
         return player;
     }
 
-    /// <summary>A waypoint at road height with its trigger sphere; link it with <see cref="Link"/>.</summary>
+    /// <summary>A waypoint at road height with its sphere; link it with <see cref="Link"/>.</summary>
     public AIWaypoint Waypoint(Vector3 position, float radius = 2f)
     {
         SceneObject obj = World.CreateObject("AIWaypoint");
         obj.Layer = Layers.IgnoreRaycast;
         obj.Transform.Position = position;
-        obj.AddComponent<SphereCollider>(s =>
-        {
-            s.IsTrigger = true;
-            s.Radius = radius;
-        });
-        return obj.AddComponent<AIWaypoint>();
+        return obj.AddComponent<AIWaypoint>(w => w.radius = radius);
     }
 
     public static void Link(AIWaypoint from, params AIWaypoint[] to) => from.nextWaypoint = to.Select(w => w.Transform).ToArray();

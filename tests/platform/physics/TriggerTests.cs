@@ -169,6 +169,27 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:Body", "exit:Body" }, Journal(t, "Zone"));
     }
 
+    [Fact]
+    public void AVolumeThatAdmitsOneTagLetsInOnlyTheCollidersOfObjectsWithIt()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            SceneObject zone = PhysicsScenes.TriggerBox(w, "Zone", Vector3.Zero, new Vector3(200f, 4f, 200f));
+            zone.GetComponent<BoxCollider>()!.AdmitsOnlyTag = "Player";
+            zone.AddComponent<PhysicsProbe>();
+            PhysicsScenes.Box(w, "Car", Away, kinematic: true);
+            PhysicsScenes.Box(w, "Driver", -Away * 0.5f, kinematic: true).Tag = "Player";
+            PhysicsScenes.Box(w, "Far", new Vector3(300f, 0f, 0f), kinematic: true).Tag = "Player";
+        });
+
+        MoveAndStep(t, t.World.Find("Car")!.Transform, Vector3.Zero);
+        MoveAndStep(t, t.World.Find("Driver")!.Transform, new Vector3(90f, 0f, 0f));
+        MoveAndStep(t, t.World.Find("Driver")!.Transform, new Vector3(120f, 0f, 0f));
+
+        Assert.Equal(new[] { "enter:Driver", "exit:Driver" }, Journal(t, "Zone"));
+    }
+
     private static void MoveAndStep(TestWorld t, Transform body, Vector3 to)
     {
         body.Position = to;

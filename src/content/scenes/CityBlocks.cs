@@ -8,8 +8,9 @@ namespace CityDrive.Content;
 /// sidewalk round it, and on it buildings along its edges (tall downtown, low at the edge of
 /// town), a square with a fountain, a park, or the garage. Everything fixed on a block is drawn
 /// a quarter at a time, each quarter one mesh with colours per vertex and a lighter one for
-/// afar, its walls' windows drawn by <see cref="FacadeTexture"/>; the block's colliders (the pad's and each building's) hang on one object. Street furniture comes
-/// from <see cref="CityProps"/>, as objects of its own.
+/// afar, its walls' windows drawn by <see cref="FacadeTexture"/>; the block's colliders (the
+/// pad's and each building's) hang on one object. Street furniture comes from
+/// <see cref="CityProps"/>, as objects of its own.
 /// </summary>
 public sealed class CityBlocks
 {

@@ -6,10 +6,11 @@ namespace CityDrive.Content;
 /// <summary>
 /// The city's blocks on <see cref="StreetGrid"/>: each a raised pad with rounded kerbs and a
 /// sidewalk round it, and on it buildings along its edges (tall downtown, low at the edge of
-/// town), a square with a fountain, a park, or the garage. Everything fixed on a block is one
-/// mesh with colours per vertex, its walls' windows drawn by <see cref="FacadeTexture"/>; the
-/// block's colliders (the pad's and each building's) hang on one object. Street furniture comes
-/// from <see cref="CityProps"/>, as objects of its own.
+/// town), a square with a fountain, a park, or the garage. Everything fixed on a block is drawn
+/// a quarter at a time, each quarter one mesh with colours per vertex and a lighter one for
+/// afar, its walls' windows drawn by <see cref="FacadeTexture"/>; the block's colliders (the
+/// pad's and each building's) hang on one object. Street furniture comes from
+/// <see cref="CityProps"/>, as objects of its own.
 /// </summary>
 public sealed class CityBlocks
 {
@@ -89,8 +90,8 @@ public sealed class CityBlocks
     public string BlockName(int i, int j) => _grid.Blocks <= 10 ? $"Quadra{i}{j}" : $"Quadra{i}_{j}";
 
     /// <summary>
-    /// A quarter of a block's buildings, drawn on its own: the view skips the quarters it cannot
-    /// see, and draws the far ones without their small parts.
+    /// A quarter of a block, its piece of the pad and courtyard and its buildings, drawn on its
+    /// own: the view skips the quarters it cannot see, and draws the far ones without their small parts.
     /// </summary>
     private readonly record struct Quarter(int Index, MeshBatch Near, MeshBatch Far)
     {
@@ -176,7 +177,7 @@ public sealed class CityBlocks
     /// <summary>
     /// Buildings on lots along the four edges of the block, deeper and taller toward the middle
     /// of town, with a courtyard behind them. The garage block leaves room for the garage. The
-    /// batch and the lots are in the block's own frame, centred on the block.
+    /// quarters' batches and the lots are in the block's own frame, centred on the block.
     /// </summary>
     private void Buildings(Quarter[] quarters, SceneObject block, Vector3 centre, bool garage)
     {

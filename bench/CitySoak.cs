@@ -24,7 +24,12 @@ public static class CitySoak
         int vehicles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2000;
         float minutes = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 2f;
         var log = new Log { WriteToConsole = false };
+        string? firstError = null;
+        log.LineWritten += (level, text) => firstError ??= level == LogLevel.Error ? text : null;
         var world = new World(log, seed: 2026);
+        string folder = Path.Combine(Path.GetTempPath(), "citydrive-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        world.Services.Prefs = new PrefsStore(Path.Combine(folder, "store.dat"), log);
         GameContent.Boot(world);
         world.Services.Settings.Set(CidadeScene.CitySizeSetting, size.ToString(CultureInfo.InvariantCulture));
         world.Services.Settings.Set(CityTraffic.VehiclesSetting, vehicles.ToString(CultureInfo.InvariantCulture));
@@ -52,6 +57,7 @@ public static class CitySoak
         Console.WriteLine(string.Create(inv, $"vehicles {placed} placed, {watch.Spawned - placed} spawned, {watch.Removed} removed; per count min {watch.Counts.Min()}, max {watch.Counts.Max()} (limit {controller.maxVehicles})"));
         Console.WriteLine(string.Create(inv, $"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; two light cycles {8f * CityTraffic.PhaseSeconds:F0} s"));
         Console.WriteLine(string.Create(inv, $"stops at red {watch.StopsAtRed}, went on at green {watch.WentOnGreen}, reached the entry more than 0.5 s after red {watch.RedRunners}; {watch.Entries} approaches watched; errors {log.ErrorCount}"));
+        if (firstError != null) Console.WriteLine("first error: " + firstError);
         return log.ErrorCount == 0 ? 0 : 1;
     }
 }

@@ -86,5 +86,6 @@ public sealed partial class CityTraffic
         ai.timeToDestroyStuck = StuckSeconds;
         ai.distanceToDestroyStuck = MinSpawnDistance;
         ai.distanceToSimplify = SimplifyDistance;
+        ai.distanceToDrawPlain = PlainDistance;
     }
 }

@@ -57,6 +57,9 @@ public sealed partial class CityTraffic
     /// </summary>
     public const int SimplifyDistance = 750;
 
+    /// <summary>Vehicles farther than this are drawn by their bodies alone: one draw each instead of eight.</summary>
+    public const int PlainDistance = 150;
+
     /// <summary>
     /// How far into a junction a vehicle may be and still stop before it, from the middle; and
     /// how much of the way out it needs free to drive in: the longest car, the reach of its rays
@@ -226,6 +229,7 @@ public sealed partial class CityTraffic
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
             distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
         controller.distanceToSimplify = SimplifyDistance;
+        controller.distanceToDrawPlain = PlainDistance;
         int districts = Districts;
         var groups = new SceneObject[districts, districts];
         for (int dx = 0; dx < districts; dx++)

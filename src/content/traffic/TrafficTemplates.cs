@@ -128,6 +128,7 @@ public static class TrafficTemplates
         });
 
         SceneObject body = Part(world, BodyName, root, looks.Body, paint, castShadows: true);
+        root.GetComponent<AIVehicle>()!.body = body.GetComponent<MeshRenderer>();
         if (!p.PaintedBand) body.AddComponent<RandomMat>();
         else
         {

@@ -31,6 +31,9 @@ public sealed class AIController : ScriptComponent
     /// <summary>Handed to every spawned vehicle: beyond this distance from the player it is simulated coarser (<see cref="AIVehicle.distanceToSimplify"/>); 0 never.</summary>
     public int distanceToSimplify;
 
+    /// <summary>Handed to every spawned vehicle: beyond this distance it is drawn by its body alone (<see cref="AIVehicle.distanceToDrawPlain"/>); 0 never.</summary>
+    public int distanceToDrawPlain;
+
     protected override void Awake()
     {
         if (player == null) player = FindWithTag("Player")?.Transform;

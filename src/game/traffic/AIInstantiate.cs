@@ -68,5 +68,6 @@ public sealed class AIInstantiate : ScriptComponent
         vehicle.timeToDestroyStuck = controller.timeToDestroyStuck;
         vehicle.distanceToDestroyStuck = controller.minDistanceToInstantiate;
         vehicle.distanceToSimplify = controller.distanceToSimplify;
+        vehicle.distanceToDrawPlain = controller.distanceToDrawPlain;
     }
 }

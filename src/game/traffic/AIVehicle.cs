@@ -58,10 +58,19 @@ public sealed class AIVehicle : ScriptComponent
     /// <summary>A far vehicle moves, looks and turns once in this many frames.</summary>
     public const int FarFrames = 4;
 
+    /// <summary>
+    /// Beyond this distance from the player the vehicle is drawn by <see cref="body"/> alone: its
+    /// wheels, glass and lamps are a few pixels there, and each is a draw. 0 never. Set by the spawner.
+    /// </summary>
+    public int distanceToDrawPlain;
+
+    /// <summary>The renderer that stands for the whole vehicle when it is drawn plain. Set by the template.</summary>
+    public MeshRenderer? body;
+
     private float movedAt;
     private Transform? gateTarget;
     private CruzamentoLivre? gate;
-    private BoxCollider? body;
+    private BoxCollider? box;
     private Transform? arrivalTarget;
     private AIWaypoint? arrivalWaypoint;
     private bool insideTarget;
@@ -69,6 +78,7 @@ public sealed class AIVehicle : ScriptComponent
     private int sensorsTicket = -1;
     private int sensorsFrame = -1;
     private bool far;
+    private bool plain;
     private float stepTime;
     private float farTime;
     private int farPhase;
@@ -78,7 +88,7 @@ public sealed class AIVehicle : ScriptComponent
     protected override void Start()
     {
         hornSound = sensorStartPosition!.SceneObject.GetComponent<AudioSource>();
-        body = GetComponent<BoxCollider>();
+        box = GetComponent<BoxCollider>();
         // A sensor right under a top-level vehicle is placed from the vehicle's pose, without the matrices of the two.
         sensorOnRoot = sensorStartPosition.Parent == Transform && Transform.Parent == null;
         renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
@@ -130,7 +140,7 @@ public sealed class AIVehicle : ScriptComponent
         if (far == value) return;
         far = value;
         farTime = 0f;
-        foreach (MeshRenderer r in renderers) r.Enabled = !far;
+        ShowRenderers();
         AudioSource? engine = GetComponent<AudioSource>();
         if (engine == null) return;
         if (far && engine.IsPlaying) engine.Pause();
@@ -162,10 +172,10 @@ public sealed class AIVehicle : ScriptComponent
     /// <summary>Whether the body's box overlaps the waypoint's sphere.</summary>
     private bool Touches(AIWaypoint waypoint)
     {
-        if (body == null || !body.Enabled) return false;
+        if (box == null || !box.Enabled) return false;
         Quaternion rotation = Transform.Rotation;
-        Vector3 local = Vector3.Transform(waypoint.Transform.Position - Transform.Position, Quaternion.Conjugate(rotation)) - body.Center;
-        Vector3 half = body.Size / 2f;
+        Vector3 local = Vector3.Transform(waypoint.Transform.Position - Transform.Position, Quaternion.Conjugate(rotation)) - box.Center;
+        Vector3 half = box.Size / 2f;
         Vector3 outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
         return outside.LengthSquared() <= waypoint.radius * waypoint.radius;
     }
@@ -232,12 +242,29 @@ public sealed class AIVehicle : ScriptComponent
         foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;
     }
 
+    /// <summary>Every renderer near, the body alone when plain, none when far.</summary>
+    private void ShowRenderers()
+    {
+        foreach (MeshRenderer r in renderers) r.Enabled = !far && (!plain || r == body);
+    }
+
+    private void SetPlain(bool value)
+    {
+        if (plain == value || body == null) return;
+        plain = value;
+        ShowRenderers();
+    }
+
     private void CheckDistance()
     {
         if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
         float distance = Vector3.Distance(player!.Position, Transform.Position);
         if (distance > distanceToDestroy || GaveUp(distance)) Destroy(SceneObject);
-        else SetFar(distanceToSimplify > 0 && distance > distanceToSimplify && !failed);
+        else
+        {
+            SetPlain(distanceToDrawPlain > 0 && distance > distanceToDrawPlain);
+            SetFar(distanceToSimplify > 0 && distance > distanceToSimplify && !failed);
+        }
     }
 
     /// <summary>

@@ -11,8 +11,8 @@ namespace CityDrive.Platform;
 /// </summary>
 internal sealed class RayFans
 {
-    /// <summary>Fewer fans than this are cast on the main thread: waking the workers would cost more.</summary>
-    private const int ParallelFrom = 512;
+    /// <summary>Fewer fans than this are cast on the main thread: at a thousand, waking the workers cost more than it saved.</summary>
+    private const int ParallelFrom = 2048;
 
     private const int ChunkSize = 128;
 

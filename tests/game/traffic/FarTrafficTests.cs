@@ -33,4 +33,27 @@ public class FarTrafficTests
         Assert.True(coarse.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Empty(scene.Test.Errors);
     }
+
+    [Fact]
+    public void AVehiclePastThePlainDistanceIsDrawnByItsBodyAloneAndWholeAgainNear()
+    {
+        using var scene = new TrafficScenes();
+        SceneObject player = scene.Player(new Vector3(-300f, 0f, 0f));
+        AIWaypoint far = scene.Waypoint(new Vector3(0f, 0f, 5000f));
+        AIVehicle car = scene.AddCar(Vector3.Zero, far.Transform, player.Transform);
+        car.distanceToDrawPlain = 100;
+        car.body = car.SceneObject.AddComponent<MeshRenderer>();
+        MeshRenderer wheel = car.wheels[0].SceneObject.AddComponent<MeshRenderer>();
+
+        scene.RunFor(10f);
+
+        Assert.True(car.body.Enabled);
+        Assert.False(wheel.Enabled);
+
+        player.Transform.Position = car.Transform.Position + new Vector3(-30f, 0f, 0f);
+        scene.RunFor(6f);
+
+        Assert.True(car.body.Enabled && wheel.Enabled);
+        Assert.Empty(scene.Test.Errors);
+    }
 }

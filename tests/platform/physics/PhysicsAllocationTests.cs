@@ -31,15 +31,15 @@ public class PhysicsAllocationTests
     }
 
     [Fact]
-    public void RaysQueuedByAThousandScriptsAreCastOnSeveralThreadsWithoutAllocatingInTheFrame()
+    public void RaysQueuedByThousandsOfScriptsAreCastOnSeveralThreadsWithoutAllocatingInTheFrame()
     {
         using var t = new TestWorld();
         t.Load("S", w =>
         {
-            PhysicsScenes.Floor(w, 400f);
-            for (int i = 0; i < 1000; i++)
+            PhysicsScenes.Floor(w, 800f);
+            for (int i = 0; i < 2500; i++)
             {
-                SceneObject car = PhysicsScenes.Box(w, "Car" + i, new Vector3(i % 40 * 6f, 0.5f, i / 40 * 10f), kinematic: true);
+                SceneObject car = PhysicsScenes.Box(w, "Car" + i, new Vector3(i % 50 * 6f, 0.5f, i / 50 * 10f), kinematic: true);
                 car.AddComponent<QueuedPatrol>();
             }
         });

@@ -74,13 +74,6 @@ internal sealed class PhysicsBody
 
     public bool NeedsRebuild { get; set; }
 
-    /// <summary>
-    /// The owner's settings, kinematic flag or pending forces may have changed since the last step.
-    /// A kinematic body reads its owner only then: thousands of parked cars never change it, and
-    /// reading it each step is one more trip to memory for each.
-    /// </summary>
-    public bool OwnerChanged { get; set; } = true;
-
     /// <summary>A kinematic body left out of the solver because no dynamic body is near; see the remarks.</summary>
     public bool Parked { get; private set; }
 
@@ -221,7 +214,6 @@ internal sealed class PhysicsBody
         _onlyCollider = Colliders.Count == 1 ? Colliders[0] : null;
         Jitter.SetMassInertia(owner.Mass);
         _appliedSettings = -1;
-        OwnerChanged = true;
 
         Vector3 position = origin + Vector3.Transform(CenterOfMass, rotation);
         Jitter.Position = position.ToJitter();
@@ -265,18 +257,19 @@ internal sealed class PhysicsBody
     /// </summary>
     public void BeforeStep(float dt, PhysicsWorld physics, ColliderGrid grid, long step)
     {
-        bool ownerChanged = OwnerChanged;
-        if (ownerChanged) TakeOwnerChanges(dt, physics);
-        if (_motion == MotionType.Kinematic)
+        Rigidbody owner = Owner!;
+        if (_appliedSettings != owner.SettingsVersion) ApplySettings(owner, dt);
+        if (owner.IsKinematic != (_motion == MotionType.Kinematic)) SwitchMotion(owner.IsKinematic, physics);
+        if (owner.IsKinematic)
         {
             FollowKinematicTransform(_frame!, dt, physics, grid, inSolver: NearDynamicStep == step);
-            if (ownerChanged) ClearPendingForces(Owner!);
+            ClearPendingForces(owner);
         }
         else
         {
             TakeScriptTeleport(_frame!);
             if (Wheels.Count > 0) WheelCollider.Simulate(this, physics, dt);
-            ApplyPendingForces(Owner!);
+            ApplyPendingForces(owner);
         }
         VelocityBeforeStep = Velocity;
     }
@@ -300,15 +293,6 @@ internal sealed class PhysicsBody
             return;
         }
         foreach (Collider c in Colliders) grid.Place(c, c.ShapeOnBody(position, rotation));
-    }
-
-    /// <summary>New settings, then a switch between kinematic and dynamic if one was asked for.</summary>
-    private void TakeOwnerChanges(float dt, PhysicsWorld physics)
-    {
-        OwnerChanged = false;
-        Rigidbody owner = Owner!;
-        if (_appliedSettings != owner.SettingsVersion) ApplySettings(owner, dt);
-        if (owner.IsKinematic != (_motion == MotionType.Kinematic)) SwitchMotion(owner.IsKinematic, physics);
     }
 
     private void ApplySettings(Rigidbody owner, float dt)

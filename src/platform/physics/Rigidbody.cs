@@ -36,7 +36,6 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            Changed();
             if (!value && Body != null) World.Physics.ReleaseRequested(Body);
         }
     }
@@ -49,7 +48,6 @@ public sealed class Rigidbody : Component
             if (_useGravity == value) return;
             _useGravity = value;
             SettingsVersion++;
-            Changed();
         }
     }
 
@@ -114,11 +112,7 @@ public sealed class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>A push at the centre of mass, in world space, for the next fixed step (kinematic bodies ignore it).</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        PendingImpulse += ToImpulse(force, mode);
-        Changed();
-    }
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => PendingImpulse += ToImpulse(force, mode);
 
     /// <summary>A push at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
@@ -126,7 +120,6 @@ public sealed class Rigidbody : Component
         Vector3 impulse = ToImpulse(force, mode);
         PendingImpulse += impulse;
         PendingAngularImpulse += Vector3.Cross(worldPoint - WorldCenterOfMass, impulse);
-        Changed();
     }
 
     /// <summary>A torque in world space, newton-metres (or its impulse, or the angular acceleration or change it gives, by <paramref name="mode"/>).</summary>
@@ -139,7 +132,6 @@ public sealed class Rigidbody : Component
             case ForceMode.Acceleration: PendingSpinChange += torque * GameTime.FixedStep; break;
             default: PendingSpinChange += torque; break;
         }
-        Changed();
     }
 
     /// <summary>Goes back to the colliders' own centre of mass.</summary>
@@ -188,13 +180,6 @@ public sealed class Rigidbody : Component
         if (field == value) return;
         field = value;
         SettingsVersion++;
-        Changed();
-    }
-
-    /// <summary>Tells the body to read this component in its next step; until then a parked one leaves it alone.</summary>
-    private void Changed()
-    {
-        if (Body != null) Body.OwnerChanged = true;
     }
 
     /// <summary>Rebuilds a live body; one not yet in the physics picks the change up when it is created.</summary>

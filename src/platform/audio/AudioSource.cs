@@ -6,7 +6,8 @@ namespace CityDrive.Platform;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<OneShot> _oneShots = new();
+    // Made by the first one-shot: most sources never play one, and each frame would read the empty list.
+    private List<OneShot>? _oneShots;
     private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
@@ -34,7 +35,10 @@ public sealed class AudioSource : Component
     public int CommandVersion { get; private set; }
 
     /// <summary>Clips started by <see cref="PlayOneShot"/> that are still sounding.</summary>
-    public IReadOnlyList<OneShot> OneShots => _oneShots;
+    public IReadOnlyList<OneShot> OneShots => (IReadOnlyList<OneShot>?)_oneShots ?? Array.Empty<OneShot>();
+
+    /// <summary>In the world's list of sources the frame advances: playing, or with a one-shot sounding.</summary>
+    internal bool Sounding { get; set; }
 
     public void Play()
     {
@@ -43,6 +47,7 @@ public sealed class AudioSource : Component
         IsPlaying = true;
         IsPaused = false;
         CommandVersion++;
+        World.StartSounding(this);
     }
 
     public void Pause()
@@ -59,6 +64,7 @@ public sealed class AudioSource : Component
         IsPlaying = true;
         IsPaused = false;
         CommandVersion++;
+        World.StartSounding(this);
     }
 
     public void Stop()
@@ -73,7 +79,8 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) throw new ArgumentNullException(nameof(clip), $"No clip to play once on \"{SceneObject.Name}\".");
-        _oneShots.Add(new OneShot(clip, Math.Clamp(volumeScale, 0f, 1f)));
+        (_oneShots ??= new List<OneShot>()).Add(new OneShot(clip, Math.Clamp(volumeScale, 0f, 1f)));
+        World.StartSounding(this);
     }
 
     internal override void OnLiveChanged(bool live)
@@ -82,7 +89,8 @@ public sealed class AudioSource : Component
         if (!live && IsPlaying) Stop();
     }
 
-    internal void Advance(float seconds)
+    /// <summary>Moves the clip and the one-shots on; false once nothing sounds, and the frame may stop advancing the source.</summary>
+    internal bool Advance(float seconds)
     {
         if (IsPlaying && Clip != null)
         {
@@ -93,11 +101,13 @@ public sealed class AudioSource : Component
                 else Stop();
             }
         }
+        if (_oneShots == null) return IsPlaying;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             _oneShots[i].Elapsed += seconds;
             if (_oneShots[i].Elapsed >= _oneShots[i].Clip.Length) _oneShots.RemoveAt(i);
         }
+        return IsPlaying || _oneShots.Count > 0;
     }
 
     public sealed class OneShot(AudioClip clip, float volume)

@@ -10,6 +10,9 @@ internal sealed class ComponentRegistry
     public List<Light> Lights { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
+
+    /// <summary>The sources playing or with a one-shot sounding: the only ones a frame has to advance.</summary>
+    public List<AudioSource> SoundingAudio { get; } = new();
     public List<Animator> Animators { get; } = new();
 
     public void Add(Component component)
@@ -36,6 +39,7 @@ internal sealed class ComponentRegistry
         Lights.RemoveAll(IsGone);
         Canvases.RemoveAll(IsGone);
         AudioSources.RemoveAll(IsGone);
+        SoundingAudio.RemoveAll(IsGone);
         Animators.RemoveAll(IsGone);
     }
 

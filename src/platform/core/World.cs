@@ -199,7 +199,28 @@ public sealed class World
     private void AdvanceAnimationAndSound()
     {
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
-        foreach (AudioSource source in _components.AudioSources) source.Advance(Time.DeltaTime);
+        AdvanceSounding(Time.DeltaTime);
+    }
+
+    /// <summary>A source that stops sounding leaves the list until it plays again; the order of the rest does not matter.</summary>
+    private void AdvanceSounding(float seconds)
+    {
+        List<AudioSource> sounding = _components.SoundingAudio;
+        for (int i = sounding.Count - 1; i >= 0; i--)
+        {
+            AudioSource source = sounding[i];
+            if (source.Advance(seconds)) continue;
+            source.Sounding = false;
+            sounding[i] = sounding[^1];
+            sounding.RemoveAt(sounding.Count - 1);
+        }
+    }
+
+    internal void StartSounding(AudioSource source)
+    {
+        if (source.Sounding) return;
+        source.Sounding = true;
+        _components.SoundingAudio.Add(source);
     }
 
     private void CastQueuedRays()

@@ -34,6 +34,37 @@ public class MediaDataTests
     }
 
     [Fact]
+    public void SourceThatFellSilentAdvancesAgainWhenPlayedResumedOrGivenAOneShot()
+    {
+        using var t = new TestWorld(withStore: false);
+        AudioSource? chime = null, music = null, horn = null;
+        t.Load("S", w =>
+        {
+            chime = w.CreateObject("Chime").AddComponent<AudioSource>(a => a.Clip = AudioClip.Silent("chime", 0.5f));
+            music = w.CreateObject("Music").AddComponent<AudioSource>(a => a.Clip = AudioClip.Silent("song", 10f));
+            horn = w.CreateObject("Horn").AddComponent<AudioSource>();
+        });
+        chime!.Play();
+        music!.Play();
+        t.Frames(60);
+        music.Pause();
+        t.Frames(60);
+        Assert.False(chime.IsPlaying);
+
+        chime.Play();
+        music.UnPause();
+        horn!.PlayOneShot(AudioClip.Silent("horn", 0.25f));
+        t.Frames(6);
+        Assert.True(chime.IsPlaying);
+        Assert.InRange(chime.PlaybackTime, 0.09f, 0.11f);
+        Assert.InRange(music.PlaybackTime, 1.09f, 1.11f);
+        Assert.InRange(horn.OneShots.Single().Elapsed, 0.09f, 0.11f);
+        t.Frames(30);
+        Assert.False(chime.IsPlaying);
+        Assert.Empty(horn.OneShots);
+    }
+
+    [Fact]
     public void PlayingNoClipOnceFailsInTheCallerNotInTheFrame()
     {
         using var t = new TestWorld(withStore: false);

@@ -81,7 +81,7 @@ public sealed class CityMap
         Vector3 centre = StreetGrid.BlockCentre(i, j);
         float inset = MathF.Max(MathF.Abs(x - centre.X), MathF.Abs(z - centre.Z));
         if (inset > StreetGrid.HalfLot) return Sidewalk;
-        (int, int) tile = (i % StreetGrid.DefaultBlocks, j % StreetGrid.DefaultBlocks);
+        (int, int) tile = CityBlocks.TileOf(i, j);
         if (tile == CityBlocks.Park) return Park;
         if (tile == CityBlocks.Plaza) return Square;
         return Built;

@@ -109,6 +109,8 @@ public sealed class Minimapa : ScriptComponent
     public static Minimapa Build(World world, SceneObject drivingUi, StreetGrid grid, Func<SceneObject?> player, SceneObject[] destinations, SceneObject[] checkpoints,
         Vector3? garage = null, Action? onCity = null)
     {
+        // The city's picture is drawn now, while the city loads, not in the first frame of the drive.
+        CityMap.For(grid);
         UiImage frame = UiFactory.Panel(world, drivingUi, ObjectName, UiFactory.BottomLeft, new Vector2(16, -80), Vector2.Zero, MoneyHud.PanelColor);
         frame.RaycastTarget = false;
         SceneObject picture = world.CreateObject("Mapa", frame.SceneObject);

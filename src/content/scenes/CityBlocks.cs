@@ -64,7 +64,7 @@ public sealed class CityBlocks
         Vector3 centre = StreetGrid.BlockCentre(i, j);
         SceneObject block = _world.CreateObject(BlockName(i, j));
         block.Transform.Position = centre;
-        (int, int) tile = (i % StreetGrid.DefaultBlocks, j % StreetGrid.DefaultBlocks);
+        (int, int) tile = TileOf(i, j);
         bool open = tile == Plaza || tile == Park;
         Colliders(block, open);
         if (open)
@@ -85,6 +85,9 @@ public sealed class CityBlocks
         }
         _props.Sidewalks(centre);
     }
+
+    /// <summary>Which block of the default city block (i, j) repeats: a larger city is the default one's layout tiled.</summary>
+    public static (int I, int J) TileOf(int i, int j) => (i % StreetGrid.DefaultBlocks, j % StreetGrid.DefaultBlocks);
 
     /// <summary>The block's object: "Quadra" and its two indices, as digits in the default city, split by an underscore in larger ones, where they can have two digits.</summary>
     public string BlockName(int i, int j) => _grid.Blocks <= 10 ? $"Quadra{i}{j}" : $"Quadra{i}_{j}";

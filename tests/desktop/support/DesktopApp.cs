@@ -54,6 +54,8 @@ public static class DesktopApp
             process.Kill(entireProcessTree: true);
             Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s: {program} {string.Join(' ', args)}");
         }
+        // A child left holding the pipes (xvfb-run's server) must not hang the run on the output's end.
+        if (!Task.WaitAll([output, errors], Timeout)) Assert.Fail($"The game's output did not end within {Timeout.TotalSeconds} s: {program} {string.Join(' ', args)}");
         return new RunResult(process.ExitCode, output.Result, errors.Result);
     }
 

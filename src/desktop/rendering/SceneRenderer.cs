@@ -154,16 +154,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the still casters are drawn again only when they or the box change, the moving ones
         // only when one of them has moved.
         ulong still = CasterSignature(map, moving: false);
-        if (still != map.StillSignature)
+        bool stillRedrawn = still != map.StillSignature;
+        if (stillRedrawn)
         {
             map.StillSignature = still;
-            map.Signature = 0;
             map.BeginStill();
             DrawCasters(map, moving: false, _stillCasterInstances);
             map.End();
         }
+        // A new still picture always needs the moving casters drawn over a fresh copy of it.
         ulong full = CasterSignature(map, moving: true) ^ still;
-        if (full != map.Signature)
+        if (stillRedrawn || full != map.Signature)
         {
             map.Signature = full;
             map.BeginFull();

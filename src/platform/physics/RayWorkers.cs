@@ -35,11 +35,14 @@ internal sealed class RayWorkers
             return;
         }
         StartThreads();
+        // The new generation goes up closed before anything else changes: a worker still holding
+        // the last run's counter then fails its exchange instead of taking a chunk of this run.
+        long generation = (Volatile.Read(ref _counter) >> 32) + 1;
+        Volatile.Write(ref _counter, (generation << 32) | int.MaxValue);
         _work = work;
         _chunks = chunks;
         _failure = null;
         Volatile.Write(ref _finished, 0);
-        long generation = (Volatile.Read(ref _counter) >> 32) + 1;
         Volatile.Write(ref _counter, generation << 32);
         _wake.Release(Math.Min(_workers, chunks - 1));
         Drain(generation);

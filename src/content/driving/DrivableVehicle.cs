@@ -46,7 +46,6 @@ public static class DrivableVehicle
         VehicleInfo info = VehicleModels.Info(number);
         SceneObject root = VehicleModels.Build(world, number);
         root.Tag = PlayerTag;
-        root.Layer = Layers.Player;
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
 

@@ -203,13 +203,13 @@ public static partial class JobsKit
         });
 
         SceneObject zone = world.CreateObject(ZoneName, point);
-        // The drop-off stands on a traffic lane: only the player's vehicle may set it off.
-        zone.Layer = Layers.PlayerZone;
         zone.AddComponent<BoxCollider>(b =>
         {
             b.Size = ZoneSize;
             b.Center = new Vector3(0f, ZoneSize.Y / 2f, 0f);
             b.IsTrigger = true;
+            // The drop-off stands on a traffic lane: only the player's vehicle may set it off.
+            b.AdmitsOnlyTag = DrivableVehicle.PlayerTag;
         });
         zone.AddComponent<Trigger>(t => t.Objeto = deliverButton);
 

@@ -39,13 +39,13 @@ public static partial class JobsKit
             SceneKit.Box(world, "Faixa", new Vector3(0f, GateSize.Y + 0.1f, 0f), new Vector3(GateSize.X + 0.3f, 0.9f, 0.12f), gateMaterial, gate);
             SceneObject line = SceneKit.Box(world, "Linha", new Vector3(0f, 0.09f, 0f), new Vector3(GateSize.X, 0.02f, 0.6f), gateMaterial, gate);
             line.GetComponent<MeshRenderer>()!.CastShadows = false;
-            // The gates stand on a traffic lane: only the player's vehicle takes them.
-            gate.Layer = Layers.PlayerZone;
             gate.AddComponent<BoxCollider>(b =>
             {
                 b.Size = GateSize;
                 b.Center = new Vector3(0f, GateSize.Y / 2f, 0f);
                 b.IsTrigger = true;
+                // The gates stand on a traffic lane: only the player's vehicle takes them.
+                b.AdmitsOnlyTag = DrivableVehicle.PlayerTag;
             });
             gate.AddComponent<AudioSource>();
 

@@ -201,12 +201,4 @@ public static class Layers
     /// <summary>A traffic light's stop line, which the player's car drives through: <see cref="RaysOnly"/>.</summary>
     public const int StopLine = RaysOnly;
 
-    /// <summary>The player's own bodies: seen and hit like any other, and the only ones a <see cref="PlayerZone"/> volume sees.</summary>
-    public const int Player = 9;
-
-    /// <summary>
-    /// A trigger volume that only bodies on the <see cref="Player"/> layer enter: a job's drop-off or
-    /// a checkpoint on a traffic lane, which passing traffic must not set off.
-    /// </summary>
-    public const int PlayerZone = 10;
 }

@@ -3,8 +3,7 @@ namespace CityDrive.Platform;
 /// <summary>
 /// A trigger collider as the platform tracks it, outside Jitter2: after each step it finds the
 /// rigid bodies' colliders overlapping it and reports those that came in and those that left.
-/// Static colliders never enter, nor do the colliders of the trigger's own rigid body; a volume on
-/// the <see cref="Layers.PlayerZone"/> layer lets in only colliders on the player's layer.
+/// Static colliders never enter, nor do the colliders of the trigger's own rigid body.
 /// </summary>
 /// <remarks>
 /// A city has thousands of volumes (every spawn point and fine zone is one) and most hold nothing most of the time,
@@ -62,12 +61,10 @@ internal sealed class TriggerVolume
         PhysicsEvents events = pass.Events;
         foreach (Collider c in _inside) c.WasInsideMark = mark;
         Rigidbody? own = candidates.Count > 0 ? OwnBody(pass.BodiesVersion) : null;
-        bool playerOnly = Trigger.SceneObject.Layer == Layers.PlayerZone;
         _seen.Clear();
         foreach (Collider c in candidates)
         {
             if (c.Body!.Owner == own) continue;
-            if (playerOnly && c.SceneObject.Layer != Layers.Player) continue;
             c.InsideMark = mark;
             _seen.Add(c);
             if (c.WasInsideMark != mark) events.TriggerEnter(Trigger, c);

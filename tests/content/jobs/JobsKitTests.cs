@@ -43,12 +43,11 @@ public sealed class JobsKitTests : IDisposable
         _t.Frame();
     }
 
-    /// <summary>A 4 m car body on a kinematic rigid body, tagged "Player" and on the player's layer.</summary>
+    /// <summary>A 4 m car body on a kinematic rigid body, tagged "Player".</summary>
     private static SceneObject Car(World w, string name, Vector3 at)
     {
         SceneObject car = w.CreateObject(name);
         car.Tag = "Player";
-        car.Layer = Layers.Player;
         car.Transform.Position = at;
         SceneKit.Box(w, "Lataria", new Vector3(0f, 0.7f, 0f), new Vector3(1.8f, 1.4f, 4f), new Material("Pintura", Color.Red), car);
         car.AddComponent<BoxCollider>(b =>

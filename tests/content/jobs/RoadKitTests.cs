@@ -21,7 +21,6 @@ public sealed class RoadKitTests : IDisposable
             _canvas = UiFactory.Canvas(w);
             _player = w.CreateObject("Jogador");
             _player.Tag = "Player";
-            _player.Layer = Layers.Player;
             _player.Transform.Position = new Vector3(0f, 0f, -100f);
             _player.AddComponent<BoxCollider>(b =>
             {

@@ -106,7 +106,12 @@ public sealed class PlayerOptions
         Values loaded = Values.Defaults;
         try
         {
-            if (File.Exists(path)) loaded = JsonSerializer.Deserialize(File.ReadAllText(path), OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
+            if (File.Exists(path))
+            {
+                // A pipe or a device in the file's place is refused rather than read for ever.
+                string text = TextFile.TryRead(path, out string reason) ?? throw new IOException(reason);
+                loaded = JsonSerializer.Deserialize(text, OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
+            }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -117,15 +122,13 @@ public sealed class PlayerOptions
         Version++;
     }
 
-    /// <summary>Writes the options to the file they were loaded from, through a temporary file; nothing when none was loaded.</summary>
+    /// <summary>Writes the options to the file they were loaded from, as the store writes itself; nothing when none was loaded.</summary>
     public void Save()
     {
         if (_path == null) return;
-        string temporary = _path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, JsonSerializer.Serialize(_values, OptionsJson.Default.Values));
-            File.Move(temporary, _path, overwrite: true);
+            PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(_values, OptionsJson.Default.Values));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -85,12 +85,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? caster = null)
     {
-        hit = default;
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
         Sync();
-        var filter = new RayFilter(caster);
-        return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
+        return CastSynced(origin, direction, maxDistance, caster, out hit);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster = null) =>
@@ -121,12 +117,17 @@ public sealed partial class PhysicsWorld
     internal void ClearQueuedRays() => _fans.Clear();
 
     /// <summary>One ray of a queued fan, on any thread: the world is synced and nothing changes it while the fans are cast.</summary>
-    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster)
+    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster) =>
+        CastSynced(origin, direction, maxDistance, caster, out _);
+
+    /// <summary>A ray through the grid as it stands; a ray with no direction, no length or a point off the map hits nothing.</summary>
+    private bool CastSynced(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster, out RaycastHit hit)
     {
+        hit = default;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
         var filter = new RayFilter(caster);
-        return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out _);
+        return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
     }
 
     // --- Driven by the world.

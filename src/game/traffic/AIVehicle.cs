@@ -236,7 +236,8 @@ public sealed class AIVehicle : ScriptComponent
         // A vehicle configured without a cruising speed never moves; it must not turn by 0 / 0 either.
         float factor = maxVelocity > 0 ? dt * (rotationDamping * (velocity / maxVelocity)) : 0f;
         Transform.Rotation = Rotations.Slerp(Transform.Rotation, target, factor);
-        if (far || velocity == 0f) return;
+        // Wheels are drawn only near; spinning them where they are not drawn would be work for nobody.
+        if (far || plain || velocity == 0f) return;
         // One turn about X for all the wheels, each applied in its own frame.
         Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, velocity * 15f * dt * Rotations.Deg2Rad);
         foreach (Transform wheel in wheels) wheel.LocalRotation *= spin;

@@ -12,8 +12,8 @@ namespace CityDrive.Platform;
 /// <para>
 /// With ten thousand cars the scene's objects fill far more memory than the caches hold, so the
 /// grid keeps what queries read in arrays of its own: each collider has a slot with its bounds,
-/// its shape and its collider, and a cell lists slots. A query touches a collider object only
-/// once its shape is hit.
+/// its shape, its collider and the collider's object, and a cell lists slots. A query touches a
+/// collider only once its shape is hit, and a ray meeting its own caster touches nothing at all.
 /// </para>
 /// </summary>
 internal sealed class ColliderGrid
@@ -27,6 +27,7 @@ internal sealed class ColliderGrid
     private SlotBounds[] _bounds = new SlotBounds[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private Collider?[] _colliders = new Collider?[64];
+    private SceneObject?[] _owners = new SceneObject?[64];
     private int _slotCount;
     private long _queryStamp;
 
@@ -36,14 +37,29 @@ internal sealed class ColliderGrid
     /// <summary>Puts the collider where <paramref name="shape"/> lies; cheap when it stays in the same cells.</summary>
     public void Place(Collider collider, in WorldShape shape)
     {
-        CellRange range = CellRange.Of(shape);
-        bool oversized = range.Count > MaxCellsPerCollider;
-        bool moving = collider.IsMovingBody;
-        if (collider.GridSlot < 0 || !range.Equals(collider.GridCells) || oversized != collider.InOversized || moving != collider.GridMoving)
+        if (!StaysInCells(collider, shape))
         {
+            CellRange range = CellRange.Of(shape);
             Remove(collider);
-            Insert(collider, range, oversized, moving);
+            Insert(collider, range, range.Count > MaxCellsPerCollider, collider.IsMovingBody);
         }
+        PlaceInCells(collider, shape);
+    }
+
+    /// <summary>Whether the collider, placed at <paramref name="shape"/>, would stay in the cells it is listed in: the grid's lists would not change.</summary>
+    public bool StaysInCells(Collider collider, in WorldShape shape)
+    {
+        CellRange range = CellRange.Of(shape);
+        return collider.GridSlot >= 0 && range.Equals(collider.GridCells) &&
+            range.Count > MaxCellsPerCollider == collider.InOversized && collider.IsMovingBody == collider.GridMoving;
+    }
+
+    /// <summary>
+    /// Moves a collider to <paramref name="shape"/> within the cells it is in (see <see cref="StaysInCells"/>).
+    /// It writes only the collider's own slot, so colliders of different bodies may be placed on several threads at once.
+    /// </summary>
+    public void PlaceInCells(Collider collider, in WorldShape shape)
+    {
         int slot = collider.GridSlot;
         _shapes[slot] = shape;
         _bounds[slot].Min = shape.Min;
@@ -58,6 +74,7 @@ internal sealed class ColliderGrid
         if (collider.InOversized) _cells.Remove(CellTable.Oversized, entry);
         else RemoveFromCells(collider.GridCells, entry);
         _colliders[slot] = null;
+        _owners[slot] = null;
         _freeSlots.Push(slot);
         collider.GridSlot = -1;
     }
@@ -119,7 +136,7 @@ internal sealed class ColliderGrid
         where TFilter : struct, IRayFilter
     {
         var inverse = new Vector3(SafeInverse(direction.X), SafeInverse(direction.Y), SafeInverse(direction.Z));
-        var ray = new Ray(origin, direction, inverse, maxDistance, NextStamp());
+        var ray = new Ray(origin, direction, inverse, maxDistance);
         TestRay(_cells.At(CellTable.Oversized).Entries, ref ray, ref filter);
         WalkCells(ref ray, ref filter);
         hit = ray.Slot < 0 ? default : new RaycastHit(_colliders[ray.Slot]!, origin + direction * ray.Distance, ray.Normal, ray.Distance);
@@ -130,6 +147,7 @@ internal sealed class ColliderGrid
     {
         int slot = TakeSlot();
         _colliders[slot] = collider;
+        _owners[slot] = collider.SceneObject;
         _bounds[slot].Stamp = 0;
         collider.GridSlot = slot;
         collider.GridCells = range;
@@ -168,6 +186,7 @@ internal sealed class ColliderGrid
             Array.Resize(ref _bounds, size);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _colliders, size);
+            Array.Resize(ref _owners, size);
         }
         return _slotCount++;
     }
@@ -206,7 +225,11 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>Bounds first, then the exact shape, then the filter, which reaches into the collider's object.</summary>
+    /// <summary>
+    /// Bounds first, then the exact shape, then the filter, which reaches into the collider's object.
+    /// A collider over two cells the ray crosses is tested twice, with the same answer: marking it
+    /// as seen would be a write to memory every thread casting rays shares.
+    /// </summary>
     private void TestRay<TFilter>(ReadOnlySpan<int> entries, ref Ray ray, ref TFilter filter)
         where TFilter : struct, IRayFilter
     {
@@ -214,12 +237,10 @@ internal sealed class ColliderGrid
         {
             int slot = GridEntry.Slot(entry);
             ref SlotBounds bounds = ref _bounds[slot];
-            if (bounds.Stamp == ray.Stamp) continue;
-            bounds.Stamp = ray.Stamp;
             if (!ray.MeetsBounds(bounds.Min, bounds.Max)) continue;
             if (!_shapes[slot].Raycast(ray.Origin, ray.Direction, ray.Distance, out float distance, out Vector3 normal)) continue;
             if (ray.Slot >= 0 && distance >= ray.Distance) continue;
-            if (!filter.Accepts(_colliders[slot]!, distance)) continue;
+            if (!filter.Accepts(_colliders[slot]!, _owners[slot]!, distance)) continue;
             ray.Distance = distance;
             ray.Slot = slot;
             ray.Normal = normal;
@@ -240,12 +261,8 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>
-    /// A stamp no query has used, and never 0, the stamp of a new slot. Queued rays are cast on
-    /// several threads at once: each still gets a stamp of its own, and a slot's stamp overwritten
-    /// by another ray only makes a ray test that slot again, with the same answer.
-    /// </summary>
-    private long NextStamp() => Interlocked.Increment(ref _queryStamp);
+    /// <summary>A stamp no overlap query has used, and never 0, the stamp of a new slot.</summary>
+    private long NextStamp() => ++_queryStamp;
 
     // A ray parallel to an axis gets a huge finite inverse there, not infinity: infinity times the
     // zero distance of a bound the ray lies on would be NaN and lose the hit.
@@ -265,7 +282,7 @@ internal sealed class ColliderGrid
         return float.PositiveInfinity;
     }
 
-    /// <summary>What the queries read of a slot, two slots to a cache line: its bounds, and the stamp of the last query that looked at it.</summary>
+    /// <summary>What the queries read of a slot, two slots to a cache line: its bounds, and the stamp of the last overlap query that looked at it.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 32)]
     private struct SlotBounds
     {
@@ -274,13 +291,12 @@ internal sealed class ColliderGrid
         public long Stamp;
     }
 
-    /// <summary>One ray's state: its query stamp, its inverse direction for the bounds test, and the nearest hit so far.</summary>
-    private struct Ray(Vector3 origin, Vector3 direction, Vector3 inverseDirection, float distance, long stamp)
+    /// <summary>One ray's state: its inverse direction for the bounds test, and the nearest hit so far.</summary>
+    private struct Ray(Vector3 origin, Vector3 direction, Vector3 inverseDirection, float distance)
     {
         public readonly Vector3 Origin = origin;
         public readonly Vector3 Direction = direction;
         public readonly Vector3 InverseDirection = inverseDirection;
-        public readonly long Stamp = stamp;
         public float Distance = distance;
         public int Slot = -1;
         public Vector3 Normal;
@@ -302,8 +318,8 @@ internal sealed class ColliderGrid
 /// <summary>Decides which colliders a ray may hit; a struct so the grid's loop stays free of allocations and virtual calls.</summary>
 internal interface IRayFilter
 {
-    /// <summary>Whether the ray may hit <paramref name="collider"/>, which it meets <paramref name="distance"/> along (0 from inside).</summary>
-    bool Accepts(Collider collider, float distance);
+    /// <summary>Whether the ray may hit <paramref name="collider"/> of <paramref name="owner"/>, which it meets <paramref name="distance"/> along (0 from inside).</summary>
+    bool Accepts(Collider collider, SceneObject owner, float distance);
 }
 
 /// <summary>The grid cells a collider's bounds cover, inclusive.</summary>

@@ -46,6 +46,10 @@ internal sealed class PhysicsBody
     // A traffic car is one box: its collider, kept here, spares every step a trip through the list.
     private Collider? _onlyCollider;
 
+    // Whether a script changed the owner since the last step. A kinematic body nobody touched needs
+    // nothing from it, so thousands of traffic cars never read their rigid body's object.
+    private bool _ownerChanged = true;
+
     // The owner's transform, kept here: every step reads it, and reaching it through the owner's
     // object costs two more trips to memory for each of thousands of bodies.
     private readonly Transform? _frame;
@@ -147,6 +151,9 @@ internal sealed class PhysicsBody
         _staticPose.Remember(collider.Transform);
     }
 
+    /// <summary>Whether a static collider's transform, or one above it, changed since it was placed; only reads, so any thread may ask.</summary>
+    public bool StaticMayHaveMoved() => !_staticPose.Matches(Colliders[0].Transform);
+
     /// <summary>Places a static collider's body, and its shape in the grid, where its transform says.</summary>
     public void FollowStaticTransform(ColliderGrid grid)
     {
@@ -214,6 +221,7 @@ internal sealed class PhysicsBody
         _onlyCollider = Colliders.Count == 1 ? Colliders[0] : null;
         Jitter.SetMassInertia(owner.Mass);
         _appliedSettings = -1;
+        _ownerChanged = true;
 
         Vector3 position = origin + Vector3.Transform(CenterOfMass, rotation);
         Jitter.Position = position.ToJitter();
@@ -257,6 +265,12 @@ internal sealed class PhysicsBody
     /// </summary>
     public void BeforeStep(float dt, PhysicsWorld physics, ColliderGrid grid, long step)
     {
+        if (!_ownerChanged && _motion == MotionType.Kinematic)
+        {
+            FollowKinematicTransform(_frame!, dt, physics, grid, inSolver: NearDynamicStep == step);
+            VelocityBeforeStep = Velocity;
+            return;
+        }
         Rigidbody owner = Owner!;
         if (_appliedSettings != owner.SettingsVersion) ApplySettings(owner, dt);
         if (owner.IsKinematic != (_motion == MotionType.Kinematic)) SwitchMotion(owner.IsKinematic, physics);
@@ -271,8 +285,36 @@ internal sealed class PhysicsBody
             if (Wheels.Count > 0) WheelCollider.Simulate(this, physics, dt);
             ApplyPendingForces(owner);
         }
+        // Cleared after the forces, whose clearing goes through the owner's setters.
+        _ownerChanged = false;
         VelocityBeforeStep = Velocity;
     }
+
+    /// <summary>
+    /// The usual step of a traffic car, safe on any thread while the step is prepared: a parked
+    /// kinematic body nobody changed follows its transform, as <see cref="BeforeStep"/> would,
+    /// without leaving the grid cells it is in. False, with nothing changed, when the step needs
+    /// more than that; <see cref="BeforeStep"/> then does it on the main thread.
+    /// </summary>
+    public bool TryFollowParked(float dt, ColliderGrid grid, long step)
+    {
+        if (_ownerChanged || _motion != MotionType.Kinematic || !Parked || NearDynamicStep == step || _onlyCollider == null) return false;
+        Quaternion rotation = _frame!.Rotation;
+        Vector3 target = _frame.Position + Vector3.Transform(CenterOfMass, rotation);
+        Vector3 now = _held.Position;
+        Quaternion nowRotation = _held.Rotation;
+        if (Vector3.DistanceSquared(target, now) > TeleportDistance * TeleportDistance) return false;
+        bool moves = target != now || rotation != nowRotation;
+        WorldShape shape = moves ? _onlyCollider.ShapeOnBody(target, rotation) : default;
+        if (moves && !grid.StaysInCells(_onlyCollider, shape)) return false;
+        FollowParked(target, rotation, now, nowRotation, dt);
+        if (moves) grid.PlaceInCells(_onlyCollider, shape);
+        VelocityBeforeStep = Velocity;
+        return true;
+    }
+
+    /// <summary>A script changed a setting, the motion type or the forces of the owner.</summary>
+    public void OwnerChanged() => _ownerChanged = true;
 
     /// <summary>Writes a dynamic body's pose back to its transform, and moves its colliders' shapes in the grid.</summary>
     public void AfterStep(ColliderGrid grid)
@@ -344,19 +386,33 @@ internal sealed class PhysicsBody
             Teleport(target, rotation, grid, inSolver || LandsNearDynamic(target, rotation, physics));
             return;
         }
+        if (!inSolver)
+        {
+            if (!Parked) Park();
+            if (FollowParked(target, rotation, now, nowRotation, dt)) PlaceColliders(grid, target, rotation);
+            return;
+        }
+        (Vector3 velocity, Vector3 spin) = TakeMotion(target, rotation, now, nowRotation, dt);
+        if (Parked) Unpark(now, nowRotation);
+        Jitter.Velocity = velocity.ToJitter();
+        Jitter.AngularVelocity = spin.ToJitter();
+    }
+
+    /// <summary>The step's motion from where the body is to where its transform says, and the smoothed motion a release flies on with.</summary>
+    private (Vector3 Velocity, Vector3 Spin) TakeMotion(Vector3 target, Quaternion rotation, Vector3 now, Quaternion nowRotation, float dt)
+    {
         Vector3 velocity = (target - now) / dt;
         Vector3 spin = JitterMath.AngularVelocityBetween(nowRotation, rotation, dt);
         _motionVelocity = Vector3.Lerp(_motionVelocity, velocity, MotionSmoothing);
         _motionSpin = Vector3.Lerp(_motionSpin, spin, MotionSmoothing);
-        if (!inSolver)
-        {
-            if (!Parked) Park();
-            if (_held.MoveTo(target, rotation, velocity, spin)) PlaceColliders(grid, target, rotation);
-            return;
-        }
-        if (Parked) Unpark(now, nowRotation);
-        Jitter.Velocity = velocity.ToJitter();
-        Jitter.AngularVelocity = spin.ToJitter();
+        return (velocity, spin);
+    }
+
+    /// <summary>A parked body held at the end of the step's motion; true if its pose changed, and its shapes must move.</summary>
+    private bool FollowParked(Vector3 target, Quaternion rotation, Vector3 now, Quaternion nowRotation, float dt)
+    {
+        (Vector3 velocity, Vector3 spin) = TakeMotion(target, rotation, now, nowRotation, dt);
+        return _held.MoveTo(target, rotation, velocity, spin);
     }
 
     /// <summary>

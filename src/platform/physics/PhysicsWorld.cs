@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _wakeAfterStep = new();
     private readonly TaggedMovers _tagged;
     private readonly RayFans _fans;
+    private readonly BodyFollowPass _follow;
+    private readonly List<PhysicsBody> _inSolver = new();
     private JitterWorld? _jitter;
     private long _triggerMark;
     private long _step;
@@ -45,11 +47,13 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(ObjectRegistry objects)
     {
         _tagged = new TaggedMovers(objects, _grid);
-        _fans = new RayFans(this, Math.Clamp(Environment.ProcessorCount - 1, 0, MostRayWorkers));
+        var workers = new WorkerThreads(Math.Clamp(Environment.ProcessorCount - 1, 0, MostWorkers));
+        _fans = new RayFans(this, workers);
+        _follow = new BodyFollowPass(workers, _grid);
     }
 
-    /// <summary>Threads besides the main one that cast a frame's queued rays: enough for ten thousand vehicles, few enough to leave a shared machine its other cores.</summary>
-    private const int MostRayWorkers = 7;
+    /// <summary>Threads besides the main one for the physics' parallel work: enough for ten thousand vehicles, few enough to leave a shared machine its other cores.</summary>
+    private const int MostWorkers = 7;
 
     public Vector3 Gravity
     {
@@ -163,12 +167,13 @@ public sealed partial class PhysicsWorld
     private void StepBodies(float dt)
     {
         JitterWorld jitter = _jitter!;
-        foreach (PhysicsBody body in _staticBodies) body.FollowStaticTransform(_grid);
+        _follow.FollowStatics(_staticBodies);
         MarkBodiesNearDynamic(dt);
-        foreach (PhysicsBody body in _movingBodies) body.BeforeStep(dt, this, _grid, _step);
+        _follow.BeforeStep(_movingBodies, dt, this, _step, _inSolver);
         jitter.Step(dt, false);
         WakeBodiesLeftUnsupported();
-        foreach (PhysicsBody body in _movingBodies) body.AfterStep(_grid);
+        // A parked body's step is done: only those Jitter2 moved have a pose to take back.
+        foreach (PhysicsBody body in _inSolver) body.AfterStep(_grid);
     }
 
     /// <summary>Marks, for this step, every kinematic body a dynamic body (or one about to become dynamic) could reach.</summary>
@@ -282,10 +287,9 @@ public sealed partial class PhysicsWorld
             _forWheel = true;
         }
 
-        public bool Accepts(Collider collider, float distance)
+        public bool Accepts(Collider collider, SceneObject owner, float distance)
         {
-            SceneObject owner = collider.SceneObject;
-            if (owner.Layer == Layers.IgnoreRaycast || owner == _caster) return false;
+            if (owner == _caster || owner.Layer == Layers.IgnoreRaycast) return false;
             if (_forWheel && (owner.Layer == Layers.RaysOnly || distance <= 0f)) return false;
             return SkipBody() is not { } skip || collider.Body != skip;
         }

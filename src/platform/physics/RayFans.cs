@@ -17,16 +17,16 @@ internal sealed class RayFans
     private const int ChunkSize = 128;
 
     private readonly PhysicsWorld _physics;
-    private readonly RayWorkers _workers;
+    private readonly WorkerThreads _workers;
     private readonly Action<int> _castChunk;
     private Fan[] _fans = new Fan[256];
     private bool[] _hits = new bool[256];
     private int _count;
 
-    public RayFans(PhysicsWorld physics, int workers)
+    public RayFans(PhysicsWorld physics, WorkerThreads workers)
     {
         _physics = physics;
-        _workers = new RayWorkers(workers);
+        _workers = workers;
         _castChunk = CastChunk;
     }
 

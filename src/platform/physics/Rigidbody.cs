@@ -18,6 +18,9 @@ public sealed class Rigidbody : Component
     private Vector3? _centerOfMass;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private Vector3 _pendingImpulse;
+    private Vector3 _pendingAngularImpulse;
+    private Vector3 _pendingSpinChange;
 
     public float Mass
     {
@@ -36,6 +39,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            Body?.OwnerChanged();
             if (!value && Body != null) World.Physics.ReleaseRequested(Body);
         }
     }
@@ -47,7 +51,7 @@ public sealed class Rigidbody : Component
         {
             if (_useGravity == value) return;
             _useGravity = value;
-            SettingsVersion++;
+            SettingChanged();
         }
     }
 
@@ -148,9 +152,23 @@ public sealed class Rigidbody : Component
     internal bool QueuedForSync { get; set; }
 
     /// <summary>Impulses gathered since the last step, in world space; the step applies and clears them.</summary>
-    internal Vector3 PendingImpulse { get; set; }
-    internal Vector3 PendingAngularImpulse { get; set; }
-    internal Vector3 PendingSpinChange { get; set; }
+    internal Vector3 PendingImpulse
+    {
+        get => _pendingImpulse;
+        set => SetPending(ref _pendingImpulse, value);
+    }
+
+    internal Vector3 PendingAngularImpulse
+    {
+        get => _pendingAngularImpulse;
+        set => SetPending(ref _pendingAngularImpulse, value);
+    }
+
+    internal Vector3 PendingSpinChange
+    {
+        get => _pendingSpinChange;
+        set => SetPending(ref _pendingSpinChange, value);
+    }
 
     /// <summary>Velocities set while the body was out of the physics, handed over once: a body shown again starts still.</summary>
     internal (Vector3 Linear, Vector3 Angular) TakeVelocitiesSetEarlier()
@@ -179,7 +197,19 @@ public sealed class Rigidbody : Component
     {
         if (field == value) return;
         field = value;
+        SettingChanged();
+    }
+
+    private void SettingChanged()
+    {
         SettingsVersion++;
+        Body?.OwnerChanged();
+    }
+
+    private void SetPending(ref Vector3 field, Vector3 value)
+    {
+        field = value;
+        Body?.OwnerChanged();
     }
 
     /// <summary>Rebuilds a live body; one not yet in the physics picks the change up when it is created.</summary>

@@ -1,10 +1,10 @@
 namespace CityDrive.Platform;
 
 /// <summary>
-/// A few threads kept for the frame's read-only ray casts. <see cref="Run"/> hands out numbered
+/// A few threads kept for the physics' work over thousands of independent items: the frame's
+/// read-only ray casts, and the step's look at every body. <see cref="Run"/> hands out numbered
 /// chunks of work to them and to the calling thread, and returns when every chunk is done.
-/// Nothing is allocated per run, so a frame that casts thousands of rays in parallel still
-/// allocates nothing.
+/// Nothing is allocated per run, so a frame that does this work in parallel still allocates nothing.
 /// </summary>
 /// <remarks>
 /// The caller takes chunks too and waits only for chunks under way, never for a worker to wake:
@@ -12,7 +12,7 @@ namespace CityDrive.Platform;
 /// or joins the run under way. Each run has a generation in the upper half of the counter the
 /// chunks are taken from, so a worker that wakes late cannot take a chunk of a run it did not join.
 /// </remarks>
-internal sealed class RayWorkers
+internal sealed class WorkerThreads
 {
     private readonly SemaphoreSlim _wake = new(0);
     private readonly int _workers;
@@ -24,7 +24,7 @@ internal sealed class RayWorkers
     private bool _started;
 
     /// <param name="workers">Threads besides the caller's; 0 runs everything on the caller's thread.</param>
-    public RayWorkers(int workers) => _workers = Math.Max(0, workers);
+    public WorkerThreads(int workers) => _workers = Math.Max(0, workers);
 
     /// <summary>Runs <paramref name="work"/> for chunks 0 to <paramref name="chunks"/> − 1, each once, on any of the threads.</summary>
     public void Run(int chunks, Action<int> work)
@@ -48,7 +48,7 @@ internal sealed class RayWorkers
         Drain(generation);
         var spin = new SpinWait();
         while (Volatile.Read(ref _finished) < chunks) spin.SpinOnce(sleep1Threshold: -1);
-        if (_failure is { } failure) throw new InvalidOperationException("A parallel ray cast failed.", failure);
+        if (_failure is { } failure) throw new InvalidOperationException("A piece of parallel physics work failed.", failure);
     }
 
     private void StartThreads()
@@ -57,7 +57,7 @@ internal sealed class RayWorkers
         _started = true;
         for (int i = 0; i < _workers; i++)
         {
-            var thread = new Thread(Serve) { IsBackground = true, Name = "Rays" + i };
+            var thread = new Thread(Serve) { IsBackground = true, Name = "Physics" + i };
             thread.Start();
         }
     }

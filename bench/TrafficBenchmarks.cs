@@ -12,10 +12,14 @@ namespace CityDrive.Benchmarks;
 
 /// <summary>
 /// One whole frame of a city block with N traffic cars of the game's templates driving round
-/// racetrack loops of waypoints, with buildings between the legs. The cars are spaced so that
-/// none blocks another: every car casts all three of its look-ahead rays each frame. The
-/// "ns/vehicle" column is the frame divided by N. Targets: under 1.5 µs a vehicle at 1 000,
-/// no worse than linear to 10 000, and 0 bytes a frame.
+/// racetrack loops of waypoints, with buildings between the legs, the player in the middle. The
+/// cars are spaced so that none blocks another: every car casts all three of its look-ahead rays
+/// each frame. They are set up as the city's spawner sets them up, drawn by their body alone past
+/// the city's plain distance (their wheels then keep still), except that with <see cref="Coarse"/>
+/// off every car is simulated every frame however far it is; with it on, cars past the city's
+/// simplify distance move once in four frames, as in the game. The "ns/vehicle" column is the
+/// frame divided by N. Targets: at most 1 µs a vehicle at 10 000, no more than 1.2 times the
+/// figure at 1 000, and 0 bytes a frame.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PerVehicleConfig))]
@@ -33,14 +37,18 @@ public class TrafficBenchmarks
     [Params(100, 1_000, 10_000)]
     public int Vehicles { get; set; }
 
+    [Params(false, true)]
+    public bool Coarse { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new World(new Log { WriteToConsole = false }, seed: 1);
         int count = Vehicles;
+        int simplify = Coarse ? CityTraffic.SimplifyDistance : 0;
         _world.Scenes.Register("Trafego", w =>
         {
-            Build(w, count);
+            Build(w, count, simplify);
             return new[] { 1f };
         });
         _world.Scenes.LoadScene("Trafego");
@@ -51,7 +59,7 @@ public class TrafficBenchmarks
     [Benchmark]
     public void Frame() => _world.RunFrame(FrameTime);
 
-    private static void Build(World world, int count)
+    private static void Build(World world, int count, int simplify)
     {
         int carsPerLeg = (int)(Straight / CarSpacing);
         int loops = (count + 2 * carsPerLeg - 1) / (2 * carsPerLeg);
@@ -85,6 +93,8 @@ public class TrafficBenchmarks
                     driver.LookAt = NextAhead(track, at, Vector3.Transform(Vector3.UnitZ, heading));
                     driver.player = player.Transform;
                     driver.distanceToDestroy = 1_000_000;
+                    driver.distanceToDrawPlain = CityTraffic.PlainDistance;
+                    driver.distanceToSimplify = simplify;
                 }
             }
         }

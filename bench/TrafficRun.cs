@@ -5,8 +5,9 @@ namespace CityDrive.Benchmarks;
 
 /// <summary>
 /// The traffic benchmark's scene run as a plain loop, for a quick figure and for a profiler:
-/// <c>dotnet run --project bench -c Release -- traffic [vehicles] [frames]</c> prints the median
-/// frame divided by the vehicles and the bytes allocated over the frames.
+/// <c>dotnet run --project bench -c Release -- traffic [vehicles] [frames] [coarse]</c> prints the
+/// median frame divided by the vehicles and the bytes allocated a frame; with "coarse", far cars
+/// are simulated coarser, as in the game.
 /// </summary>
 public static class TrafficRun
 {
@@ -14,8 +15,12 @@ public static class TrafficRun
     {
         int vehicles = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
-        var scene = new TrafficBenchmarks { Vehicles = vehicles };
+        bool coarse = args.Length > 3 && args[3] == "coarse";
+        var scene = new TrafficBenchmarks { Vehicles = vehicles, Coarse = coarse };
         scene.Setup();
+        // The code settles into its final tier only after a while of running; measure after that.
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 4) scene.Frame();
         var times = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -28,7 +33,7 @@ public static class TrafficRun
         Array.Sort(times);
         double median = times[frames / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{vehicles} vehicles, {frames} frames: median {median / 1000:F2} ms a frame, {median / vehicles:F3} µs a vehicle-frame, {allocated / frames} B a frame"));
+            $"{vehicles} vehicles{(coarse ? " (far ones coarser)" : "")}, {frames} frames: median {median / 1000:F2} ms a frame, {median / vehicles:F3} µs a vehicle-frame, {allocated / frames} B a frame"));
         return 0;
     }
 }

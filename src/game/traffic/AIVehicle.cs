@@ -80,7 +80,8 @@ public sealed class AIVehicle : ScriptComponent
     private bool far;
     private bool plain;
     private float stepTime;
-    private float farTime;
+    private int steppedFrame = -1;
+    private float steppedAt;
     private int farPhase;
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     private bool sensorOnRoot;
@@ -103,7 +104,7 @@ public sealed class AIVehicle : ScriptComponent
 
     protected override void Update()
     {
-        if (!TakesThisFrame()) return;
+        MeasureStep();
         CheckArrival();
         if (failed) return;
         MoveVehicle();
@@ -119,27 +120,20 @@ public sealed class AIVehicle : ScriptComponent
         Rotation();
     }
 
-    /// <summary>Whether the vehicle moves this frame; a far one gathers the frames' time between its turns.</summary>
-    private bool TakesThisFrame()
+    /// <summary>The time this step covers: a frame's, or, after frames the vehicle skipped far away, all of theirs.</summary>
+    private void MeasureStep()
     {
-        if (!far)
-        {
-            stepTime = Time.DeltaTime;
-            return true;
-        }
-        farTime += Time.DeltaTime;
-        if ((Time.FrameCount + farPhase) % FarFrames != 0) return false;
-        stepTime = farTime;
-        farTime = 0f;
-        return true;
+        stepTime = steppedFrame < 0 || Time.FrameCount - steppedFrame == 1 ? Time.DeltaTime : Time.Time - steppedAt;
+        steppedFrame = Time.FrameCount;
+        steppedAt = Time.Time;
     }
 
-    /// <summary>Near again or far now: a far vehicle is neither drawn nor heard, and its engine waits paused.</summary>
+    /// <summary>Near again or far now: a far vehicle runs once in a few frames, is neither drawn nor heard, and its engine waits paused.</summary>
     private void SetFar(bool value)
     {
         if (far == value) return;
         far = value;
-        farTime = 0f;
+        RunEveryFrames(far ? FarFrames : 1, farPhase);
         ShowRenderers();
         AudioSource? engine = GetComponent<AudioSource>();
         if (engine == null) return;

@@ -6,9 +6,17 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform Transform => SceneObject.Transform;
-    public World World => SceneObject.World;
+    // The object's transform and world, kept here: a script reaches them many times a frame, and
+    // with thousands of objects each trip through the object is a wait on memory.
+    private Transform? _transform;
+    private World? _world;
+
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
+    public Transform Transform => _transform ?? throw NotAttached();
+    public World World => _world ?? throw NotAttached();
+
+    /// <summary>The transform, or null before the component is attached; for hints that must not throw.</summary>
+    internal Transform? CachedTransform => _transform;
 
     /// <summary>The component's own switch, apart from its object's active flag.</summary>
     public bool Enabled
@@ -30,7 +38,14 @@ public abstract class Component
     public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
+    }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     /// <summary>Called when the enabled flag changes; scripts turn it into OnEnable/OnDisable.</summary>
     private protected virtual void OnEnabledChanged()

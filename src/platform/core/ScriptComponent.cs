@@ -22,6 +22,14 @@ public abstract class ScriptComponent : Component
     internal bool InStartQueue { get; set; }
     internal bool IsDestroyedScript { get; private set; }
 
+    // How often Update and LateUpdate run: on the frames whose count leaves FramePhase over when
+    // divided by FrameInterval. A change is asked for, and applied before the next frame's updates.
+    internal int FrameInterval { get; set; } = 1;
+    internal int FramePhase { get; set; }
+    internal int RequestedInterval { get; private set; } = 1;
+    internal int RequestedPhase { get; private set; }
+    internal bool RateChangeQueued { get; set; }
+
     /// <summary>Enabled and live: the state in which Update and FixedUpdate run.</summary>
     internal bool Running => _enableFired;
 
@@ -109,6 +117,23 @@ public abstract class ScriptComponent : Component
     protected void DontDestroyOnLoad(SceneObject target) => World.DontDestroyOnLoad(target);
     protected void LoadScene(string name) => World.Scenes.LoadScene(name);
     protected SceneLoadOperation? LoadSceneAsync(string name) => World.Scenes.LoadSceneAsync(name);
+
+    /// <summary>
+    /// From the next frame on, Update and LateUpdate run on one frame in <paramref name="frames"/>
+    /// only, the frames whose count leaves <paramref name="phase"/> over; 1 runs them every frame
+    /// again. On the frames between, the script is not even looked at, so thousands of scripts
+    /// with little to do (things far from the player) cost little. <see cref="GameTime.DeltaTime"/>
+    /// stays one frame's time: a script that needs the time since its last Update measures it.
+    /// FixedUpdate, routines and timers are not affected.
+    /// </summary>
+    protected void RunEveryFrames(int frames, int phase = 0)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A script runs at least every frame.");
+        RequestedInterval = frames;
+        RequestedPhase = (phase % frames + frames) % frames;
+        if (RequestedInterval == FrameInterval && RequestedPhase == FramePhase && !RateChangeQueued) return;
+        World.Scripts.QueueRateChange(this);
+    }
 
     /// <summary>Runs the routine's first step now, inside this call, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);

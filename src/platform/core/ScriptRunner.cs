@@ -2,16 +2,22 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// The Start queue and the lists of started scripts that override Update, LateUpdate or FixedUpdate.
-/// The per-frame loops only read a flag and make one virtual call per script.
+/// The per-frame loops only read a flag and make one virtual call per script. A script that runs
+/// once in several frames (<see cref="ScriptComponent.RunEveryFrames"/>) sits in one of that rate's
+/// buckets, and a frame walks only its own bucket: the others are not even read.
 /// </summary>
 internal sealed class ScriptRunner
 {
+    private const int PrefetchAhead = 4;
+
     private readonly World _world;
     private readonly List<ScriptComponent> _startQueue = new();
     private readonly List<ScriptComponent> _updaters = new();
     private readonly List<ScriptComponent> _fixedUpdaters = new();
     private readonly List<ScriptComponent> _deferredStarts = new();
     private readonly List<ScriptComponent> _lateUpdaters = new();
+    private readonly List<SparseRate> _sparseRates = new();
+    private readonly List<ScriptComponent> _rateChanges = new();
     private bool _needsCompaction;
 
     public ScriptRunner(World world) => _world = world;
@@ -41,9 +47,8 @@ internal sealed class ScriptRunner
             script.InStartQueue = false;
             if (script.Started || !script.Running) continue;
             script.RunStart();
-            if (script.Has(Hooks.Update)) _updaters.Add(script);
             if (script.Has(Hooks.FixedUpdate)) _fixedUpdaters.Add(script);
-            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Add(script);
+            AddToFrameLists(script);
         }
         _startQueue.Clear();
         if (_deferredStarts.Count == 0) return;
@@ -51,9 +56,26 @@ internal sealed class ScriptRunner
         _deferredStarts.Clear();
     }
 
-    public void RunUpdates(bool paused) => RunAll(_updaters, Hooks.Update, paused);
+    public void RunUpdates(bool paused)
+    {
+        ApplyRateChanges();
+        RunAll(_updaters, Hooks.Update, paused);
+        foreach (SparseRate rate in _sparseRates) RunAll(rate.UpdatersAt(_world.Time.FrameCount), Hooks.Update, paused);
+    }
 
-    public void RunLateUpdates(bool paused) => RunAll(_lateUpdaters, Hooks.LateUpdate, paused);
+    public void RunLateUpdates(bool paused)
+    {
+        RunAll(_lateUpdaters, Hooks.LateUpdate, paused);
+        foreach (SparseRate rate in _sparseRates) RunAll(rate.LateUpdatersAt(_world.Time.FrameCount), Hooks.LateUpdate, paused);
+    }
+
+    /// <summary>A script asked for another rate; it moves before the next frame's updates, never in the middle of a walk.</summary>
+    public void QueueRateChange(ScriptComponent script)
+    {
+        if (script.RateChangeQueued) return;
+        script.RateChangeQueued = true;
+        _rateChanges.Add(script);
+    }
 
     public void RunFixedUpdates() => RunAll(_fixedUpdaters, Hooks.FixedUpdate, paused: false);
 
@@ -66,6 +88,54 @@ internal sealed class ScriptRunner
         _updaters.RemoveAll(s => s.IsDestroyedScript);
         _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
         _lateUpdaters.RemoveAll(s => s.IsDestroyedScript);
+        foreach (SparseRate rate in _sparseRates) rate.RemoveDestroyed();
+    }
+
+    private void ApplyRateChanges()
+    {
+        if (_rateChanges.Count == 0) return;
+        foreach (ScriptComponent script in _rateChanges)
+        {
+            script.RateChangeQueued = false;
+            if (script.Started && !script.IsDestroyedScript) RemoveFromFrameLists(script);
+            script.FrameInterval = script.RequestedInterval;
+            script.FramePhase = script.RequestedPhase;
+            if (script.Started && !script.IsDestroyedScript) AddToFrameLists(script);
+        }
+        _rateChanges.Clear();
+    }
+
+    private void AddToFrameLists(ScriptComponent script)
+    {
+        if (script.FrameInterval == 1)
+        {
+            if (script.Has(Hooks.Update)) _updaters.Add(script);
+            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Add(script);
+            return;
+        }
+        RateOf(script.FrameInterval).Add(script);
+    }
+
+    private void RemoveFromFrameLists(ScriptComponent script)
+    {
+        if (script.FrameInterval == 1)
+        {
+            if (script.Has(Hooks.Update)) _updaters.Remove(script);
+            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Remove(script);
+            return;
+        }
+        RateOf(script.FrameInterval).Remove(script);
+    }
+
+    private SparseRate RateOf(int interval)
+    {
+        foreach (SparseRate rate in _sparseRates)
+        {
+            if (rate.Interval == interval) return rate;
+        }
+        var added = new SparseRate(interval);
+        _sparseRates.Add(added);
+        return added;
     }
 
     private void RunAll(List<ScriptComponent> scripts, Hooks hook, bool paused)
@@ -74,6 +144,9 @@ internal sealed class ScriptRunner
         int count = scripts.Count;
         for (int i = 0; i < count; i++)
         {
+            // The script a few ahead, and the transform of the one after next, whose own fetch was asked for earlier.
+            if (i + PrefetchAhead < count) MemoryPrefetch.Object(scripts[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < count) MemoryPrefetch.Object(scripts[i + PrefetchAhead / 2].CachedTransform);
             ScriptComponent script = scripts[i];
             if (!script.Running || (paused && !script.RunsWhilePaused)) continue;
             try

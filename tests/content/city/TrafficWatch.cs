@@ -71,9 +71,10 @@ internal sealed class TrafficWatch
 
     /// <summary>
     /// Longer than the frames between what held a vehicle going away and the vehicle moving off:
-    /// two for a near vehicle, up to five for a far one, which looks once in four.
+    /// two for a near vehicle, which looks in the next frame and moves in the one after; up to
+    /// nine for a far one, which does each once in four.
     /// </summary>
-    private float StartDelay => MathF.Max(0.2f, (AIVehicle.FarFrames + 1) * _world.Time.DeltaTime);
+    private float StartDelay => MathF.Max(0.2f, (2 * AIVehicle.FarFrames + 1) * _world.Time.DeltaTime);
     public int StopsAtRed { get; private set; }
     public int WentOnGreen { get; private set; }
 

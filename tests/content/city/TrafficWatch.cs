@@ -159,7 +159,7 @@ internal sealed class TrafficWatch
         float stand = now - since;
         tracked.StandingSince = null;
         LongestStand = MathF.Max(LongestStand, stand);
-        // A vehicle moves off two frames after what held it went away: it moves before it looks.
+        // A vehicle moves off a few frames after what held it went away (StartDelay): it moves before it looks.
         Collider? inFront = now - tracked.SeenAt <= StartDelay ? tracked.Seen : null;
         tracked.Seen = null;
         bool behindVehicle = inFront?.AttachedRigidbody != null;

@@ -12,17 +12,17 @@ namespace CityDrive.Benchmarks;
 /// The soak of the city's traffic on a large city with thousands of vehicles, too long for the
 /// test suite: the player stands at the first junction out of the garage, headless, at the game's
 /// frame time, and the same watch as the city's soak test counts what the traffic does.
-/// <c>dotnet run --project bench -c Release -- soak [blocks] [vehicles] [minutes]</c>.
+/// <c>dotnet run --project bench -c Release -- soak [blocks] [vehicles] [minutes] [frames a second]</c>
+/// (60 frames a second unless told).
 /// </summary>
 public static class CitySoak
 {
-    private const float FrameTime = 1f / 60f;
-
     public static int Run(string[] args)
     {
         int size = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 24;
         int vehicles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2000;
         float minutes = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 2f;
+        float frameTime = args.Length > 4 ? 1f / float.Parse(args[4], CultureInfo.InvariantCulture) : 1f / 60f;
         var log = new Log { WriteToConsole = false };
         string? firstError = null;
         log.LineWritten += (level, text) => firstError ??= level == LogLevel.Error ? text : null;
@@ -34,18 +34,18 @@ public static class CitySoak
         world.Services.Settings.Set(CidadeScene.CitySizeSetting, size.ToString(CultureInfo.InvariantCulture));
         world.Services.Settings.Set(CityTraffic.VehiclesSetting, vehicles.ToString(CultureInfo.InvariantCulture));
         world.Scenes.LoadScene(CidadeScene.Name);
-        world.RunFrame(FrameTime);
+        world.RunFrame(frameTime);
         world.FindObjectOfType<PlayerMarker>()!.Transform.Position = StreetGrid.Crossing(1, 1) + new Vector3(8f, StreetGrid.KerbHeight, 8f);
         int placed = world.CountWithTag("AI");
         var watch = new TrafficWatch(world);
         AIController controller = world.FindObjectOfType<AIController>()!;
 
         var clock = Stopwatch.StartNew();
-        int frames = (int)(minutes * 60f / FrameTime);
-        int framesPerCount = (int)MathF.Round(controller.timeToCheck / FrameTime);
+        int frames = (int)(minutes * 60f / frameTime);
+        int framesPerCount = (int)MathF.Round(controller.timeToCheck / frameTime);
         for (int frame = 1; frame <= frames; frame++)
         {
-            world.RunFrame(FrameTime);
+            world.RunFrame(frameTime);
             watch.Observe();
             if (frame % framesPerCount == 0) watch.Count();
         }
@@ -53,10 +53,11 @@ public static class CitySoak
         clock.Stop();
 
         CultureInfo inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"{size} x {size} blocks, {vehicles} vehicles asked, {minutes} min at {FrameTime:F4} s a frame: {clock.Elapsed.TotalSeconds:F1} s of real time, world update median {world.Stats.MedianMs:F2} ms"));
+        Console.WriteLine(string.Create(inv, $"{size} x {size} blocks, {vehicles} vehicles asked, {minutes} min at {frameTime:F4} s a frame: {clock.Elapsed.TotalSeconds:F1} s of real time, world update median {world.Stats.MedianMs:F2} ms"));
         Console.WriteLine(string.Create(inv, $"vehicles {placed} placed, {watch.Spawned - placed} spawned, {watch.Removed} removed; per count min {watch.Counts.Min()}, max {watch.Counts.Max()} (limit {controller.maxVehicles})"));
         Console.WriteLine(string.Create(inv, $"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; two light cycles {8f * CityTraffic.PhaseSeconds:F0} s"));
-        Console.WriteLine(string.Create(inv, $"stops at red {watch.StopsAtRed}, went on at green {watch.WentOnGreen}, reached the entry more than 0.5 s after red {watch.RedRunners}; {watch.Entries} approaches watched; errors {log.ErrorCount}"));
+        Console.WriteLine(string.Create(inv, $"stops at red {watch.StopsAtRed}, went on at green {watch.WentOnGreen}; {watch.EntriesOnRed.Count} went into a crossing on red, {watch.RedRunners} of them near and {watch.FarRedRunners} far, able to stop outside; {watch.Entries} approaches watched; errors {log.ErrorCount}"));
+        foreach (RedEntry entry in watch.EntriesOnRed.Where(e => e.CouldStop)) Console.WriteLine("  ran the red: " + entry);
         if (firstError != null) Console.WriteLine("first error: " + firstError);
         return log.ErrorCount == 0 ? 0 : 1;
     }

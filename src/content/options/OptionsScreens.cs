@@ -98,8 +98,9 @@ public static class OptionsScreens
             s.FrameCap = rows.Choice("LimiteQuadros", "Limite de quadros");
             s.QualityButtons = rows.Levels("Graficos", "Gráficos", world.Graphics.QualityLevels.Select(l => l.Name).ToArray());
             (s.Traffic, s.TrafficValue) = rows.Slider("Transito", "Trânsito", PlayerOptions.MinTrafficDensity, PlayerOptions.MaxTrafficDensity);
+            s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerOptions.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
             (s.Camera, s.CameraValue) = rows.Slider("SensibilidadeCamera", "Sensibilidade da câmera", PlayerOptions.MinCameraSensitivity, PlayerOptions.MaxCameraSensitivity);
-            rows.Note("NotaTransito", "O trânsito muda na próxima vez que a cidade abrir.");
+            s.NextOpening = rows.Note("NotaProximaCidade", SettingsScreen.NextOpeningNote);
         });
         page.AddComponent<QualityChoice>(q => q.Buttons = screen.QualityButtons);
         return page;
@@ -143,8 +144,8 @@ public static class OptionsScreens
     {
         private const float LabelX = 60;
         private const float ControlX = 400;
-        private const float RowHeight = 44;
-        private float _y = 70;
+        private const float RowHeight = 40;
+        private float _y = 66;
 
         public (UiSlider Slider, UiText Value) Slider(string name, string label, float min, float max)
         {
@@ -177,7 +178,7 @@ public static class OptionsScreens
             return buttons;
         }
 
-        public void Note(string name, string text) =>
+        public UiText Note(string name, string text) =>
             UiFactory.Text(world, page, name, text, UiFactory.TopLeft, new Vector2(LabelX, _y + 4), new Vector2(880, 26), fontSize: 18f,
                 alignment: TextAlignment.Left, color: new Color(0.8f, 0.82f, 0.88f));
 

@@ -5,8 +5,9 @@ namespace CityDrive.Content;
 
 /// <summary>
 /// The settings page: its sliders and buttons change the player's options as they are used, the
-/// labels show what is chosen, the graphics level takes effect at once, and leaving the page
-/// writes the options to their file.
+/// labels show what is chosen, the graphics level takes effect at once (the traffic and the
+/// city's size when the city next opens: the city in play is not rebuilt under the player), and
+/// leaving the page writes the options to their file.
 /// </summary>
 public sealed class SettingsScreen : ScriptComponent
 {
@@ -26,6 +27,14 @@ public sealed class SettingsScreen : ScriptComponent
     public UiButton? FrameCap;
     public UiButton[] QualityButtons = Array.Empty<UiButton>();
 
+    /// <summary>One button a size of <see cref="PlayerOptions.CitySizes"/>, in that order.</summary>
+    public UiButton[] CitySizeButtons = Array.Empty<UiButton>();
+
+    /// <summary>Says when the traffic and the city's size change, or that the environment fixes the size for this run.</summary>
+    public UiText? NextOpening;
+
+    public const string NextOpeningNote = "O trânsito e o tamanho da cidade mudam na próxima vez que a cidade abrir.";
+
     private int _shownVersion = -1;
 
     public override bool RunsWhilePaused => true;
@@ -43,6 +52,11 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.OnClick.AddListener(() => Options.WindowSize = PlayerOptions.Next(PlayerOptions.WindowSizes, Options.WindowSize));
         VSync!.OnClick.AddListener(() => Options.VSync = !Options.VSync);
         FrameCap!.OnClick.AddListener(() => Options.FrameCap = PlayerOptions.Next(PlayerOptions.FrameCaps, Options.FrameCap));
+        for (int i = 0; i < CitySizeButtons.Length; i++)
+        {
+            int blocks = PlayerOptions.CitySizes[i];
+            CitySizeButtons[i].OnClick.AddListener(() => Options.CitySize = blocks);
+        }
         for (int i = 0; i < QualityButtons.Length; i++)
         {
             int level = i;
@@ -83,7 +97,25 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.Label = $"{width} × {height}";
         VSync!.Label = OnOff(Options.VSync);
         FrameCap!.Label = Options.FrameCap == 0 ? "Sem limite" : $"{Options.FrameCap} por segundo";
+        ShowCitySize();
     }
+
+    /// <summary>
+    /// Lights the size the city will have when it next opens: the player's choice, or before any
+    /// the settings' size; with the size fixed by the environment, the note says so instead.
+    /// </summary>
+    private void ShowCitySize()
+    {
+        int next = CidadeScene.CitySize(World);
+        for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = PlayerOptions.CitySizes[i] == next ? QualityChoice.ActiveColor : MenuScene.ButtonColor;
+        if (NextOpening == null) return;
+        NextOpening.Text = CidadeScene.CitySizeFromEnvironment(World)
+            ? $"Tamanho fixado em {CitySizeLabel(next)} por {GameSettings.EnvironmentVariable(CidadeScene.CitySizeSetting)}; o trânsito muda ao abrir a cidade."
+            : NextOpeningNote;
+    }
+
+    /// <summary>"6 × 6": blocks a side, as the page shows a size.</summary>
+    public static string CitySizeLabel(int blocks) => $"{blocks} × {blocks}";
 
     private static void Show(UiSlider slider, UiText value, float share)
     {

@@ -108,9 +108,22 @@ public static class CidadeScene
     private static int Pieces(StreetGrid grid, int vehicles) =>
         1 + grid.Blocks * grid.Blocks + 3 * grid.Lines + 2 + (vehicles + CityTraffic.FillChunk - 1) / CityTraffic.FillChunk;
 
-    /// <summary>Blocks a side: <see cref="StreetGrid.DefaultBlocks"/>, or what the settings say.</summary>
-    public static int CitySize(World world) =>
-        world.Services.Settings.GetInt(CitySizeSetting, StreetGrid.DefaultBlocks, StreetGrid.DefaultBlocks, StreetGrid.MostBlocks);
+    /// <summary>
+    /// Blocks a side: CITYDRIVE_CITYSIZE when the environment sets it for the run; else the size
+    /// the player chose on the settings page; else the settings file's; else
+    /// <see cref="StreetGrid.DefaultBlocks"/>. The settings file is the installation's default,
+    /// which the player's choice overrides; a variable is set on purpose for one run.
+    /// </summary>
+    public static int CitySize(World world)
+    {
+        int chosen = world.Services.Options.CitySize;
+        if (chosen != 0 && !CitySizeFromEnvironment(world)) return chosen;
+        // A variable the game refuses leaves the player's choice in place.
+        return world.Services.Settings.GetInt(CitySizeSetting, chosen != 0 ? chosen : StreetGrid.DefaultBlocks, StreetGrid.DefaultBlocks, StreetGrid.MostBlocks);
+    }
+
+    /// <summary>Whether the environment fixes the city's size for this run, over the player's choice.</summary>
+    public static bool CitySizeFromEnvironment(World world) => world.Services.Settings.SetByEnvironment(CitySizeSetting);
 
     /// <summary>
     /// How many traffic vehicles the city keeps about: <see cref="CityTraffic.MaxVehicles"/> for

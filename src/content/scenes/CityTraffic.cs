@@ -78,6 +78,13 @@ public sealed partial class CityTraffic
     private static readonly Vector2 RightTurn = new(-6f, 4f);
     private static readonly Vector2 LeftTurn = Vector2.Zero;
     private const float RightTurnRadius = 1.5f;
+
+    /// <summary>
+    /// How far before the middle a vehicle turning right is committed: where the longest car's
+    /// front would touch the turn waypoint, which hands it on to the way out, past the light's
+    /// check, so a car held at red must stand farther out than that.
+    /// </summary>
+    public static readonly float RightTurnCommit = -RightTurn.X + RightTurnRadius + TrafficTemplates.LongestLength / 2f + 0.5f;
     private const float SpawnAlong = 32f;
 
     /// <summary>Lane ahead of a spawn point that must be free for it to spawn: room for the new car to get going.</summary>
@@ -87,6 +94,7 @@ public sealed partial class CityTraffic
     private readonly StreetGrid _grid;
     private readonly Dictionary<Key, AIWaypoint> _entries = new();
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
+    private readonly Dictionary<Key, List<CruzamentoLivre>> _gates = new();
     private readonly List<SceneObject> _props = new();
 
     public CityTraffic(World world, StreetGrid grid)
@@ -128,20 +136,24 @@ public sealed partial class CityTraffic
     /// <summary>
     /// Vehicles heading for <paramref name="waypoint"/> come into junction (i, j) along
     /// <paramref name="entering"/> and leave it along <paramref name="leaving"/>: they wait outside
-    /// while the way out has no room for them. A corner has no cross traffic to keep clear for.
+    /// while the way out has no room for them, and at red (<see cref="LightRow"/> gives each check
+    /// its approach's light). A corner has no cross traffic to keep clear for.
     /// </summary>
-    private static void KeepClear(AIWaypoint waypoint, int i, int j, Vector3 entering, Vector3 leaving)
+    private void KeepClear(AIWaypoint waypoint, int i, int j, Vector3 entering, Vector3 leaving, float commit = JunctionCommit)
     {
         Vector3 crossing = StreetGrid.Crossing(i, j);
-        waypoint.SceneObject.AddComponent<CruzamentoLivre>(c =>
+        CruzamentoLivre gate = waypoint.SceneObject.AddComponent<CruzamentoLivre>(c =>
         {
             c.Centro = crossing;
             c.Entrada = entering;
-            c.Compromisso = JunctionCommit;
+            c.Compromisso = commit;
             c.Saida = StreetGrid.At(crossing, leaving, StreetGrid.HalfRoad, StreetGrid.LaneOffset) + Vector3.UnitY * TrafficTemplates.SensorHeight;
             c.DirecaoSaida = leaving;
             c.EspacoSaida = ExitRoom;
         });
+        Key approach = new(i, j, entering);
+        if (!_gates.TryGetValue(approach, out List<CruzamentoLivre>? gates)) _gates[approach] = gates = new List<CruzamentoLivre>();
+        gates.Add(gate);
     }
 
     private void JoinLaneToNextCrossing(int i, int j, Vector3 heading) =>
@@ -166,7 +178,7 @@ public sealed partial class CityTraffic
             AIWaypoint turn = Point(crossing, heading, RightTurn.X, RightTurn.Y, Vector3.Normalize(heading + right), RightTurnRadius);
             TrafficKit.Link(entry, turn);
             TrafficKit.Link(turn, _exits[new Key(i, j, right)]);
-            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right);
+            if (_grid.IsJunction(i, j)) KeepClear(turn, i, j, heading, right, RightTurnCommit);
         }
         if (_grid.HasArm(i, j, -right))
         {
@@ -205,9 +217,18 @@ public sealed partial class CityTraffic
                 .Select(h => new TrafficApproach(StreetGrid.At(crossing, h, -StopLineDistance, StopLineCentre), h, StopLineWidth))
                 .ToArray();
             int start = (i + 2 * j) % approaches.Length;
-            TrafficLights group = TrafficKit.LightGroup(_world, crossing, PhaseSeconds, approaches.Skip(start).Concat(approaches.Take(start)).ToArray());
+            TrafficApproach[] order = approaches.Skip(start).Concat(approaches.Take(start)).ToArray();
+            TrafficLights group = TrafficKit.LightGroup(_world, crossing, PhaseSeconds, order);
+            for (int k = 0; k < order.Length; k++) HoldAtRed(new Key(i, j, order[k].Heading), group.trafficLights[k]);
             CollectLightProps(group.SceneObject);
         }
+    }
+
+    /// <summary>The junction's checks on the way in from an approach stop vehicles while the approach's light is red.</summary>
+    private void HoldAtRed(Key approach, TrafficLight light)
+    {
+        if (!_gates.TryGetValue(approach, out List<CruzamentoLivre>? gates)) return;
+        foreach (CruzamentoLivre gate in gates) gate.LinhaDeParada = light.collider;
     }
 
     private void CollectLightProps(SceneObject group)

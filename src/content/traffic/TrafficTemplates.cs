@@ -29,6 +29,9 @@ public static class TrafficTemplates
     public const float SensorHeight = 0.6f;
     internal const float TyreWidth = 0.2f;
 
+    /// <summary>The longest car's length, the pickup's: the most of a lane one car takes.</summary>
+    public const float LongestLength = 5.2f;
+
     public static readonly Template Hatch = Make(new Plan("Hatch", Length: 3.9f, Width: 1.7f, WheelRadius: 0.3f, WheelBase: 2.45f,
         BodyTop: 0.95f, CabinFront: 0.55f, CabinRear: -1.85f, RoofHeight: 1.45f, MaxVelocity: 45, EnginePitch: 1.12f,
         Paint: new Color(0.75f, 0.12f, 0.1f), Extras: new[] { Extra.None, Extra.Spoiler, Extra.RoofRack }));
@@ -45,7 +48,7 @@ public static class TrafficTemplates
         BodyTop: 1.2f, CabinFront: 1.75f, CabinRear: -2.45f, RoofHeight: 2.3f, MaxVelocity: 40, EnginePitch: 0.82f,
         Paint: new Color(0.92f, 0.92f, 0.9f), Extras: new[] { Extra.None, Extra.RoofRack }, GlassFront: 0.6f, CargoLength: 3f));
 
-    public static readonly Template Pickup = Make(new Plan("Picape", Length: 5.2f, Width: 1.9f, WheelRadius: 0.37f, WheelBase: 3.1f,
+    public static readonly Template Pickup = Make(new Plan("Picape", Length: LongestLength, Width: 1.9f, WheelRadius: 0.37f, WheelBase: 3.1f,
         BodyTop: 1.1f, CabinFront: 0.95f, CabinRear: -0.65f, RoofHeight: 1.85f, MaxVelocity: 50, EnginePitch: 0.9f,
         Paint: new Color(0.85f, 0.42f, 0.1f), Extras: new[] { Extra.None, Extra.RollBar }, OpenBed: true));
 

@@ -13,7 +13,7 @@ namespace CityDrive.Game;
 /// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player,
 /// or once it has stood for <see cref="timeToDestroyStuck"/> seconds farther than
 /// <see cref="distanceToDestroyStuck"/> from the player, where nobody sees it go. A vehicle whose
-/// target leads through a junction (<see cref="CruzamentoLivre"/>) waits outside while the way out is full.
+/// target leads through a junction (<see cref="CruzamentoLivre"/>) waits outside while its light is red or the way out is full.
 /// </summary>
 public sealed class AIVehicle : ScriptComponent
 {
@@ -212,7 +212,7 @@ public sealed class AIVehicle : ScriptComponent
         sensorsFrame = Time.FrameCount;
     }
 
-    /// <summary>Whether the junction ahead has no room on the way out; its check is looked up once per target.</summary>
+    /// <summary>Whether the junction ahead holds the vehicle outside (a red light, no room on the way out); its check is looked up once per target.</summary>
     private bool HeldOutsideJunction()
     {
         if (LookAt != gateTarget)
@@ -220,7 +220,7 @@ public sealed class AIVehicle : ScriptComponent
             gateTarget = LookAt;
             gate = LookAt?.SceneObject.GetComponent<CruzamentoLivre>();
         }
-        return gate != null && !gate.PodeEntrar(Transform.Position);
+        return gate != null && !gate.PodeEntrar(Transform.Position, velocity / 3.6f);
     }
 
     private void Rotation()

@@ -49,6 +49,12 @@ public sealed class GameSettings
 
     public void Set(string name, string value) => _values[name] = new Entry(value, "the game");
 
+    /// <summary>Whether the environment sets <paramref name="name"/> for this run, over the file and whatever the player chose.</summary>
+    public bool SetByEnvironment(string name) => !string.IsNullOrEmpty(Environment(EnvironmentVariable(name)));
+
+    /// <summary>The variable that overrides <paramref name="name"/>: CITYDRIVE_ and the name in capitals.</summary>
+    public static string EnvironmentVariable(string name) => "CITYDRIVE_" + name.ToUpperInvariant();
+
     /// <summary>
     /// Reads a flat JSON object of texts and numbers. A missing file is no error; a file that is
     /// damaged or not a regular file (a named pipe would stall the start for ever) is logged and skipped.
@@ -91,7 +97,7 @@ public sealed class GameSettings
     /// <summary>The environment's value first, then the file's; a refused one reports itself and counts as unset.</summary>
     private Entry? Find(string name, string fallback)
     {
-        string variable = "CITYDRIVE_" + name.ToUpperInvariant();
+        string variable = EnvironmentVariable(name);
         string? fromEnvironment = Environment(variable);
         Entry? entry = !string.IsNullOrEmpty(fromEnvironment) ? new Entry(fromEnvironment, variable) : _values.GetValueOrDefault(name);
         if (entry?.Refusal == null) return entry;

@@ -5,7 +5,7 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// What the player chose in the settings screen: volumes, the window, the frame rate, the
-/// graphics level, the traffic density and the camera's sensitivity. Kept in a small JSON file
+/// graphics level, the traffic density, the city's size and the camera's sensitivity. Kept in a small JSON file
 /// in the data folder beside the store; a missing file gives the defaults, and so does a damaged
 /// one, with one error line. Values outside their range are brought back into it.
 /// </summary>
@@ -17,6 +17,9 @@ public sealed class PlayerOptions
     public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 0 };
 
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
+
+    /// <summary>The city sizes on offer, blocks a side; <see cref="CitySize"/> 0 is none chosen.</summary>
+    public static readonly IReadOnlyList<int> CitySizes = new[] { 6, 12, 18, 24 };
 
     public const float MinTrafficDensity = 0.25f;
     public const float MaxTrafficDensity = 2f;
@@ -86,6 +89,13 @@ public sealed class PlayerOptions
     {
         get => _values.TrafficDensity;
         set => Change(_values with { TrafficDensity = value });
+    }
+
+    /// <summary>Blocks a side of the city the next time it opens, one of <see cref="CitySizes"/>; 0 until the player picks one.</summary>
+    public int CitySize
+    {
+        get => _values.CitySize;
+        set => Change(_values with { CitySize = value });
     }
 
     /// <summary>How fast the mouse and the right stick turn the view, as a share of the usual rate.</summary>
@@ -173,8 +183,9 @@ public sealed class PlayerOptions
         public int Quality { get; set; } = 2;
         public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
+        public int CitySize { get; set; }
 
-        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default.</summary>
+        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city, none chosen).</summary>
         public Values Valid() => this with
         {
             MasterVolume = Share(MasterVolume, 0f, 1f, Defaults.MasterVolume),
@@ -186,6 +197,7 @@ public sealed class PlayerOptions
             Quality = Math.Max(0, Quality),
             TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
             CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),
+            CitySize = CitySizes.Contains(CitySize) ? CitySize : Defaults.CitySize,
         };
 
         private bool OfferedSize => WindowSizes.Contains((WindowWidth, WindowHeight));

@@ -55,6 +55,23 @@ public class LargeCityTests
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
 
+    [Theory]
+    [InlineData(0, null, null, 6)]
+    [InlineData(0, "12", null, 12)]
+    [InlineData(24, "12", null, 24)]
+    [InlineData(24, "12", "18", 18)]
+    [InlineData(18, null, "abc", 18)]
+    public void TheCitysSizeIsTheRunsVariableElseThePlayersChoiceElseTheSettingsFiles(int chosen, string? file, string? environment, int blocks)
+    {
+        using TestWorld t = CityWorld.Create();
+        t.World.Services.Options.CitySize = chosen;
+        if (file != null) t.World.Services.Settings.Set(CidadeScene.CitySizeSetting, file);
+        t.World.Services.Settings.Environment = name => name == "CITYDRIVE_CITYSIZE" ? environment : null;
+
+        Assert.Equal(blocks, CidadeScene.CitySize(t.World));
+        Assert.Equal(environment == "abc" ? 1 : 0, t.Errors.Count);
+    }
+
     private static T[] All<T>(World w) where T : class =>
         w.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<T>()).ToArray();
 }

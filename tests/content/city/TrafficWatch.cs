@@ -9,16 +9,38 @@ namespace CityDrive.Content.Tests.City;
 /// drive at each count, how long each one stands and what stands in front of it, whether any
 /// goes into a crossing on red, and which stopped at a red light and went on at green.
 /// </summary>
+/// <remarks>
+/// Going into a crossing on red is the vehicle's front passing the crossing's edge while the
+/// light of its approach is red. It is a fault (<see cref="RedRunners"/>) only for a vehicle
+/// that could still stop outside when the light turned red: its middle then farther out than
+/// <see cref="CityTraffic.JunctionCommit"/>, from which the junction lets a vehicle go on, by
+/// more than it drives while it brakes (<see cref="CruzamentoLivre.StoppingSeconds"/> of its
+/// speed), measured when it first looked after the light changed. That is asserted of the
+/// vehicles simulated every frame, all that the player can see or meet. A far one
+/// (<see cref="AIVehicle.distanceToSimplify"/>) moves and looks once in four frames; one that
+/// was less than a step short of the line when the light changed is over it at its next look,
+/// before it has reached the waypoint that hands it to the junction's check, and drives through
+/// a red light more than 750 m from the player. Those are counted apart
+/// (<see cref="FarRedRunners"/>): at 60 frames a second a far step is shorter than the tenth of
+/// a second the traffic allows for, and there are none; at 20 there are a few.
+/// </remarks>
 internal sealed class TrafficWatch
 {
     /// <summary>A vehicle that has moved less than this in a frame stands.</summary>
     private const float StandingStep = 0.001f;
 
-    /// <summary>A vehicle reaching its crossing's entry less than this long after the light turned red crossed the line on amber, in effect.</summary>
-    private const float RedGrace = 0.5f;
+    /// <summary>A vehicle that has not moved for this many frames has no speed: a far one moves once in that many.</summary>
+    private const int SpeedFrames = AIVehicle.FarFrames;
 
-    /// <summary>Longer than the three frames (of up to 1/20 s) between what held a vehicle going away and the vehicle moving off.</summary>
-    private const float StartDelay = 0.2f;
+    /// <summary>Where a crossing begins, before its middle along an approach.</summary>
+    private const float CrossingEdge = StreetGrid.HalfRoad;
+
+    /// <summary>
+    /// Vehicles read their distance from the player every five seconds, in which the fastest
+    /// drives about 80 m: one this much nearer than <see cref="AIVehicle.distanceToSimplify"/>
+    /// is surely simulated every frame.
+    /// </summary>
+    private const float FarMargin = 80f;
 
     private readonly World _world;
     private readonly Dictionary<SceneObject, Tracked> _vehicles = new();
@@ -37,7 +59,22 @@ internal sealed class TrafficWatch
     public int Spawned { get; private set; }
     public int Removed { get; private set; }
     public List<int> Counts { get; } = new();
-    public int RedRunners { get; private set; }
+
+    /// <summary>Every vehicle that went into a crossing on red, whether it could have stopped or not.</summary>
+    public List<RedEntry> EntriesOnRed { get; } = new();
+
+    /// <summary>Vehicles that went into a crossing on red though they could have stopped outside.</summary>
+    public int RedRunners => EntriesOnRed.Count(e => e.CouldStop && !e.Far);
+
+    /// <summary>Far vehicles, simulated coarser, that went into a crossing on red though they could have stopped.</summary>
+    public int FarRedRunners => EntriesOnRed.Count(e => e.CouldStop && e.Far);
+
+    /// <summary>
+    /// Longer than the frames between what held a vehicle going away and the vehicle moving off:
+    /// two for a near vehicle, which looks in the next frame and moves in the one after; up to
+    /// nine for a far one, which does each once in four.
+    /// </summary>
+    private float StartDelay => MathF.Max(0.2f, (2 * AIVehicle.FarFrames + 1) * _world.Time.DeltaTime);
     public int StopsAtRed { get; private set; }
     public int WentOnGreen { get; private set; }
 
@@ -58,7 +95,7 @@ internal sealed class TrafficWatch
         foreach (SceneObject vehicle in _world.FindAllWithTag("AI"))
         {
             if (_vehicles.ContainsKey(vehicle)) continue;
-            _vehicles[vehicle] = new Tracked(vehicle);
+            _vehicles[vehicle] = new Tracked(vehicle, now);
             Spawned++;
         }
         _gone.Clear();
@@ -97,21 +134,19 @@ internal sealed class TrafficWatch
     private void Follow(Tracked tracked, float now)
     {
         AIVehicle ai = tracked.Ai;
-        if (tracked.Target != null && ai.LookAt != tracked.Target && _entryLights.TryGetValue(tracked.Target, out TrafficLight? light)
-            && _redSince.TryGetValue(light, out float since) && now - since > RedGrace)
-        {
-            RedRunners++;
-        }
-        tracked.Target = ai.LookAt;
-
         Vector3 position = tracked.Vehicle.Transform.Position;
-        bool standing = Vector3.Distance(position, tracked.Position) < StandingStep;
+        float step = Vector3.Distance(position, tracked.Position);
+        tracked.Step(step, now);
+        WatchApproach(tracked, now, moved: step > 0f);
+
+        bool standing = step < StandingStep;
         tracked.Position = position;
         if (standing && tracked.StandingSince == null) tracked.StandingSince = now;
         else if (!standing) EndStand(tracked, now, movedOff: true);
         if (tracked.StandingSince == null) return;
         if (Ahead(tracked.Vehicle, ai) is { } seen)
         {
+            if (seen != tracked.Seen) tracked.SeenSince = now;
             tracked.Seen = seen;
             tracked.SeenAt = now;
         }
@@ -124,17 +159,76 @@ internal sealed class TrafficWatch
         float stand = now - since;
         tracked.StandingSince = null;
         LongestStand = MathF.Max(LongestStand, stand);
-        // A vehicle moves off two frames after what held it went away: it moves before it looks.
+        // A vehicle moves off a few frames after what held it went away (StartDelay): it moves before it looks.
         Collider? inFront = now - tracked.SeenAt <= StartDelay ? tracked.Seen : null;
         tracked.Seen = null;
         bool behindVehicle = inFront?.AttachedRigidbody != null;
         if (!behindVehicle) LongestStandNotBehindAVehicle = MathF.Max(LongestStandNotBehindAVehicle, stand);
         if (inFront == null) LongestStandWithNothingInFront = MathF.Max(LongestStandWithNothingInFront, stand);
-        if (movedOff && inFront?.SceneObject.Layer == Layers.StopLine && stand > 0.5f)
+        // Held by the light, not by a full way out that cleared as the light turned red.
+        if (movedOff && inFront?.SceneObject.Layer == Layers.StopLine && now - tracked.SeenSince > 0.5f)
         {
             StopsAtRed++;
             if (!inFront.Enabled) WentOnGreen++;
         }
+    }
+
+    /// <summary>
+    /// Follows a vehicle from the moment it heads for a crossing's entry until its front is in the
+    /// crossing: where it was and how fast it went when it first looked after its light last
+    /// turned red, and whether it went in on red. A vehicle looks in the frames it moves: the
+    /// frame after the light changed, or a far one's next of four.
+    /// </summary>
+    private void WatchApproach(Tracked tracked, float now, bool moved)
+    {
+        if (tracked.Ai.LookAt is { } target && _entryLights.TryGetValue(target, out TrafficLight? entered) && tracked.Approach != entered)
+        {
+            tracked.Approach = entered;
+            tracked.Gate = null;
+            tracked.RedAt = null;
+        }
+        if (tracked.Approach is not { } light) return;
+        Transform line = light.collider!.Transform;
+        if (tracked.Ai.LookAt != tracked.GateTarget)
+        {
+            // The junction's check on the way in from this approach; the exit after a turn has the cross road's.
+            tracked.GateTarget = tracked.Ai.LookAt;
+            if (tracked.GateTarget?.SceneObject.GetComponent<CruzamentoLivre>() is { } gate && Vector3.Dot(gate.Entrada, line.Forward) > 0.9f) tracked.Gate = gate;
+        }
+        // Along the approach, before the crossing's middle: the vehicle's middle, and its front.
+        float middle = CityTraffic.StopLineDistance - Vector3.Dot(tracked.Vehicle.Transform.Position - line.Position, line.Forward);
+        float front = middle - tracked.HalfLength;
+        bool red = _redSince.TryGetValue(light, out float since);
+        if (red && tracked.RedAt != since)
+        {
+            tracked.RedAt = since;
+            tracked.LookedSinceRed = false;
+            tracked.MiddleAtRed = middle;
+            tracked.SpeedAtRed = tracked.Speed;
+        }
+        else if (red && moved && !tracked.LookedSinceRed)
+        {
+            // The faster of the two speeds: a vehicle that has just come near moves one frame's way
+            // after three frames without a move, which reads as a quarter of its speed.
+            tracked.LookedSinceRed = true;
+            tracked.MiddleAtRed = middle;
+            tracked.SpeedAtRed = MathF.Max(tracked.SpeedAtRed, tracked.Speed);
+        }
+        if (front > CrossingEdge) return;
+        tracked.Approach = null;
+        if (!red) return;
+        float commit = tracked.Gate?.Compromisso ?? CityTraffic.JunctionCommit;
+        float room = tracked.MiddleAtRed - tracked.SpeedAtRed * CruzamentoLivre.StoppingSeconds - commit;
+        float toPlayer = Vector3.Distance(tracked.Vehicle.Transform.Position, tracked.Ai.player!.Position);
+        EntriesOnRed.Add(new RedEntry(tracked.Vehicle.Name, Way(tracked.Gate), now - since, tracked.MiddleAtRed, tracked.SpeedAtRed, room, toPlayer,
+            tracked.Ai.distanceToSimplify > 0 && toPlayer > tracked.Ai.distanceToSimplify - FarMargin, !tracked.Vehicle.GetComponent<Rigidbody>()!.IsKinematic));
+    }
+
+    private static string Way(CruzamentoLivre? gate)
+    {
+        if (gate == null) return "?";
+        float turn = Vector3.Dot(gate.DirecaoSaida, StreetGrid.RightOf(gate.Entrada));
+        return turn > 0.5f ? "right" : turn < -0.5f ? "left" : "straight";
     }
 
     /// <summary>
@@ -153,7 +247,7 @@ internal sealed class TrafficWatch
             if (_world.Physics.Raycast(origin, ray, reach, out RaycastHit hit, vehicle)) return hit.Collider;
         }
         CruzamentoLivre? gate = ai.LookAt?.SceneObject.GetComponent<CruzamentoLivre>();
-        return gate != null && !gate.PodeEntrar(vehicle.Transform.Position) ? gate.SaidaBloqueadaPor() : null;
+        return gate?.RetidoPor(vehicle.Transform.Position, 0f);
     }
 
     /// <summary>Each crossing's entry waypoints, with the light whose stop line is just before them on the same lane.</summary>
@@ -172,14 +266,59 @@ internal sealed class TrafficWatch
         return entries;
     }
 
-    private sealed class Tracked(SceneObject vehicle)
+    private sealed class Tracked(SceneObject vehicle, float seenAt)
     {
+        private float _movedAt = seenAt;
+        private int _framesStill;
+
         public SceneObject Vehicle { get; } = vehicle;
         public AIVehicle Ai { get; } = vehicle.GetComponent<AIVehicle>()!;
         public Vector3 Position { get; set; } = vehicle.Transform.Position;
-        public Transform? Target { get; set; }
+        public float HalfLength { get; } = vehicle.GetComponent<BoxCollider>() is { } box ? box.Center.Z + box.Size.Z / 2f : 0f;
+
+        /// <summary>Metres a second over its last move: a far vehicle's move covers the four frames since its one before.</summary>
+        public float Speed { get; private set; }
+
+        /// <summary>The light of the crossing the vehicle is coming up to, until its front is in.</summary>
+        public TrafficLight? Approach { get; set; }
+        public CruzamentoLivre? Gate { get; set; }
+        public Transform? GateTarget { get; set; }
+        public float? RedAt { get; set; }
+        public float MiddleAtRed { get; set; }
+        public float SpeedAtRed { get; set; }
+        public bool LookedSinceRed { get; set; }
+
+        public void Step(float distance, float now)
+        {
+            if (distance == 0f)
+            {
+                if (++_framesStill >= SpeedFrames) Speed = 0f;
+                return;
+            }
+            Speed = distance / (now - _movedAt);
+            _movedAt = now;
+            _framesStill = 0;
+        }
         public float? StandingSince { get; set; }
         public Collider? Seen { get; set; }
         public float SeenAt { get; set; }
+
+        /// <summary>Since when <see cref="Seen"/> has been what stood in front, without a break.</summary>
+        public float SeenSince { get; set; }
     }
+}
+
+/// <summary>
+/// A vehicle that went into a crossing on red: which way it went, how long after the light turned red, how far its
+/// middle was before the crossing's middle then and how fast it went (metres a second), the room
+/// it had left to stop outside (below 0: none), how far it was from the player, whether it was
+/// far (perhaps simulated coarser) and whether the physics had it after a collision, which
+/// then moved it, not its driver.
+/// </summary>
+internal sealed record RedEntry(string Vehicle, string Way, float SecondsAfterRed, float MiddleAtRed, float SpeedAtRed, float Room, float ToPlayer, bool Far, bool Broken)
+{
+    public bool CouldStop => Room >= 0f && !Broken;
+
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Vehicle} ({Way}) {SecondsAfterRed:F2} s after red, {MiddleAtRed:F2} m out at {SpeedAtRed * 3.6f:F1} km/h (room {Room:F2} m), {ToPlayer:F0} m from the player{(Far ? ", far" : "")}{(Broken ? ", broken" : "")}");
 }

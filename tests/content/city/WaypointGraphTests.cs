@@ -92,6 +92,25 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
         return t;
     }
 
+    [Fact]
+    public void EveryWayIntoAJunctionIsHeldAtItsOwnLightWithTheLongestCarOutsideTheCrossing()
+    {
+        CruzamentoLivre[] gates = city.All<CruzamentoLivre>();
+        BoxCollider[] lines = city.All<TrafficLights>().SelectMany(g => g.trafficLights).Select(l => l.collider!).ToArray();
+
+        Assert.NotEmpty(gates);
+        foreach (CruzamentoLivre gate in gates)
+        {
+            // The stop line across the road that vehicles heading for this check come in by.
+            BoxCollider? own = lines.SingleOrDefault(l => Vector3.Dot(l.Transform.Forward, gate.Entrada) > 0.99f
+                && MathF.Abs(Vector3.Dot(gate.Centro - l.Transform.Position, gate.Entrada) - CityTraffic.StopLineDistance) < 0.01f
+                && Vector3.Distance(gate.Centro, l.Transform.Position) < CityTraffic.StopLineDistance + StreetGrid.HalfRoad);
+            Assert.Same(own, gate.LinhaDeParada);
+            Assert.True(gate.Compromisso - TrafficTemplates.LongestLength / 2f > StreetGrid.HalfRoad, $"a car held at {gate.Centro} stands in the crossing");
+        }
+        Assert.All(lines, l => Assert.Contains(gates, g => g.LinhaDeParada == l));
+    }
+
     private static int Reached(AIWaypoint start, Func<AIWaypoint, IEnumerable<AIWaypoint>> next)
     {
         var seen = new HashSet<AIWaypoint> { start };

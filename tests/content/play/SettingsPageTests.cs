@@ -25,6 +25,7 @@ public sealed class SettingsPageTests : IDisposable
             play.Click("Desligada");
             play.Click("1280 × 720");
             play.Click("Baixo");
+            play.Click("18 × 18");
             Assert.Equal(0, play.World.Graphics.QualityIndex);
             play.Click("Voltar");
             Assert.True(play.Shows("Jogar"), "the menu did not come back after the settings");
@@ -32,12 +33,37 @@ public sealed class SettingsPageTests : IDisposable
 
         using CityPlay restarted = CityPlay.Open(MenuScene.Name, optionsPath: OptionsPath);
         PlayerOptions options = restarted.World.Services.Options;
-        Assert.Equal((0.25f, true, (1600, 900)), (MathF.Round(options.MusicVolume, 2), options.Fullscreen, options.WindowSize));
+        Assert.Equal((0.25f, true, (1600, 900), 18), (MathF.Round(options.MusicVolume, 2), options.Fullscreen, options.WindowSize, options.CitySize));
         Assert.Equal(0, restarted.World.Graphics.QualityIndex);
         restarted.Click("Configurações");
         Assert.True(restarted.Shows("1600 × 900") && restarted.Shows("Ligada"), "the page does not show the options read at start");
         Assert.Equal(QualityChoice.ActiveColor, restarted.ButtonLabelled("Baixo").Color);
+        Assert.Equal(QualityChoice.ActiveColor, restarted.ButtonLabelled("18 × 18").Color);
+        Assert.Equal(MenuScene.ButtonColor, restarted.ButtonLabelled("6 × 6").Color);
         Assert.Empty(restarted.Test.Errors);
+    }
+
+    [Fact]
+    public void ACitySizeChosenWhileDrivingLeavesTheCityInPlayAndOpensWithTheNextCity()
+    {
+        using CityPlay play = CityPlay.OpenCity(trafficVehicles: 0, optionsPath: OptionsPath);
+        play.Press("escape");
+        play.Click("Configurações");
+        Assert.Equal(QualityChoice.ActiveColor, play.ButtonLabelled("6 × 6").Color);
+        play.Click("12 × 12");
+        play.Frame();
+        Assert.Equal(QualityChoice.ActiveColor, play.ButtonLabelled("12 × 12").Color);
+        Assert.Equal(6 * 6, Blocks(play));
+
+        play.Click("Voltar");
+        play.Click("Menu principal");
+        play.FramesUntil(() => play.World.Scenes.CurrentScene == MenuScene.Name, 60, "the main menu");
+        play.Click("Jogar");
+        play.FramesUntil(() => play.World.Scenes.CurrentScene == CidadeScene.Name, 3000, "the city to open again");
+
+        Assert.Equal(12 * 12, Blocks(play));
+        Assert.Contains("\"CitySize\": 12", File.ReadAllText(OptionsPath));
+        Assert.Empty(play.Test.Errors);
     }
 
     [Fact]
@@ -75,6 +101,9 @@ public sealed class SettingsPageTests : IDisposable
 
         Assert.Equal((mouse * 2f, stick * 2f), (chase.LookSensitivity, chase.StickLookRate));
     }
+
+    private static int Blocks(CityPlay play) =>
+        play.World.Objects.Count(o => o.IsLive && o.Transform.Parent == null && o.Name.StartsWith("Quadra", StringComparison.Ordinal));
 
     private static System.Numerics.Vector2 SliderPoint(CityPlay play, string name, float share)
     {

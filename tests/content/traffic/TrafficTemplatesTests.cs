@@ -20,6 +20,8 @@ public sealed class TrafficTemplatesTests
         Assert.True(root.GetComponent<Rigidbody>()!.IsKinematic);
         BoxCollider box = root.GetComponent<BoxCollider>()!;
         Assert.False(box.IsTrigger);
+        // The junctions hold cars back by their middles with room for the longest.
+        Assert.InRange(box.Size.Z, 3f, TrafficTemplates.LongestLength);
         Assert.Equal(Layers.Default, root.Layer);
 
         AIVehicle driver = root.GetComponent<AIVehicle>()!;

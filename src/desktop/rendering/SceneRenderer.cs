@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBuffer _stillCasterInstances = new();
     private readonly InstanceBuffer _movingCasterInstances = new();
     private readonly MotionTracker _motion = new();
+    private readonly BeyondRange _beyondRange = new();
     private readonly List<DrawItem> _items = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
@@ -114,18 +115,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         _motion.BeginFrame();
         uint white = Rlgl.GetTextureIdDefault();
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
+        IReadOnlyList<MeshRenderer> renderers = world.ShownRenderers;
+        _beyondRange.BeginFrame(renderers.Count, eye, world.Time.Time, drawDistance);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.Enabled || !r.SceneObject.IsLive) continue;
+            if (_beyondRange.Skips(i, r)) continue;
             Matrix4x4 model = r.Transform.WorldMatrix;
             Vector3 center = model.Translation;
             float distance = Vector3.Distance(center, eye);
             GpuMesh mesh = _meshes.Get(r.MeshAt(distance));
             if (mesh.IsEmpty) continue;
             float radius = mesh.Radius * LargestScale(model);
-            if (distance - radius > drawDistance) continue;
+            float beyond = distance - radius - drawDistance;
+            if (beyond > 0f)
+            {
+                _beyondRange.Found(i, r, beyond);
+                continue;
+            }
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
             bool moving = r.CastShadows && _motion.IsMoving(r, model);

@@ -28,7 +28,7 @@ internal sealed class BeyondRange
     private float _now = float.NegativeInfinity;
     private float _drawDistance;
 
-    /// <summary>Starts a frame over <paramref name="count"/> renderers seen from <paramref name="eye"/> at game time <paramref name="now"/>.</summary>
+    /// <summary>Starts a frame over <paramref name="count"/> renderers seen from <paramref name="eye"/> at <paramref name="now"/> seconds.</summary>
     public void BeginFrame(int count, Vector3 eye, float now, float drawDistance)
     {
         bool jumped = Vector3.Distance(eye, _eye) > LongestStep || now < _now || drawDistance != _drawDistance;

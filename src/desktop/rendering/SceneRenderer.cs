@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBuffer _movingCasterInstances = new();
     private readonly MotionTracker _motion = new();
     private readonly BeyondRange _beyondRange = new();
+    private float _cullClock;
     private readonly List<DrawItem> _items = new();
     private readonly List<int> _casterItems = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
@@ -117,7 +118,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _motion.BeginFrame();
         uint white = Rlgl.GetTextureIdDefault();
         IReadOnlyList<MeshRenderer> renderers = world.ShownRenderers;
-        _beyondRange.BeginFrame(renderers.Count, eye, world.Time.Time, drawDistance);
+        // Whichever runs faster bounds how far things can have moved: game time (a fixed frame
+        // time on a slow machine) or real time (a paused game whose camera still turns about).
+        _cullClock += MathF.Max(world.Time.DeltaTime, Raylib.GetFrameTime());
+        _beyondRange.BeginFrame(renderers.Count, eye, _cullClock, drawDistance);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];

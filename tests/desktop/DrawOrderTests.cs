@@ -83,6 +83,32 @@ public class DrawOrderTests
         Assert.All(moving.Skip(35), Assert.True);
     }
 
+    [Theory]
+    // 200 m past the draw distance: out of reach for the longest skip, half a second.
+    [InlineData(200f, 0.4f, 0f, 350f, true)]
+    [InlineData(200f, 0.6f, 0f, 350f, false)]
+    // 10 m past it: a tenth of a second at the fastest closing speed.
+    [InlineData(10f, 0.05f, 0f, 350f, true)]
+    [InlineData(10f, 0.15f, 0f, 350f, false)]
+    // The camera set elsewhere, or a longer draw distance: everything is looked at again.
+    [InlineData(200f, 0.1f, 40f, 350f, false)]
+    [InlineData(200f, 0.1f, 0f, 700f, false)]
+    public void A_renderer_past_the_draw_distance_is_passed_over_until_it_could_have_come_near(
+        float beyond, float later, float cameraMoved, float drawDistance, bool skipped)
+    {
+        var range = new BeyondRange();
+        var far = new MeshRenderer();
+        range.BeginFrame(1, Vector3.Zero, 10f, 350f);
+        Assert.False(range.Skips(0, far));
+        range.Found(0, far, beyond);
+
+        range.BeginFrame(1, new Vector3(cameraMoved, 0f, 0f), 10f + later, drawDistance);
+
+        Assert.Equal(skipped, range.Skips(0, far));
+        // Another renderer in that slot of the list is always looked at.
+        Assert.False(range.Skips(0, new MeshRenderer()));
+    }
+
     private static List<DrawGroups<int>.Run> Runs(DrawGroups<int> groups)
     {
         var runs = new List<DrawGroups<int>.Run>();

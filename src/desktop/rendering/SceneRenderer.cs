@@ -34,7 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBuffer _stillCasterInstances = new();
     private readonly InstanceBuffer _movingCasterInstances = new();
     private readonly MotionTracker _motion = new();
+    private readonly BeyondRange _beyondRange = new();
+    private float _cullClock;
     private readonly List<DrawItem> _items = new();
+    private readonly List<int> _casterItems = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
     private readonly DrawGroups<uint> _casters = new(shared: true);
@@ -114,18 +117,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         _motion.BeginFrame();
         uint white = Rlgl.GetTextureIdDefault();
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
+        IReadOnlyList<MeshRenderer> renderers = world.ShownRenderers;
+        // Whichever runs faster bounds how far things can have moved: game time (a fixed frame
+        // time on a slow machine) or real time (a paused game whose camera still turns about).
+        _cullClock += MathF.Max(world.Time.DeltaTime, Raylib.GetFrameTime());
+        _beyondRange.BeginFrame(renderers.Count, eye, _cullClock, drawDistance);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.Enabled || !r.SceneObject.IsLive) continue;
+            if (_beyondRange.Skips(i, r)) continue;
             Matrix4x4 model = r.Transform.WorldMatrix;
             Vector3 center = model.Translation;
             float distance = Vector3.Distance(center, eye);
             GpuMesh mesh = _meshes.Get(r.MeshAt(distance));
             if (mesh.IsEmpty) continue;
             float radius = mesh.Radius * LargestScale(model);
-            if (distance - radius > drawDistance) continue;
+            float beyond = distance - radius - drawDistance;
+            if (beyond > 0f)
+            {
+                _beyondRange.Found(i, r, beyond);
+                continue;
+            }
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
             bool moving = r.CastShadows && _motion.IsMoving(r, model);
@@ -150,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
+        GatherCasters(map);
         // The same casters in the same places under the same sun give the same depth picture:
         // the still casters are drawn again only when they or the box change, the moving ones
         // only when one of them has moved.
@@ -174,14 +187,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
 
+    /// <summary>
+    /// The items that cast into the sun's box, found once: the signatures and the two depth passes
+    /// walk these rather than everything within the draw distance.
+    /// </summary>
+    private void GatherCasters(ShadowMap map)
+    {
+        _casterItems.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            DrawItem item = _items[i];
+            if (item.CastShadows && map.Bounds.Intersects(item.Center, item.Radius)) _casterItems.Add(i);
+        }
+    }
+
     /// <summary>Draws the still or the moving casters in the sun's box, each mesh's copies in one draw.</summary>
     private void DrawCasters(ShadowMap map, bool moving, InstanceBuffer instances)
     {
         _casters.Clear();
-        for (int i = 0; i < _items.Count; i++)
+        foreach (int i in _casterItems)
         {
             DrawItem item = _items[i];
-            if (IsCaster(item, map, moving)) _casters.Add(item.Mesh.VaoId, 0f, i);
+            if (item.Moving == moving) _casters.Add(item.Mesh.VaoId, 0f, i);
         }
         instances.Clear();
         AddInstances(_casters, instances);
@@ -192,19 +219,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndRuns();
     }
 
-    private static bool IsCaster(in DrawItem item, ShadowMap map, bool moving) =>
-        item.CastShadows && item.Moving == moving && map.Bounds.Intersects(item.Center, item.Radius);
-
     /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
     private ulong CasterSignature(ShadowMap map, bool moving)
     {
         var hash = new Fingerprint();
         Matrix4x4 sunView = map.ViewProjection;
         hash.Add(in sunView);
-        for (int i = 0; i < _items.Count; i++)
+        foreach (int i in _casterItems)
         {
             DrawItem item = _items[i];
-            if (!IsCaster(item, map, moving)) continue;
+            if (item.Moving != moving) continue;
             hash.Add(item.Mesh.VaoId);
             Matrix4x4 model = item.Model;
             hash.Add(in model);

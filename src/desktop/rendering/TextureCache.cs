@@ -10,6 +10,9 @@ namespace CityDrive.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>A texture changed again this soon after its last change is taken for one that keeps changing.</summary>
+    private const double LiveRefreshSeconds = 1.0;
+
     private readonly Dictionary<Texture2D, Entry> _uploaded = new();
 
     public RlTexture Get(Texture2D texture)
@@ -35,14 +38,31 @@ internal sealed unsafe class TextureCache : IDisposable
     private static void Refresh(Entry entry, Texture2D texture)
     {
         entry.Version = texture.Version;
+        double now = Raylib.GetTime();
+        bool live = entry.Live || now - entry.RefreshedAt < LiveRefreshSeconds;
+        entry.RefreshedAt = now;
         if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
         {
             fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
-            Raylib.GenTextureMipmaps(ref entry.Gpu);
+            if (live) DrawFromFullSize(entry);
+            else Raylib.GenTextureMipmaps(ref entry.Gpu);
             return;
         }
         Raylib.UnloadTexture(entry.Gpu);
         entry.Gpu = Upload(texture);
+        entry.Live = false;
+    }
+
+    /// <summary>
+    /// A picture redrawn all the time (the minimap) would need its mipmaps made again with every
+    /// change, which costs a software renderer milliseconds a frame: it is read from its full
+    /// size only, and its stale smaller levels are never sampled.
+    /// </summary>
+    private static void DrawFromFullSize(Entry entry)
+    {
+        if (entry.Live) return;
+        entry.Live = true;
+        Raylib.SetTextureFilter(entry.Gpu, Raylib_cs.TextureFilter.Bilinear);
     }
 
     private static RlTexture Upload(Texture2D texture)
@@ -70,5 +90,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         public RlTexture Gpu;
         public int Version;
+        public bool Live;
+        public double RefreshedAt = double.NegativeInfinity;
     }
 }

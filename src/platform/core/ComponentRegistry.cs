@@ -15,6 +15,30 @@ internal sealed class ComponentRegistry
     public List<AudioSource> SoundingAudio { get; } = new();
     public List<Animator> Animators { get; } = new();
 
+    /// <summary>
+    /// The renderers enabled on live objects, in no set order: a city with thousands of vehicles
+    /// holds a hundred thousand renderers, most of them switched off by distance, and the frame
+    /// walks only these.
+    /// </summary>
+    public List<MeshRenderer> ShownRenderers { get; } = new();
+
+    /// <summary>Adds the renderer to <see cref="ShownRenderers"/> or takes it out, in constant time.</summary>
+    public void SetShown(MeshRenderer renderer, bool shown)
+    {
+        if (shown == renderer.ShownSlot >= 0) return;
+        if (shown)
+        {
+            renderer.ShownSlot = ShownRenderers.Count;
+            ShownRenderers.Add(renderer);
+            return;
+        }
+        MeshRenderer last = ShownRenderers[^1];
+        ShownRenderers[renderer.ShownSlot] = last;
+        last.ShownSlot = renderer.ShownSlot;
+        ShownRenderers.RemoveAt(ShownRenderers.Count - 1);
+        renderer.ShownSlot = -1;
+    }
+
     public void Add(Component component)
     {
         switch (component)

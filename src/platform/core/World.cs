@@ -65,6 +65,9 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Objects => ObjectsRegistry.All;
     public IReadOnlyList<MeshRenderer> Renderers => _components.Renderers;
+
+    /// <summary>The renderers enabled on live objects: the only ones a frame can draw; in no set order.</summary>
+    public IReadOnlyList<MeshRenderer> ShownRenderers => _components.ShownRenderers;
     public IReadOnlyList<Camera> Cameras => _components.Cameras;
     public IReadOnlyList<Light> Lights => _components.Lights;
     public IReadOnlyList<Canvas> Canvases => _components.Canvases;
@@ -284,6 +287,8 @@ public sealed class World
     }
 
     internal void OnComponentAdded(Component component) => _components.Add(component);
+
+    internal void SetShown(MeshRenderer renderer, bool shown) => _components.SetShown(renderer, shown);
 
     /// <summary>Destroys every root object that neither survives scene loads nor belongs to the scene being built.</summary>
     internal void DestroyAllButSurvivors()

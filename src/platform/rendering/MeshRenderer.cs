@@ -57,4 +57,23 @@ public sealed class MeshRenderer : Component
     }
 
     public Material? SharedMaterial => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+
+    /// <summary>Where the renderer stands in <see cref="World.ShownRenderers"/>; -1 when it is not there.</summary>
+    internal int ShownSlot { get; set; } = -1;
+
+    private protected override void OnEnabledChanged() => SyncShown();
+
+    internal override void OnLiveChanged(bool live) => SyncShown();
+
+    internal override void OnComponentDestroyed()
+    {
+        if (ShownSlot >= 0) World.SetShown(this, false);
+    }
+
+    private void SyncShown()
+    {
+        bool shown = IsActiveAndEnabled;
+        // A renderer switched before it is attached to an object has no world to tell yet.
+        if (shown != ShownSlot >= 0) World.SetShown(this, shown);
+    }
 }

@@ -253,11 +253,12 @@ public sealed class World
         for (int i = 0; i < count; i++) RunFrame(deltaSeconds);
     }
 
-    /// <summary>Saves what must be saved when the game ends.</summary>
+    /// <summary>Saves what must be saved when the game ends, and ends the physics' worker threads.</summary>
     public void Shutdown()
     {
         Services.PrefsIfAny?.Flush();
         Services.Options.Save();
+        Physics.StopWorkers();
     }
 
     internal void Guard(ScriptComponent? script, string what, Action call)

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly TaggedMovers _tagged;
     private readonly RayFans _fans;
     private readonly BodyFollowPass _follow;
+    private readonly WorkerThreads _workers;
     private readonly List<PhysicsBody> _inSolver = new();
     private JitterWorld? _jitter;
     private long _triggerMark;
@@ -47,9 +48,9 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(ObjectRegistry objects)
     {
         _tagged = new TaggedMovers(objects, _grid);
-        var workers = new WorkerThreads(Math.Clamp(Environment.ProcessorCount - 1, 0, MostWorkers));
-        _fans = new RayFans(this, workers);
-        _follow = new BodyFollowPass(workers, _grid);
+        _workers = new WorkerThreads(Math.Clamp(Environment.ProcessorCount - 1, 0, MostWorkers));
+        _fans = new RayFans(this, _workers);
+        _follow = new BodyFollowPass(_workers, _grid);
     }
 
     /// <summary>Threads besides the main one for the physics' parallel work: enough for ten thousand vehicles, few enough to leave a shared machine its other cores.</summary>
@@ -135,6 +136,9 @@ public sealed partial class PhysicsWorld
     }
 
     // --- Driven by the world.
+    /// <summary>The game is over: the worker threads end; anything still stepped runs on the main thread.</summary>
+    internal void StopWorkers() => _workers.Stop();
+
     internal void Step(float dt)
     {
         Sync();

@@ -22,6 +22,7 @@ internal sealed class WorkerThreads
     private int _finished;
     private Exception? _failure;
     private bool _started;
+    private volatile bool _stopped;
 
     /// <param name="workers">Threads besides the caller's; 0 runs everything on the caller's thread.</param>
     public WorkerThreads(int workers) => _workers = Math.Max(0, workers);
@@ -29,7 +30,7 @@ internal sealed class WorkerThreads
     /// <summary>Runs <paramref name="work"/> for chunks 0 to <paramref name="chunks"/> − 1, each once, on any of the threads.</summary>
     public void Run(int chunks, Action<int> work)
     {
-        if (_workers == 0 || chunks <= 1)
+        if (_workers == 0 || chunks <= 1 || _stopped)
         {
             for (int i = 0; i < chunks; i++) work(i);
             return;
@@ -51,6 +52,14 @@ internal sealed class WorkerThreads
         if (_failure is { } failure) throw new InvalidOperationException("A piece of parallel physics work failed.", failure);
     }
 
+    /// <summary>Ends the threads (a world that shuts down keeps none behind); later runs stay on the caller's thread.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        if (_started) _wake.Release(_workers);
+    }
+
     private void StartThreads()
     {
         if (_started) return;
@@ -67,6 +76,7 @@ internal sealed class WorkerThreads
         while (true)
         {
             _wake.Wait();
+            if (_stopped) return;
             Drain(Volatile.Read(ref _counter) >> 32);
         }
     }

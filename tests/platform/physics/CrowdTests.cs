@@ -8,9 +8,10 @@ namespace CityDrive.Platform.Tests.Physics;
 public class CrowdTests
 {
     [Theory]
-    [InlineData(100, 100)]
-    [InlineData(3000, 2500)]
-    public void EveryBodyOfACrowdEndsTheStepWhereItsTransformSays(int movers, int statics)
+    [InlineData(100, 100, false)]
+    [InlineData(3000, 2500, false)]
+    [InlineData(3000, 2500, true)]
+    public void EveryBodyOfACrowdEndsTheStepWhereItsTransformSays(int movers, int statics, bool workersStopped)
     {
         using var t = new TestWorld();
         t.Load("S", w =>
@@ -30,6 +31,8 @@ public class CrowdTests
             PhysicsScenes.Box(w, "Crate", new Vector3(0f, 0.5f, -40f));
         });
         t.Frames(30);
+        // A world shut down has ended its worker threads; one still stepped does it all on its own thread.
+        if (workersStopped) t.World.Shutdown();
         Transform post = t.World.Find("Post7")!.Transform;
         Vector3 postWas = post.Position;
         post.Position += new Vector3(0f, 0f, -5f);

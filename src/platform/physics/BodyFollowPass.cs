@@ -51,7 +51,8 @@ internal sealed class BodyFollowPass
     public void BeforeStep(List<PhysicsBody> moving, float dt, PhysicsWorld physics, long step, List<PhysicsBody> inSolver)
     {
         inSolver.Clear();
-        if (moving.Count >= ParallelFrom)
+        bool parallel = moving.Count >= ParallelFrom;
+        if (parallel)
         {
             _dt = dt;
             _step = step;
@@ -59,7 +60,7 @@ internal sealed class BodyFollowPass
         }
         for (int i = 0; i < moving.Count; i++)
         {
-            if (moving.Count >= ParallelFrom && !_leftOver[i]) continue;
+            if (parallel && !_leftOver[i]) continue;
             PhysicsBody body = moving[i];
             body.BeforeStep(dt, physics, _grid, step);
             if (!body.Parked) inSolver.Add(body);

@@ -153,6 +153,7 @@ public sealed class AIVehicle : ScriptComponent
         {
             arrivalTarget = LookAt;
             arrivalWaypoint = LookAt?.SceneObject.GetComponent<AIWaypoint>();
+            ReadsEveryFrame(box, sensorStartPosition, LookAt, arrivalWaypoint);
             insideTarget = arrivalChecked && arrivalWaypoint != null && Touches(arrivalWaypoint);
             arrivalChecked = true;
         }

@@ -30,6 +30,12 @@ public abstract class ScriptComponent : Component
     internal int RequestedPhase { get; private set; }
     internal bool RateChangeQueued { get; set; }
 
+    // Objects the script reads every frame besides itself and its transform: see ReadsEveryFrame.
+    internal object? HotA { get; private set; }
+    internal object? HotB { get; private set; }
+    internal object? HotC { get; private set; }
+    internal object? HotD { get; private set; }
+
     /// <summary>Enabled and live: the state in which Update and FixedUpdate run.</summary>
     internal bool Running => _enableFired;
 
@@ -133,6 +139,20 @@ public abstract class ScriptComponent : Component
         RequestedPhase = (phase % frames + frames) % frames;
         if (RequestedInterval == FrameInterval && RequestedPhase == FramePhase && !RateChangeQueued) return;
         World.Scripts.QueueRateChange(this);
+    }
+
+    /// <summary>
+    /// Names up to four objects (components, transforms) this script reads in every Update and
+    /// LateUpdate, replacing those named before. The loop that runs thousands of scripts asks the
+    /// processor for them a few scripts ahead, so their fetches from memory overlap instead of
+    /// each waiting in turn. Only a hint: a script that names nothing, or names wrongly, runs the same.
+    /// </summary>
+    protected void ReadsEveryFrame(object? a, object? b = null, object? c = null, object? d = null)
+    {
+        HotA = a;
+        HotB = b;
+        HotC = c;
+        HotD = d;
     }
 
     /// <summary>Runs the routine's first step now, inside this call, up to its first wait.</summary>

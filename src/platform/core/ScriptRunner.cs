@@ -91,6 +91,15 @@ internal sealed class ScriptRunner
         foreach (SparseRate rate in _sparseRates) rate.RemoveDestroyed();
     }
 
+    private static void PrefetchReads(ScriptComponent script)
+    {
+        MemoryPrefetch.Object(script.CachedTransform);
+        MemoryPrefetch.Object(script.HotA);
+        MemoryPrefetch.Object(script.HotB);
+        MemoryPrefetch.Object(script.HotC);
+        MemoryPrefetch.Object(script.HotD);
+    }
+
     private void ApplyRateChanges()
     {
         if (_rateChanges.Count == 0) return;
@@ -144,9 +153,9 @@ internal sealed class ScriptRunner
         int count = scripts.Count;
         for (int i = 0; i < count; i++)
         {
-            // The script a few ahead, and the transform of the one after next, whose own fetch was asked for earlier.
+            // The script a few ahead, and what the one after next reads (its own fetch was asked for earlier).
             if (i + PrefetchAhead < count) MemoryPrefetch.Object(scripts[i + PrefetchAhead]);
-            if (i + PrefetchAhead / 2 < count) MemoryPrefetch.Object(scripts[i + PrefetchAhead / 2].CachedTransform);
+            if (i + PrefetchAhead / 2 < count) PrefetchReads(scripts[i + PrefetchAhead / 2]);
             ScriptComponent script = scripts[i];
             if (!script.Running || (paused && !script.RunsWhilePaused)) continue;
             try

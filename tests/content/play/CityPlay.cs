@@ -54,9 +54,9 @@ public sealed class CityPlay : IDisposable
     }
 
     /// <summary>The city, then "Dirigir" on the garage's first vehicle: the player is on the street, at the wheel.</summary>
-    public static CityPlay StartDriving(int seed = 1, int? trafficVehicles = null)
+    public static CityPlay StartDriving(int seed = 1, int? trafficVehicles = null, (string Key, string Value)[]? settings = null)
     {
-        CityPlay play = OpenCity(seed, trafficVehicles);
+        CityPlay play = OpenCity(seed, trafficVehicles, settings: settings);
         play.Click("Dirigir");
         play.FramesUntil(() => play.Vehicle != null, 60, "a vehicle tagged \"Player\" with a body");
         return play;

@@ -12,11 +12,10 @@ internal sealed class ScriptRunner
 
     private readonly World _world;
     private readonly List<ScriptComponent> _startQueue = new();
-    private readonly List<ScriptComponent> _updaters = new();
     private readonly List<ScriptComponent> _fixedUpdaters = new();
     private readonly List<ScriptComponent> _deferredStarts = new();
-    private readonly List<ScriptComponent> _lateUpdaters = new();
-    private readonly List<SparseRate> _sparseRates = new();
+    // Every frame is the rate of one frame in one; it comes first, so scripts run in the order they started.
+    private readonly List<SparseRate> _rates = new() { new SparseRate(1) };
     private readonly List<ScriptComponent> _rateChanges = new();
     private bool _needsCompaction;
 
@@ -59,14 +58,12 @@ internal sealed class ScriptRunner
     public void RunUpdates(bool paused)
     {
         ApplyRateChanges();
-        RunAll(_updaters, Hooks.Update, paused);
-        foreach (SparseRate rate in _sparseRates) RunAll(rate.UpdatersAt(_world.Time.FrameCount), Hooks.Update, paused);
+        foreach (SparseRate rate in _rates) RunAll(rate.UpdatersAt(_world.Time.FrameCount), Hooks.Update, paused);
     }
 
     public void RunLateUpdates(bool paused)
     {
-        RunAll(_lateUpdaters, Hooks.LateUpdate, paused);
-        foreach (SparseRate rate in _sparseRates) RunAll(rate.LateUpdatersAt(_world.Time.FrameCount), Hooks.LateUpdate, paused);
+        foreach (SparseRate rate in _rates) RunAll(rate.LateUpdatersAt(_world.Time.FrameCount), Hooks.LateUpdate, paused);
     }
 
     /// <summary>A script asked for another rate; it moves before the next frame's updates, never in the middle of a walk.</summary>
@@ -85,10 +82,8 @@ internal sealed class ScriptRunner
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _updaters.RemoveAll(s => s.IsDestroyedScript);
         _fixedUpdaters.RemoveAll(s => s.IsDestroyedScript);
-        _lateUpdaters.RemoveAll(s => s.IsDestroyedScript);
-        foreach (SparseRate rate in _sparseRates) rate.RemoveDestroyed();
+        foreach (SparseRate rate in _rates) rate.RemoveDestroyed();
     }
 
     private static void PrefetchReads(ScriptComponent script)
@@ -114,36 +109,18 @@ internal sealed class ScriptRunner
         _rateChanges.Clear();
     }
 
-    private void AddToFrameLists(ScriptComponent script)
-    {
-        if (script.FrameInterval == 1)
-        {
-            if (script.Has(Hooks.Update)) _updaters.Add(script);
-            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Add(script);
-            return;
-        }
-        RateOf(script.FrameInterval).Add(script);
-    }
+    private void AddToFrameLists(ScriptComponent script) => RateOf(script.FrameInterval).Add(script);
 
-    private void RemoveFromFrameLists(ScriptComponent script)
-    {
-        if (script.FrameInterval == 1)
-        {
-            if (script.Has(Hooks.Update)) _updaters.Remove(script);
-            if (script.Has(Hooks.LateUpdate)) _lateUpdaters.Remove(script);
-            return;
-        }
-        RateOf(script.FrameInterval).Remove(script);
-    }
+    private void RemoveFromFrameLists(ScriptComponent script) => RateOf(script.FrameInterval).Remove(script);
 
     private SparseRate RateOf(int interval)
     {
-        foreach (SparseRate rate in _sparseRates)
+        foreach (SparseRate rate in _rates)
         {
             if (rate.Interval == interval) return rate;
         }
         var added = new SparseRate(interval);
-        _sparseRates.Add(added);
+        _rates.Add(added);
         return added;
     }
 

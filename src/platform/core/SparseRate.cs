@@ -2,7 +2,8 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// The scripts that run once in <see cref="Interval"/> frames, in one bucket for each of the
-/// frames: on frame f the bucket f mod <see cref="Interval"/> runs.
+/// frames: on frame f the bucket f mod <see cref="Interval"/> runs. Scripts that run every frame
+/// are the rate of 1, with a single bucket.
 /// </summary>
 internal sealed class SparseRate
 {

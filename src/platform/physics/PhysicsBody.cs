@@ -242,8 +242,7 @@ internal sealed class PhysicsBody
     {
         Vector3 position = Position;
         Quaternion rotation = Rotation;
-        Quaternion asSet = _frame!.Rotation;
-        Vector3 positionAsSet = _frame.Position + Vector3.Transform(CenterOfMass, asSet);
+        Vector3 positionAsSet = PoseAsSet(_frame!, out Quaternion asSet);
         min = new Vector3(float.PositiveInfinity);
         max = new Vector3(float.NegativeInfinity);
         foreach (Collider c in Colliders)
@@ -299,8 +298,7 @@ internal sealed class PhysicsBody
     public bool TryFollowParked(float dt, ColliderGrid grid, long step)
     {
         if (_ownerChanged || _motion != MotionType.Kinematic || !Parked || NearDynamicStep == step || _onlyCollider == null) return false;
-        Quaternion rotation = _frame!.Rotation;
-        Vector3 target = _frame.Position + Vector3.Transform(CenterOfMass, rotation);
+        Vector3 target = PoseAsSet(_frame!, out Quaternion rotation);
         Vector3 now = _held.Position;
         Quaternion nowRotation = _held.Rotation;
         if (Vector3.DistanceSquared(target, now) > TeleportDistance * TeleportDistance) return false;
@@ -377,8 +375,7 @@ internal sealed class PhysicsBody
     /// </summary>
     private void FollowKinematicTransform(Transform transform, float dt, PhysicsWorld physics, ColliderGrid grid, bool inSolver)
     {
-        Quaternion rotation = transform.Rotation;
-        Vector3 target = transform.Position + Vector3.Transform(CenterOfMass, rotation);
+        Vector3 target = PoseAsSet(transform, out Quaternion rotation);
         Vector3 now = Position;
         Quaternion nowRotation = Rotation;
         if (Vector3.DistanceSquared(target, now) > TeleportDistance * TeleportDistance)
@@ -396,6 +393,13 @@ internal sealed class PhysicsBody
         if (Parked) Unpark(now, nowRotation);
         Jitter.Velocity = velocity.ToJitter();
         Jitter.AngularVelocity = spin.ToJitter();
+    }
+
+    /// <summary>Where the transform puts the body: its centre of mass, and its rotation.</summary>
+    private Vector3 PoseAsSet(Transform transform, out Quaternion rotation)
+    {
+        rotation = transform.Rotation;
+        return transform.Position + Vector3.Transform(CenterOfMass, rotation);
     }
 
     /// <summary>The step's motion from where the body is to where its transform says, and the smoothed motion a release flies on with.</summary>

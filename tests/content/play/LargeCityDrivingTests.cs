@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game;
 using CityDrive.Game.Tests;
 using CityDrive.Platform;
 using Xunit.Abstractions;

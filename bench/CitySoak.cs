@@ -12,8 +12,9 @@ namespace CityDrive.Benchmarks;
 /// The soak of the city's traffic on a large city with thousands of vehicles, too long for the
 /// test suite: the player stands at the first junction out of the garage, headless, at the game's
 /// frame time, and the same watch as the city's soak test counts what the traffic does.
-/// <c>dotnet run --project bench -c Release -- soak [blocks] [vehicles] [minutes] [frames a second]</c>
-/// (60 frames a second unless told).
+/// <c>dotnet run --project bench -c Release -- soak [blocks] [vehicles] [minutes] [frames a second] [parked|driving]</c>
+/// (60 frames a second, parked, unless told). Driving, the player goes round a loop of streets
+/// through the middle of town at 50 km/h. 100 000 frames at 60 a second are 27.8 minutes.
 /// </summary>
 public static class CitySoak
 {
@@ -23,6 +24,7 @@ public static class CitySoak
         int vehicles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2000;
         float minutes = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 2f;
         float frameTime = args.Length > 4 ? 1f / float.Parse(args[4], CultureInfo.InvariantCulture) : 1f / 60f;
+        bool driving = args.Length > 5 && args[5] == "driving";
         var log = new Log { WriteToConsole = false };
         string? firstError = null;
         log.LineWritten += (level, text) => firstError ??= level == LogLevel.Error ? text : null;
@@ -35,7 +37,9 @@ public static class CitySoak
         world.Services.Settings.Set(CityTraffic.VehiclesSetting, vehicles.ToString(CultureInfo.InvariantCulture));
         world.Scenes.LoadScene(CidadeScene.Name);
         world.RunFrame(frameTime);
-        world.FindObjectOfType<PlayerMarker>()!.Transform.Position = StreetGrid.Crossing(1, 1) + new Vector3(8f, StreetGrid.KerbHeight, 8f);
+        Transform player = world.FindObjectOfType<PlayerMarker>()!.Transform;
+        player.Position = StreetGrid.Crossing(1, 1) + new Vector3(8f, StreetGrid.KerbHeight, 8f);
+        var loop = new DrivingLoop(size);
         int placed = world.CountWithTag("AI");
         var watch = new TrafficWatch(world);
         AIController controller = world.FindObjectOfType<AIController>()!;
@@ -45,6 +49,7 @@ public static class CitySoak
         int framesPerCount = (int)MathF.Round(controller.timeToCheck / frameTime);
         for (int frame = 1; frame <= frames; frame++)
         {
+            if (driving) player.Position = loop.At(frame * frameTime);
             world.RunFrame(frameTime);
             watch.Observe();
             if (frame % framesPerCount == 0) watch.Count();
@@ -53,12 +58,17 @@ public static class CitySoak
         clock.Stop();
 
         CultureInfo inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"{size} x {size} blocks, {vehicles} vehicles asked, {minutes} min at {frameTime:F4} s a frame: {clock.Elapsed.TotalSeconds:F1} s of real time, world update median {world.Stats.MedianMs:F2} ms"));
+        // The count's mean over each minute after the first, against the limit: the traffic keeps
+        // about its limit when every one is within a tenth of it.
+        double[] minutes = watch.MeanCounts((int)MathF.Round(60f / controller.timeToCheck)).Skip(1).ToArray();
+        double worst = minutes.Length == 0 ? 0 : minutes.Max(m => Math.Abs(m - controller.maxVehicles)) / controller.maxVehicles;
+        Console.WriteLine(string.Create(inv, $"count each minute after the first: {string.Join(" ", minutes.Select(m => m.ToString("F0", inv)))}; farthest from the limit {worst:P1} ({(worst <= 0.1 ? "within" : "NOT within")} 10 %)"));
+        Console.WriteLine(string.Create(inv, $"{size} x {size} blocks, {(driving ? "driving" : "parked")}, {vehicles} vehicles asked, {minutes} min at {frameTime:F4} s a frame: {clock.Elapsed.TotalSeconds:F1} s of real time, world update median {world.Stats.MedianMs:F2} ms"));
         Console.WriteLine(string.Create(inv, $"vehicles {placed} placed, {watch.Spawned - placed} spawned, {watch.Removed} removed; per count min {watch.Counts.Min()}, max {watch.Counts.Max()} (limit {controller.maxVehicles})"));
         Console.WriteLine(string.Create(inv, $"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; two light cycles {8f * CityTraffic.PhaseSeconds:F0} s"));
         Console.WriteLine(string.Create(inv, $"stops at red {watch.StopsAtRed}, went on at green {watch.WentOnGreen}; {watch.EntriesOnRed.Count} went into a crossing on red, {watch.RedRunners} of them near and {watch.FarRedRunners} far, able to stop outside; {watch.Entries} approaches watched; errors {log.ErrorCount}"));
         foreach (RedEntry entry in watch.EntriesOnRed.Where(e => e.CouldStop)) Console.WriteLine("  ran the red: " + entry);
         if (firstError != null) Console.WriteLine("first error: " + firstError);
-        return log.ErrorCount == 0 ? 0 : 1;
+        return log.ErrorCount == 0 && worst <= 0.1 ? 0 : 1;
     }
 }

@@ -42,7 +42,10 @@ public sealed partial class CityTraffic
     public const int MinSpawnDistance = 80;
     public const int RemovalDistance = 250;
     public const int SpawnPeriod = 6;
-    public const int CountPeriod = 2;
+    public const int CountPeriod = 1;
+
+    /// <summary>The share of the limit the spawn attempts between two counts may add at most.</summary>
+    public const float OvershootShare = 0.08f;
 
     /// <summary>
     /// A vehicle that has stood this long, nearly two cycles of the slowest lights, is stuck in a
@@ -72,7 +75,6 @@ public sealed partial class CityTraffic
     public const int DistrictBlocks = 2;
 
     private const float ZoneHeight = 60f;
-    private const float ZoneReach = StreetGrid.Pitch / 2f;
 
     // Turn waypoints, (along, right) in the approach's frame.
     private static readonly Vector2 RightTurn = new(-6f, 4f);
@@ -247,8 +249,10 @@ public sealed partial class CityTraffic
     /// <param name="removalDistance">How far from the player vehicles remove themselves: see <see cref="RemovalDistanceFor"/>.</param>
     public void Spawning(Transform player, int maxVehicles, int removalDistance)
     {
+        Vector3[] places = _exits.Keys.Select(lane => StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, SpawnAlong, StreetGrid.LaneOffset)).ToArray();
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
-            distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriod, timeToCheck: CountPeriod, timeToDestroyStuck: StuckSeconds);
+            distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriodFor(places, maxVehicles, removalDistance), timeToCheck: CountPeriod,
+            timeToDestroyStuck: StuckSeconds);
         controller.distanceToSimplify = SimplifyDistance;
         controller.distanceToDrawPlain = PlainDistance;
         int districts = Districts;
@@ -257,34 +261,57 @@ public sealed partial class CityTraffic
         {
             for (int dz = 0; dz < districts; dz++) groups[dx, dz] = TrafficKit.SpawnGroup(_world, controller, $"Distrito{dx}{dz}");
         }
+        int k = 0;
         foreach (Key lane in _exits.Keys)
         {
-            Vector3 at = StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, SpawnAlong, StreetGrid.LaneOffset);
+            Vector3 at = places[k++];
             (int dx, int dz) = DistrictOf(at, districts);
             TrafficKit.SpawnPoint(_world, NextEntry(lane), at, groups[dx, dz], SpawnClearAhead);
         }
         for (int dx = 0; dx < districts; dx++)
         {
-            for (int dz = 0; dz < districts; dz++) Zone(dx, dz, groups[dx, dz]);
+            for (int dz = 0; dz < districts; dz++) Zone(dx, dz, groups[dx, dz], SpawnReach(removalDistance));
         }
     }
 
     /// <summary>
-    /// A district's zone: the district's square and half a block around it, reaching out past the
-    /// city's edge on the outer sides so the outer streets are in it. Near a district's edge the
-    /// player is in the neighbour's zone too, so its spawn points, the ones far enough away to
-    /// spawn at all, stay awake: with the zones only tiling the city, a busy city lost a fifth of
-    /// its traffic around a player who stood still. The reach stays at half a block because a
-    /// zone's box costs every physics step in proportion to the ground it covers.
+    /// Seconds between a spawn point's attempts: <see cref="SpawnPeriod"/>, or longer where more
+    /// spawn points can be awake at once than the limit allows for. While the traffic is below
+    /// its limit every attempt until the next count succeeds, so the attempts of one count's
+    /// period are how far the traffic may go over; they are kept to <see cref="OvershootShare"/>
+    /// of the limit for the player at a crossing, taken over every crossing of the city (the
+    /// middle of town has more points in reach, a corner fewer, and both must keep up with the
+    /// vehicles that leave).
     /// </summary>
-    private void Zone(int dx, int dz, SceneObject group)
+    private int SpawnPeriodFor(Vector3[] places, int maxVehicles, int removalDistance)
+    {
+        float reach = SpawnReach(removalDistance);
+        (int I, int J)[] crossings = _grid.AllCrossings().ToArray();
+        double inReach = crossings.Average(c => places.Count(p => Vector3.Distance(p, StreetGrid.Crossing(c.I, c.J)) is var d && d > MinSpawnDistance && d < reach));
+        float allowed = MathF.Max(1f, OvershootShare * maxVehicles);
+        return Math.Max(SpawnPeriod, (int)Math.Ceiling(inReach * CountPeriod / allowed));
+    }
+
+    /// <summary>
+    /// A district's zone: the district's square grown by <paramref name="reach"/> on every side,
+    /// so its spawn points are awake whenever the player is near enough for any of them to spawn
+    /// (nearer than the removal distance and its 50 m margin). Vehicles live out to the removal
+    /// distance, and the ones that leave there must be replaced across the whole ring they lived
+    /// in: a large city's removal distance is many districts wide, and with only the player's own
+    /// district awake its few spawn points could not keep up, and the traffic thinned out minute
+    /// after minute. The zone admits only the player, so its size costs a physics step nothing.
+    /// </summary>
+    private void Zone(int dx, int dz, SceneObject group, float reach)
     {
         (float minX, float maxX) = DistrictSpan(dx, Districts);
         (float minZ, float maxZ) = DistrictSpan(dz, Districts);
         var centre = new Vector3((minX + maxX) / 2f, ZoneHeight / 2f - 10f, (minZ + maxZ) / 2f);
-        var size = new Vector3(maxX - minX + 2f * ZoneReach, ZoneHeight, maxZ - minZ + 2f * ZoneReach);
+        var size = new Vector3(maxX - minX + 2f * reach, ZoneHeight, maxZ - minZ + 2f * reach);
         TrafficKit.Zone(_world, centre, size, new[] { group });
     }
+
+    /// <summary>How far from the player a spawn point may spawn: the controller's outer bound, the removal distance and 50 m.</summary>
+    public static float SpawnReach(int removalDistance) => removalDistance + 50f;
 
     /// <summary>Districts along each side of the city.</summary>
     public int Districts => _grid.Blocks / DistrictBlocks;

@@ -40,6 +40,19 @@ internal sealed class TriggerVolume
     public void Update(in TriggerPass pass, long mark)
     {
         ref readonly WorldShape shape = ref CurrentShape();
+        List<Collider> candidates = pass.Candidates;
+        candidates.Clear();
+        // A volume that admits one tag asks that tag's few colliders and never needs its cells:
+        // a zone many districts wide would list tens of thousands of them each time a cell is added.
+        if (Trigger.AdmitsOnlyTag is { } tag) pass.Tagged.Overlapping(tag, shape, candidates);
+        else pass.Grid.MovingOverlapping(shape, CurrentCells(shape, pass), candidates);
+        if (candidates.Count == 0 && !_occupied) return;
+        ReportChanges(candidates, pass, mark);
+    }
+
+    /// <summary>The occupied cells under the volume, looked up again only when a cell was added to the grid.</summary>
+    private ReadOnlySpan<int> CurrentCells(in WorldShape shape, in TriggerPass pass)
+    {
         ColliderGrid grid = pass.Grid;
         if (_cellsVersion != grid.CellsVersion)
         {
@@ -47,12 +60,7 @@ internal sealed class TriggerVolume
             _cells.CopyFrom(pass.Cells);
             _cellsVersion = grid.CellsVersion;
         }
-        List<Collider> candidates = pass.Candidates;
-        candidates.Clear();
-        if (Trigger.AdmitsOnlyTag is { } tag) pass.Tagged.Overlapping(tag, shape, candidates);
-        else grid.MovingOverlapping(shape, _cells.Indices, candidates);
-        if (candidates.Count == 0 && !_occupied) return;
-        ReportChanges(candidates, pass, mark);
+        return _cells.Indices;
     }
 
     /// <summary>Reports what came in and what left, and keeps what is inside for the next step.</summary>

@@ -60,6 +60,23 @@ public class TrafficSoakTests
     }
 
     /// <summary>
+    /// The largest city with its usual traffic and the player driving round town, where vehicles
+    /// leave behind the player all the time: those that leave are replaced across the ring they
+    /// lived in, so the count stays about its limit, minute after minute. Two minutes here; the
+    /// benchmarks' soak runs the same for 100 000 frames, parked and driving.
+    /// </summary>
+    [Fact]
+    public void TheLargeCityKeepsItsTrafficAboutItsLimitWhileThePlayerDrivesRoundTown()
+    {
+        Soak soak = Run(blocks: 24, vehicles: null, StreetGrid.Crossing(1, 1), minutes: 2f, frameTime: 1f / 20f, new DrivingLoop(24));
+
+        double[] minutes = soak.Watch.MeanCounts(60 / CityTraffic.CountPeriod).Skip(1).ToArray();
+        Assert.Single(minutes);
+        Assert.All(minutes, m => Assert.InRange(m, 0.9 * soak.Limit, 1.1 * soak.Limit));
+        Assert.True(soak.Errors.Count == 0, string.Join("\n", soak.Errors.Take(5)));
+    }
+
+    /// <summary>
     /// No error; the traffic within its limit; every stop at red ended at green; no vehicle
     /// went into a crossing on red that could have stopped; no queue stood longer than two
     /// cycles, and nothing stood for nothing.
@@ -81,14 +98,16 @@ public class TrafficSoakTests
     /// usual ones), puts the player on the sidewalk at a corner of <paramref name="crossing"/> and
     /// watches the traffic for <paramref name="minutes"/> of game time.
     /// </summary>
-    private Soak Run(int? blocks, int? vehicles, Vector3 crossing, float minutes, float frameTime)
+    /// <param name="drive">Where the player drives, if not standing.</param>
+    private Soak Run(int? blocks, int? vehicles, Vector3 crossing, float minutes, float frameTime, DrivingLoop? drive = null)
     {
         using TestWorld t = CityWorld.Create(Seed);
         if (blocks is int b) t.World.Services.Settings.Set(CidadeScene.CitySizeSetting, b.ToString(CultureInfo.InvariantCulture));
         if (vehicles is int v) t.World.Services.Settings.Set(CityTraffic.VehiclesSetting, v.ToString(CultureInfo.InvariantCulture));
         t.World.Scenes.LoadScene(CidadeScene.Name);
         t.Frame();
-        t.World.FindObjectOfType<PlayerMarker>()!.Transform.Position = crossing + new Vector3(8f, StreetGrid.KerbHeight, 8f);
+        Transform player = t.World.FindObjectOfType<PlayerMarker>()!.Transform;
+        player.Position = crossing + new Vector3(8f, StreetGrid.KerbHeight, 8f);
         int placed = t.World.FindAllWithTag("AI").Length;
         var watch = new TrafficWatch(t.World);
         AIController controller = t.World.FindObjectOfType<AIController>()!;
@@ -99,6 +118,7 @@ public class TrafficSoakTests
         int framesPerCount = (int)MathF.Round(controller.timeToCheck / frameTime);
         for (int frame = 1; frame <= frames; frame++)
         {
+            if (drive != null) player.Position = drive.At(frame * frameTime);
             t.World.RunFrame(frameTime);
             watch.Observe();
             if (frame % framesPerCount == 0)
@@ -115,12 +135,12 @@ public class TrafficSoakTests
         int bound = controller.maxVehicles + spawnPoints;
         _output.WriteLine($"{minutes} min at {frameTime:F4} s a frame, seed {Seed}: {clock.Elapsed.TotalSeconds:F1} s of real time");
         _output.WriteLine($"vehicles seen {watch.Spawned}: {placed} placed when the city opened, {watch.Spawned - placed} spawned; removed {watch.Removed}; spawn points awake at most {spawnPoints}");
-        _output.WriteLine($"vehicles per count: min {watch.Counts.Min()}, mean {watch.Counts.Average():F1}, max {watch.Counts.Max()} (limit {controller.maxVehicles}, bound {bound})");
+        _output.WriteLine($"vehicles per count: min {watch.Counts.Min()}, mean {watch.Counts.Average():F1}, max {watch.Counts.Max()} (limit {controller.maxVehicles}, bound {bound}); each minute {string.Join(" ", watch.MeanCounts(60 / controller.timeToCheck).Select(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
         _output.WriteLine($"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; light cycle {Cycle:F0} s");
         _output.WriteLine($"stops at red {watch.StopsAtRed}, went on at green {watch.WentOnGreen}; went into a crossing on red {watch.EntriesOnRed.Count}, of them able to stop {watch.RedRunners} near and {watch.FarRedRunners} far; {watch.Entries} approaches watched");
         _output.WriteLine($"errors logged: {t.Errors.Count}");
-        return new Soak(watch, placed, bound, t.Errors.ToList());
+        return new Soak(watch, placed, controller.maxVehicles, bound, t.Errors.ToList());
     }
 
-    private sealed record Soak(TrafficWatch Watch, int Placed, int Bound, List<string> Errors);
+    private sealed record Soak(TrafficWatch Watch, int Placed, int Limit, int Bound, List<string> Errors);
 }

@@ -114,6 +114,10 @@ internal sealed class TrafficWatch
 
     public void Count() => Counts.Add(_world.FindAllWithTag("AI").Length);
 
+    /// <summary>The mean of the counts in each run of <paramref name="perGroup"/> of them (a minute's, say), in order; a last short run is left out.</summary>
+    public double[] MeanCounts(int perGroup) =>
+        Counts.Chunk(perGroup).Where(g => g.Length == perGroup).Select(g => g.Average()).ToArray();
+
     /// <summary>Closes the stands still going at the end of the run.</summary>
     public void Finish()
     {

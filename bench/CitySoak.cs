@@ -60,9 +60,9 @@ public static class CitySoak
         CultureInfo inv = CultureInfo.InvariantCulture;
         // The count's mean over each minute after the first, against the limit: the traffic keeps
         // about its limit when every one is within a tenth of it.
-        double[] minutes = watch.MeanCounts((int)MathF.Round(60f / controller.timeToCheck)).Skip(1).ToArray();
-        double worst = minutes.Length == 0 ? 0 : minutes.Max(m => Math.Abs(m - controller.maxVehicles)) / controller.maxVehicles;
-        Console.WriteLine(string.Create(inv, $"count each minute after the first: {string.Join(" ", minutes.Select(m => m.ToString("F0", inv)))}; farthest from the limit {worst:P1} ({(worst <= 0.1 ? "within" : "NOT within")} 10 %)"));
+        double[] perMinute = watch.MeanCounts((int)MathF.Round(60f / controller.timeToCheck)).Skip(1).ToArray();
+        double worst = perMinute.Length == 0 ? 0 : perMinute.Max(m => Math.Abs(m - controller.maxVehicles)) / controller.maxVehicles;
+        Console.WriteLine(string.Create(inv, $"count each minute after the first: {string.Join(" ", perMinute.Select(m => m.ToString("F0", inv)))}; farthest from the limit {worst:P1} ({(worst <= 0.1 ? "within" : "NOT within")} 10 %)"));
         Console.WriteLine(string.Create(inv, $"{size} x {size} blocks, {(driving ? "driving" : "parked")}, {vehicles} vehicles asked, {minutes} min at {frameTime:F4} s a frame: {clock.Elapsed.TotalSeconds:F1} s of real time, world update median {world.Stats.MedianMs:F2} ms"));
         Console.WriteLine(string.Create(inv, $"vehicles {placed} placed, {watch.Spawned - placed} spawned, {watch.Removed} removed; per count min {watch.Counts.Min()}, max {watch.Counts.Max()} (limit {controller.maxVehicles})"));
         Console.WriteLine(string.Create(inv, $"longest stand {watch.LongestStand:F1} s; not behind a vehicle {watch.LongestStandNotBehindAVehicle:F1} s; with nothing in front {watch.LongestStandWithNothingInFront:F1} s; two light cycles {8f * CityTraffic.PhaseSeconds:F0} s"));

@@ -12,7 +12,8 @@ namespace CityDrive.Game;
 /// it to the physics for seven seconds. Every five seconds it may sound its horn while standing,
 /// and it removes itself once it is farther than <see cref="distanceToDestroy"/> from the player,
 /// or once it has stood for <see cref="timeToDestroyStuck"/> seconds farther than
-/// <see cref="distanceToDestroyStuck"/> from the player, where nobody sees it go. A vehicle whose
+/// <see cref="distanceToDestroyStuck"/> from the player, out of the camera's view and beyond the
+/// draw distance, where nobody sees it go. A vehicle whose
 /// target leads through a junction (<see cref="CruzamentoLivre"/>) waits outside while its light is red or the way out is full.
 /// </summary>
 public sealed class AIVehicle : ScriptComponent
@@ -42,7 +43,7 @@ public sealed class AIVehicle : ScriptComponent
     private AudioSource? hornSound;
     public Transform[] wheels = Array.Empty<Transform>();
 
-    /// <summary>Seconds a vehicle may stand before it gives up and goes, out of the player's sight; 0 never. Set by the spawner.</summary>
+    /// <summary>Seconds a vehicle may stand before it gives up and goes, out of the camera's view and beyond the draw distance; 0 never. Set by the spawner.</summary>
     public int timeToDestroyStuck;
 
     /// <summary>How far from the player a vehicle must be to give up. Set by the spawner.</summary>
@@ -268,7 +269,21 @@ public sealed class AIVehicle : ScriptComponent
     /// player's sight: the spawn points put a vehicle where the road is free instead.
     /// </summary>
     private bool GaveUp(float distance) =>
-        timeToDestroyStuck > 0 && Time.Time - movedAt > timeToDestroyStuck && distance > distanceToDestroyStuck;
+        timeToDestroyStuck > 0 && Time.Time - movedAt > timeToDestroyStuck && distance > distanceToDestroyStuck && OutOfSight();
+
+    /// <summary>
+    /// Whether nobody can see the vehicle go: outside the camera's view, so looking round would
+    /// not find the gap, and beyond the quality level's draw distance from it, so a turn of the
+    /// camera would not either.
+    /// </summary>
+    private bool OutOfSight()
+    {
+        Camera? camera = World.ViewCamera;
+        if (camera == null) return true;
+        float radius = box != null ? box.Size.Length() / 2f : 0f;
+        float distance = Vector3.Distance(camera.Transform.Position, Transform.Position) - radius;
+        return distance > Graphics.Quality.DrawDistance && !camera.MaySee(Transform.Position, radius);
+    }
 
     private IEnumerator Broken()
     {

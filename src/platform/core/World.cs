@@ -69,6 +69,19 @@ public sealed class World
     /// <summary>The renderers enabled on live objects: the only ones a frame can draw; in no set order.</summary>
     public IReadOnlyList<MeshRenderer> ShownRenderers => _components.ShownRenderers;
     public IReadOnlyList<Camera> Cameras => _components.Cameras;
+
+    /// <summary>The camera the scene is drawn from: the first enabled one on a live object, or none.</summary>
+    public Camera? ViewCamera
+    {
+        get
+        {
+            foreach (Camera camera in _components.Cameras)
+            {
+                if (camera.IsActiveAndEnabled) return camera;
+            }
+            return null;
+        }
+    }
     public IReadOnlyList<Light> Lights => _components.Lights;
     public IReadOnlyList<Canvas> Canvases => _components.Canvases;
     public IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;

@@ -42,7 +42,10 @@ public sealed partial class CityTraffic
     public const int MinSpawnDistance = 80;
     public const int RemovalDistance = 250;
     public const int SpawnPeriod = 6;
-    public const int CountPeriod = 1;
+    public const int CountPeriod = 2;
+
+    /// <summary>The count's period where vehicles live farther than <see cref="RemovalDistance"/>: see <see cref="SpawnPeriodFor"/>.</summary>
+    public const int WideCountPeriod = 1;
 
     /// <summary>The share of the limit the spawn attempts between two counts may add at most.</summary>
     public const float OvershootShare = 0.08f;
@@ -75,6 +78,9 @@ public sealed partial class CityTraffic
     public const int DistrictBlocks = 2;
 
     private const float ZoneHeight = 60f;
+
+    /// <summary>How far past its district a zone reaches with the usual removal distance: near a district's edge the player wakes the neighbour too.</summary>
+    private const float ZoneReach = StreetGrid.Pitch / 2f;
 
     // Turn waypoints, (along, right) in the approach's frame.
     private static readonly Vector2 RightTurn = new(-6f, 4f);
@@ -250,9 +256,10 @@ public sealed partial class CityTraffic
     public void Spawning(Transform player, int maxVehicles, int removalDistance)
     {
         Vector3[] places = _exits.Keys.Select(lane => StreetGrid.At(StreetGrid.Crossing(lane.I, lane.J), lane.Heading, SpawnAlong, StreetGrid.LaneOffset)).ToArray();
+        bool wide = removalDistance > RemovalDistance;
         AIController controller = TrafficKit.AddController(_world, player, maxVehicles: maxVehicles, minDistanceToInstantiate: MinSpawnDistance,
-            distanceToDestroy: removalDistance, timeToIntantiate: SpawnPeriodFor(places, maxVehicles, removalDistance), timeToCheck: CountPeriod,
-            timeToDestroyStuck: StuckSeconds);
+            distanceToDestroy: removalDistance, timeToIntantiate: wide ? SpawnPeriodFor(places, maxVehicles, removalDistance) : SpawnPeriod,
+            timeToCheck: wide ? WideCountPeriod : CountPeriod, timeToDestroyStuck: StuckSeconds);
         controller.distanceToSimplify = SimplifyDistance;
         controller.distanceToDrawPlain = PlainDistance;
         int districts = Districts;
@@ -268,20 +275,22 @@ public sealed partial class CityTraffic
             (int dx, int dz) = DistrictOf(at, districts);
             TrafficKit.SpawnPoint(_world, NextEntry(lane), at, groups[dx, dz], SpawnClearAhead);
         }
+        float reach = wide ? SpawnReach(removalDistance) : ZoneReach;
         for (int dx = 0; dx < districts; dx++)
         {
-            for (int dz = 0; dz < districts; dz++) Zone(dx, dz, groups[dx, dz], SpawnReach(removalDistance));
+            for (int dz = 0; dz < districts; dz++) Zone(dx, dz, groups[dx, dz], reach);
         }
     }
 
     /// <summary>
-    /// Seconds between a spawn point's attempts: <see cref="SpawnPeriod"/>, or longer where more
-    /// spawn points can be awake at once than the limit allows for. While the traffic is below
-    /// its limit every attempt until the next count succeeds, so the attempts of one count's
-    /// period are how far the traffic may go over; they are kept to <see cref="OvershootShare"/>
-    /// of the limit for the player at a crossing, taken over every crossing of the city (the
-    /// middle of town has more points in reach, a corner fewer, and both must keep up with the
-    /// vehicles that leave).
+    /// Seconds between a spawn point's attempts where vehicles live farther than the usual
+    /// removal distance and every district in reach is awake: <see cref="SpawnPeriod"/>, or
+    /// longer where more spawn points are in reach than the limit allows for. While the traffic
+    /// is below its limit every attempt until the next count succeeds, so the attempts of one
+    /// count's period (a second there) are how far the traffic may go over; they are kept to
+    /// <see cref="OvershootShare"/> of the limit for the player at a crossing, taken over every
+    /// crossing of the city (the middle of town has more points in reach, a corner fewer, and
+    /// both must keep up with the vehicles that leave).
     /// </summary>
     private int SpawnPeriodFor(Vector3[] places, int maxVehicles, int removalDistance)
     {
@@ -289,17 +298,20 @@ public sealed partial class CityTraffic
         (int I, int J)[] crossings = _grid.AllCrossings().ToArray();
         double inReach = crossings.Average(c => places.Count(p => Vector3.Distance(p, StreetGrid.Crossing(c.I, c.J)) is var d && d > MinSpawnDistance && d < reach));
         float allowed = MathF.Max(1f, OvershootShare * maxVehicles);
-        return Math.Max(SpawnPeriod, (int)Math.Ceiling(inReach * CountPeriod / allowed));
+        return Math.Max(SpawnPeriod, (int)Math.Ceiling(inReach * WideCountPeriod / allowed));
     }
 
     /// <summary>
-    /// A district's zone: the district's square grown by <paramref name="reach"/> on every side,
-    /// so its spawn points are awake whenever the player is near enough for any of them to spawn
-    /// (nearer than the removal distance and its 50 m margin). Vehicles live out to the removal
-    /// distance, and the ones that leave there must be replaced across the whole ring they lived
-    /// in: a large city's removal distance is many districts wide, and with only the player's own
-    /// district awake its few spawn points could not keep up, and the traffic thinned out minute
-    /// after minute. The zone admits only the player, so its size costs a physics step nothing.
+    /// A district's zone: the district's square grown by <paramref name="reach"/> on every side.
+    /// With the usual removal distance that is half a block: near a district's edge the player is
+    /// in the neighbour's zone too, so its spawn points, the ones far enough away to spawn at all,
+    /// stay awake (with the zones only tiling the city, a busy city lost a fifth of its traffic
+    /// around a player who stood still). Where many vehicles live farther out, across many
+    /// districts, the zone reaches as far as a spawn point may spawn from, so that every point
+    /// that could spawn is awake: the ones that leave at the edge must be replaced across the
+    /// whole ring they lived in, and the player's own district and its neighbours' few points
+    /// could not keep up (the large city's traffic thinned out minute after minute). The zone
+    /// admits only the player, so its size costs a physics step nothing.
     /// </summary>
     private void Zone(int dx, int dz, SceneObject group, float reach)
     {

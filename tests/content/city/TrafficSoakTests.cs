@@ -70,7 +70,7 @@ public class TrafficSoakTests
     {
         Soak soak = Run(blocks: 24, vehicles: null, StreetGrid.Crossing(1, 1), minutes: 2f, frameTime: 1f / 20f, new DrivingLoop(24));
 
-        double[] minutes = soak.Watch.MeanCounts(60 / CityTraffic.CountPeriod).Skip(1).ToArray();
+        double[] minutes = soak.Watch.MeanCounts(60 / CityTraffic.WideCountPeriod).Skip(1).ToArray();
         Assert.Single(minutes);
         Assert.All(minutes, m => Assert.InRange(m, 0.9 * soak.Limit, 1.1 * soak.Limit));
         Assert.True(soak.Errors.Count == 0, string.Join("\n", soak.Errors.Take(5)));

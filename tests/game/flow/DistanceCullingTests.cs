@@ -47,6 +47,43 @@ public sealed class DistanceCullingTests : IDisposable
         Assert.Equal(27f, _culling.DistanciaDoPlayer);
     }
 
+    /// <summary>
+    /// A town's worth of props, some exactly at the limit from where the player passes, and a
+    /// player who walks, jumps across town and comes back: every frame each object is shown
+    /// exactly when measuring it alone says so, however few are measured.
+    /// </summary>
+    [Fact]
+    public void EveryFrameShowsExactlyWhatMeasuringEachObjectAloneWouldShow()
+    {
+        const float limit = 140f;
+        var random = new Random(7);
+        Vector3[] path = Enumerable.Range(0, 240).Select(i => i switch
+        {
+            < 100 => new Vector3(i * 3.7f, 0f, i * 1.3f),
+            < 120 => new Vector3(900f, 0f, -800f),
+            _ => new Vector3((240 - i) * 2.9f, 1f, 40f - i),
+        }).ToArray();
+        Vector3[] positions = Enumerable.Range(0, 3000).Select(i => i % 10 == 0
+                ? path[i % path.Length] + Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f)) * limit
+                : new Vector3(random.NextSingle() * 1600f - 600f, random.NextSingle() * 10f, random.NextSingle() * 1600f - 900f))
+            .ToArray();
+        LoadScene(limit, positions);
+        _objects[5].SetActive(false);
+
+        foreach (Vector3 at in path)
+        {
+            _player!.Transform.Position = at;
+            _world.Frame();
+
+            for (int i = 0; i < _objects.Length; i++)
+            {
+                bool near = Vector3.Distance(at, positions[i]) < limit;
+                if (_objects[i].ActiveSelf != near) Assert.Fail($"object {i} at {positions[i]} {(near ? "hidden" : "shown")} with the player at {at}");
+            }
+            Assert.Equal(Vector3.Distance(at, positions[^1]), _culling.DistanciaDoPlayer);
+        }
+    }
+
     [Fact]
     public void ThePlayerIsTheObjectTaggedPlayerWhateverTheSceneSet()
     {

@@ -33,6 +33,7 @@ public static class CitySoak
         Directory.CreateDirectory(folder);
         world.Services.Prefs = new PrefsStore(Path.Combine(folder, "store.dat"), log);
         GameContent.Boot(world);
+        world.Graphics.FramesDrawn = false;
         world.Services.Settings.Set(CidadeScene.CitySizeSetting, size.ToString(CultureInfo.InvariantCulture));
         world.Services.Settings.Set(CityTraffic.VehiclesSetting, vehicles.ToString(CultureInfo.InvariantCulture));
         world.Scenes.LoadScene(CidadeScene.Name);

@@ -42,6 +42,7 @@ internal sealed class GameSession : IDisposable
         var world = new World(log, seed);
         world.Services.Prefs = store;
         if (options.Headless) StampWithGameTime(world);
+        world.Graphics.FramesDrawn = !options.Headless;
         // Headless frames are fixed too: both kinds of run repeat, ads included.
         bool fixedFrames = options.Headless || options.FixedDeltaTime != null;
         SimulatedAdsSdk? adsOnGameTime = fixedFrames ? RepeatableAds(world, seed) : null;

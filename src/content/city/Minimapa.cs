@@ -135,6 +135,8 @@ public sealed class Minimapa : ScriptComponent
     {
         if (Input.GetKeyDown(CityKey)) MostrarCidade(!CidadeInteira);
         if (Input.GetKeyDown(NorthKey)) NorteAcima = !NorteAcima;
+        // Nobody sees the picture of a headless run: its 40 000 pixels a frame are work for nobody.
+        if (!Graphics.FramesDrawn) return;
         SceneObject? player = Jogador?.Invoke();
         if (player is not { IsLive: true }) return;
 

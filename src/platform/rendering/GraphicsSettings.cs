@@ -35,6 +35,12 @@ public sealed class GraphicsSettings
 
     public ShadowSetting Shadows { get; set; } = ShadowSetting.All;
 
+    /// <summary>
+    /// Whether anything draws the frames: false in a headless run, where work done only for the
+    /// picture (a texture filled every frame) may be left out.
+    /// </summary>
+    public bool FramesDrawn { get; set; } = true;
+
     /// <summary>Frames per second to aim for; -1 for the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

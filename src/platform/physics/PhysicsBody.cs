@@ -142,6 +142,9 @@ internal sealed class PhysicsBody
         _motion = MotionType.Static;
         Jitter.Position = center.ToJitter();
         Jitter.Orientation = rotation.ToJitter();
+        // Asleep from the start: awake, a static body's proxy is updated every step until Jitter2
+        // finds it still, and a large city's ten thousand statics made its first second slow.
+        Jitter.SetActivationState(false);
         Jitter.Tag = collider;
         collider.Shape = shape;
         collidersByShape[shape.ShapeId] = collider;

@@ -135,6 +135,18 @@ public sealed partial class PhysicsWorld
         return _grid.Raycast(origin, direction / length, MathF.Min(maxDistance, MaxRayDistance), ref filter, out hit);
     }
 
+    /// <summary>
+    /// Applies every change made so far (the bodies, colliders and volumes of a scene just woken)
+    /// and places the static bodies: work the first step would do, done now. The scene switch
+    /// calls it, so a large city pays for it in the frame the loading screen ends with, not in
+    /// its own first frame.
+    /// </summary>
+    internal void Prepare()
+    {
+        Sync();
+        if (_jitter != null) _follow.FollowStatics(_staticBodies);
+    }
+
     // --- Driven by the world.
     /// <summary>The game is over: the worker threads end; anything still stepped runs on the main thread.</summary>
     internal void StopWorkers() => _workers.Stop();

@@ -127,6 +127,7 @@ public sealed class SceneManager
         CurrentScene = name;
         _world.Log.Info($"Scene \"{name}\" loaded at {_world.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s.");
         built.Commit();
+        _world.Physics.Prepare();
     }
 
     private sealed class AsyncBuild(SceneLoadOperation operation, IEnumerator<float> steps)

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.Content;
+using CityDrive.Platform;
+
+namespace CityDrive.Benchmarks;
+
+/// <summary>
+/// The first frames of a city against its steady frame, in a fresh process, as a player meets
+/// them: the game booted as the desktop boots it, the city opened, then the world's update timed
+/// frame by frame (no drawing).
+/// <c>dotnet run --project bench -c Release -- warmup [blocks] [vehicles]</c> prints the mean of
+/// the first 300 frames, the median of frames 1 500 to 1 800 and their ratio. Run it under the
+/// runtime settings to compare (DOTNET_TieredPGO=0, DOTNET_TieredCompilation=0, …), each in its
+/// own process: a process warms up only once.
+/// </summary>
+public static class WarmUp
+{
+    private const int First = 300;
+    private const int SteadyFrom = 1500;
+    private const int SteadyFrames = 300;
+
+    public static int Run(string[] args)
+    {
+        int size = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : StreetGrid.DefaultBlocks;
+        int? vehicles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : null;
+        var world = new World(new Log { WriteToConsole = false }, seed: 1);
+        string folder = Path.Combine(Path.GetTempPath(), "citydrive-warmup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        world.Services.Prefs = new PrefsStore(Path.Combine(folder, "store.dat"), world.Log);
+        GameContent.Boot(world);
+        world.Graphics.FramesDrawn = false;
+        world.Services.Settings.Set(CidadeScene.CitySizeSetting, size.ToString(CultureInfo.InvariantCulture));
+        if (vehicles is int v) world.Services.Settings.Set(CityTraffic.VehiclesSetting, v.ToString(CultureInfo.InvariantCulture));
+        long opening = Stopwatch.GetTimestamp();
+        world.Scenes.LoadScene(CidadeScene.Name);
+        world.RunFrame(1f / 60f);
+        double openMs = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
+
+        var times = new double[SteadyFrom + SteadyFrames];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.RunFrame(1f / 60f);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        double first = times.Take(First).Average();
+        double firstMax = times.Take(First).Max();
+        double[] steady = times.Skip(SteadyFrom).Order().ToArray();
+        double median = steady[steady.Length / 2];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{size} x {size} blocks, {world.CountWithTag("AI")} vehicles: opening {openMs:F0} ms; first {First} frames mean {first:F2} ms (max {firstMax:F1}); steady median {median:F2} ms; ratio {first / median:F2}"));
+        string worst = string.Join(", ", times.Take(First).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5)
+            .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i + 1}: {x.t:F1} ms")));
+        Console.WriteLine("  longest of the first frames: " + worst);
+        world.Shutdown();
+        return 0;
+    }
+}

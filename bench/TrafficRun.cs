@@ -6,7 +6,7 @@ namespace CityDrive.Benchmarks;
 /// <summary>
 /// The traffic benchmark's scene run as a plain loop, for a quick figure and for a profiler:
 /// <c>dotnet run --project bench -c Release -- traffic [vehicles] [frames] [coarse]</c> prints the
-/// median frame divided by the vehicles and the bytes allocated a frame; with "coarse", far cars
+/// median frame divided by the vehicles and the bytes allocated a frame (on every thread); with "coarse", far cars
 /// are simulated coarser, as in the game.
 /// </summary>
 public static class TrafficRun
@@ -22,14 +22,15 @@ public static class TrafficRun
         long warm = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 4) scene.Frame();
         var times = new double[frames];
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's: the rays are cast on the physics' workers.
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             scene.Frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(times);
         double median = times[frames / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The city's frame, pass by pass, while driving under Xvfb, beside a bare raylib program making
 # the same number of draws. The machine may be shared: the runs alternate and medians are given.
+# The game runs with a fixed frame time, so every run drives the same way and draws the same frames.
 # usage: bench/drawing-ratio.sh [QUALITY] [TRAFFIC_VEHICLES] [RUNS] [CITY_SIZE]   (defaults: Alto 200 3 6)
 # CITY_SIZE is the blocks a side (CITYDRIVE_CITYSIZE): 24 is the large city.
 set -euo pipefail
@@ -19,7 +20,7 @@ field() { grep -o "$1=[0-9.]*" | cut -d= -f2; }
 for run in $(seq "$runs"); do
     city=$(CITYDRIVE_CITYSIZE="$size" CITYDRIVE_TRAFFICVEHICLES="$cars" xvfb-run -a -s "-screen 0 1280x720x24" \
         dotnet src/desktop/bin/Release/net10.0/CityDrive.Desktop.dll --scene Cidade --quality "$quality" \
-        --frames 400 --data-dir "$data" --script "$data/drive.txt" --stats 2>/dev/null | grep "^frames=")
+        --frames 400 --fixed-dt 0.0166667 --data-dir "$data" --script "$data/drive.txt" --stats 2>/dev/null | grep "^frames=")
     echo "city ($size x $size blocks, $quality, $cars traffic vehicles), run $run: $city"
     echo "$city" >> "$data/city.txt"
     draws=$(field draws_median <<<"$city")

@@ -9,11 +9,19 @@ runs="${1:-7}"
 dotnet build src/desktop -c Release -v quiet -nologo >/dev/null
 dotnet build bench/drawing -c Release -v quiet -nologo >/dev/null
 data="$(mktemp -d)"
-Xvfb :93 -screen 0 1280x720x24 >/dev/null 2>&1 &
+# A display nobody holds: no lock file and no socket for its number.
+display=93
+while [ -e "/tmp/.X$display-lock" ] || [ -e "/tmp/.X11-unix/X$display" ]; do display=$((display + 1)); done
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
-trap 'kill $xvfb; rm -rf "$data"' EXIT
-sleep 1
-export DISPLAY=:93
+trap 'kill $xvfb 2>/dev/null; rm -rf "$data"' EXIT
+for _ in $(seq 50); do
+    [ -e "/tmp/.X11-unix/X$display" ] && break
+    kill -0 $xvfb 2>/dev/null || { echo "Xvfb could not start on display :$display" >&2; exit 1; }
+    sleep 0.1
+done
+[ -e "/tmp/.X11-unix/X$display" ] || { echo "Xvfb did not open display :$display" >&2; exit 1; }
+export DISPLAY=":$display"
 wall() {
     local start end
     start=$(date +%s%N)

@@ -35,7 +35,9 @@ internal sealed class FrameClock
     public void Tick(int drawCalls = 0, double waitedMs = 0, PassTimer? passes = null)
     {
         StartupMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations, the physics' workers and the sound's included: the main
+        // thread's alone would call a frame free whose work allocates elsewhere.
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
         if (_watch.IsRunning)
         {
             if (passes is { IsTiming: true }) AddPasses(passes.Milliseconds);
@@ -43,7 +45,7 @@ internal sealed class FrameClock
             _allocated.Add(allocated - _allocatedBefore);
         }
         // The clock's own lists grow now and then; what the frame allocates is what comes after.
-        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         _watch.Restart();
     }
 

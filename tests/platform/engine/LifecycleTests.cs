@@ -148,6 +148,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AScriptCannotRunAFrameFromInsideOne()
+    {
+        using var t = new TestWorld();
+        var journal = new List<string>();
+        t.Load("S", w => AddProbe(w, "P", journal).OnUpdate = self => self.World.RunFrame(1f / 60f));
+        int before = t.World.Time.FrameCount;
+
+        t.Frame();
+
+        Assert.Equal(before + 1, t.World.Time.FrameCount);
+        Assert.Contains("a frame is already running", Assert.Single(t.Errors), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void FrameOrderIsFixedStepsThenStartThenUpdateThenRoutines()
     {
         using var t = new TestWorld();

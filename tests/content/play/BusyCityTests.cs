@@ -48,10 +48,16 @@ public class BusyCityTests
     /// <summary>Two cycles of the slowest lights: longer than anything but a jam holds a car (the queue behind the standing player aside).</summary>
     private const float TwoCycles = 2f * 4f * CityTraffic.PhaseSeconds;
 
+    /// <summary>
+    /// The traffic keeps its count, and no jam lasts where nobody sees it: out of the camera's
+    /// view and beyond the draw distance, where stuck vehicles go. At "Baixo", whose draw distance
+    /// leaves most of the town out of sight; at "Alto" the whole default city is within it.
+    /// </summary>
     [Fact]
     public void TrafficStaysNearItsLimitAndFlowsForMinutesAroundTheDriver()
     {
         using CityPlay play = CityPlay.StartDriving(seed: 7, trafficVehicles: Busy);
+        play.World.Graphics.SetQualityLevel(0);
         foreach (Vector3 point in Route) play.DriveTo(point, maxFrames: Leg);
         play.Brake(maxFrames: 300);
         var stands = new Standstills(play.World);
@@ -65,13 +71,21 @@ public class BusyCityTests
                 stands.Look();
             }
             counts.Add(play.TrafficCount);
-            stuck.Add(stands.StandingLongerThan(TwoCycles, farFrom: play.VehiclePosition, CityTraffic.MinSpawnDistance));
+            stuck.Add(stands.StandingLongerThan(TwoCycles, farFrom: play.VehiclePosition, CityTraffic.MinSpawnDistance, OutOfSight(play.World)));
         }
         _output.WriteLine($"traffic each minute: {string.Join(" ", counts)} (limit {Busy}); standing over {TwoCycles} s out of sight: {string.Join(" ", stuck)}");
+        Assert.Equal("Baixo", play.World.Graphics.Quality.Name);
         Assert.All(counts, n => Assert.True(n >= Busy * 9 / 10, $"traffic fell to {n} of {Busy}"));
         Assert.All(stuck, n => Assert.True(n <= Busy / 20, $"{n} vehicles stood in a jam for over {TwoCycles} s"));
         Assert.Empty(play.Test.Errors);
     }
+
+    /// <summary>Whether a point is out of the camera's view and beyond the draw distance from it.</summary>
+    private static Func<Vector3, bool> OutOfSight(World world) => at =>
+    {
+        Camera camera = world.ViewCamera!;
+        return Vector3.Distance(camera.Transform.Position, at) > world.Graphics.Quality.DrawDistance + 3f && !camera.MaySee(at, 3f);
+    };
 
     /// <summary>How long each traffic vehicle has stood, as far as looks now and then can tell.</summary>
     private sealed class Standstills(World world)
@@ -88,8 +102,8 @@ public class BusyCityTests
             }
         }
 
-        /// <summary>Vehicles that have stood longer than <paramref name="seconds"/> more than <paramref name="distance"/> metres from <paramref name="farFrom"/>.</summary>
-        public int StandingLongerThan(float seconds, Vector3 farFrom, float distance) =>
-            _stands.Count(s => s.Key.IsLive && world.Time.Time - s.Value.Since > seconds && Vector3.Distance(s.Value.At, farFrom) > distance);
+        /// <summary>Vehicles that have stood longer than <paramref name="seconds"/> more than <paramref name="distance"/> metres from <paramref name="farFrom"/>, where <paramref name="unseen"/> holds.</summary>
+        public int StandingLongerThan(float seconds, Vector3 farFrom, float distance, Func<Vector3, bool> unseen) =>
+            _stands.Count(s => s.Key.IsLive && world.Time.Time - s.Value.Since > seconds && Vector3.Distance(s.Value.At, farFrom) > distance && unseen(s.Value.At));
     }
 }

@@ -20,6 +20,7 @@ public sealed class CityProps
     private static readonly Color Metal = new(0.26f, 0.27f, 0.29f);
     private static readonly Color LampGlass = new(1f, 0.95f, 0.78f);
     private static readonly Color Bark = new(0.42f, 0.3f, 0.2f);
+    private static readonly Color DarkLeaves = new(0.14f, 0.32f, 0.14f);
     private static readonly Color Leaves = new(0.22f, 0.46f, 0.2f);
     private static readonly Color LightLeaves = new(0.34f, 0.56f, 0.24f);
     private static readonly Color Wood = new(0.56f, 0.38f, 0.22f);
@@ -106,11 +107,14 @@ public sealed class CityProps
 
     private static Mesh MakeTree()
     {
+        // A tapering trunk with a fork into the crown, under a crown of three rounded clumps: a
+        // broad one low, a smaller one above it, one leaning out, each darker underneath.
         var b = new MeshBatch();
-        b.Box(new Vector3(0f, 1.3f, 0f), new Vector3(0.34f, 2.6f, 0.34f), Bark);
-        b.Box(new Vector3(0f, 3.4f, 0f), new Vector3(3f, 2.2f, 3f), Rotations.Euler(0f, 45f, 0f), Leaves, bottom: true);
-        b.Box(new Vector3(0.3f, 4.6f, -0.2f), new Vector3(2.2f, 1.6f, 2.2f), Rotations.Euler(0f, 20f, 0f), LightLeaves, bottom: true);
-        b.Box(new Vector3(-0.2f, 5.5f, 0.2f), new Vector3(1.3f, 1f, 1.3f), Rotations.Euler(0f, 60f, 0f), Leaves);
+        b.Column(Vector3.Zero, 0.2f, 0.13f, 3.2f, Bark);
+        b.Column(new Vector3(0f, 2.3f, 0f), 0.09f, 0.05f, 1.1f, Bark, sides: 5);
+        b.Ellipsoid(new Vector3(0f, 3.9f, 0f), new Vector3(1.7f, 1.25f, 1.6f), DarkLeaves, Leaves);
+        b.Ellipsoid(new Vector3(0.25f, 5.0f, -0.15f), new Vector3(1.15f, 0.95f, 1.1f), Leaves, LightLeaves);
+        b.Ellipsoid(new Vector3(-0.9f, 4.3f, 0.6f), new Vector3(0.9f, 0.75f, 0.85f), DarkLeaves, LightLeaves, sides: 7, rings: 4);
         return b.ToMesh("Arvore");
     }
 

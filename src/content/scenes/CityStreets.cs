@@ -41,7 +41,8 @@ public sealed class CityStreets
 
     private void Slab(string name, float side, Color color, float top)
     {
-        var material = new Material(name, color);
+        // The field beyond the town is plain; the asphalt takes the ground's grain.
+        var material = new Material(name, color) { GroundGrain = top >= 0f };
         SceneObject slab = SceneKit.Box(_world, name, _grid.Centre + new Vector3(0f, top - 0.05f, 0f), new Vector3(side, 0.1f, side), material);
         slab.GetComponent<MeshRenderer>()!.CastShadows = false;
         slab.AddComponent<BoxCollider>();

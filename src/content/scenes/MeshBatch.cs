@@ -133,6 +133,48 @@ public sealed class MeshBatch
         }
     }
 
+    /// <summary>
+    /// A faceted ellipsoid of <paramref name="rings"/> bands by <paramref name="sides"/>, its
+    /// bands shading from <paramref name="low"/> underneath to <paramref name="high"/> on top,
+    /// as a tree's canopy catches the light.
+    /// </summary>
+    public void Ellipsoid(Vector3 centre, Vector3 radii, Color low, Color high, int sides = 8, int rings = 5)
+    {
+        Vector3 At(int ring, int side)
+        {
+            float polar = MathF.PI * ring / rings;
+            float around = MathF.Tau * side / sides;
+            return centre + new Vector3(MathF.Sin(polar) * MathF.Cos(around) * radii.X, MathF.Cos(polar) * radii.Y, MathF.Sin(polar) * MathF.Sin(around) * radii.Z);
+        }
+        for (int ring = 0; ring < rings; ring++)
+        {
+            float t = 1f - (ring + 0.5f) / rings;
+            var color = new Color(low.R + (high.R - low.R) * t, low.G + (high.G - low.G) * t, low.B + (high.B - low.B) * t);
+            for (int side = 0; side < sides; side++)
+            {
+                Vector3 a = At(ring, side), b = At(ring, side + 1), c = At(ring + 1, side + 1), d = At(ring + 1, side);
+                // The top and bottom bands meet at a point: there the face is a triangle.
+                if (ring == 0) Face(color, a, c, d);
+                else if (ring == rings - 1) Face(color, a, b, c);
+                else Face(color, a, b, c, d);
+            }
+        }
+    }
+
+    /// <summary>An upright tapering column of <paramref name="sides"/> faces standing on <paramref name="foot"/>, open at both ends.</summary>
+    public void Column(Vector3 foot, float footRadius, float topRadius, float height, Color color, int sides = 6)
+    {
+        Vector3 Rim(float radius, float y, int side)
+        {
+            float around = MathF.Tau * side / sides;
+            return foot + new Vector3(MathF.Cos(around) * radius, y, MathF.Sin(around) * radius);
+        }
+        for (int side = 0; side < sides; side++)
+        {
+            Face(color, Rim(footRadius, 0f, side), Rim(topRadius, height, side), Rim(topRadius, height, side + 1), Rim(footRadius, 0f, side + 1));
+        }
+    }
+
     public bool IsEmpty => _vertices.Count == 0;
 
     public Mesh ToMesh(string name) => ToMesh(name, Vector3.Zero);

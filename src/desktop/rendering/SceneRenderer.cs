@@ -15,8 +15,9 @@ namespace CityDrive.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Texture unit of the shadow map, well above the material maps raylib binds per draw.
+    // Texture units of the shadow map and the ground's grain, well above the material maps raylib binds per draw.
     private const int ShadowTextureSlot = 10;
+    private const int GroundTextureSlot = 11;
 
     private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
@@ -40,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> _casterItems = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
+    private readonly DrawGroups<SurfaceKey> _decals = new(shared: true);
+    private Raylib_cs.Texture2D _groundDetail;
     private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
     private int _shadowGraphicsVersion = -1;
@@ -52,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
         _flat = Raylib.LoadMaterialDefault();
+        _groundDetail = GroundDetail.Create();
     }
 
     /// <summary>Draws made in the last frame, the sun's depth pass included.</summary>
@@ -93,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap?.Dispose();
         _target.Dispose();
         _meshes.Dispose();
+        Raylib.UnloadTexture(_groundDetail);
         _instances.Dispose();
         _stillCasterInstances.Dispose();
         _movingCasterInstances.Dispose();
@@ -278,17 +283,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Frustum frustum = view.Frustum;
         _opaque.Clear();
         _transparent.Clear();
+        _decals.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission), item.Material.GroundGrain);
             float distance = Vector3.DistanceSquared(item.Center, view.Position);
-            if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
+            if (item.Material.Decal) _decals.Add(key, distance, i);
+            else if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
             else _opaque.Add(key, distance, i);
         }
         if (lit == null) DrawFlat();
         else DrawLit(lit, view, camera, sun, shadows, drawDistance);
+        if (lit == null) Sky.Draw(view, camera.ClearColor);
         GlMatrices.End3D();
     }
 
@@ -300,27 +308,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the renderer finish them first.
         _instances.Clear();
         AddInstances(_opaque, _instances);
+        int decalFirst = _instances.Count;
+        AddInstances(_decals, _instances);
         int transparentFirst = _instances.Count;
         AddInstances(_transparent, _instances);
         _instances.Upload();
         DrawSurfaceRuns(lit, _opaque, 0);
+        EndRuns();
+        // The sky fills only what the opaque surfaces left empty, so it shades few pixels.
+        Sky.Draw(view, camera.ClearColor);
+        Rlgl.EnableShader(lit.Shader.Id);
+        DrawDecals(lit, decalFirst);
         DrawSurfaceRuns(lit, _transparent, transparentFirst);
         EndRuns();
-        if (shadows != ShadowMode.Off)
-        {
-            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        UnbindSlot(GroundTextureSlot);
+        if (shadows != ShadowMode.Off) UnbindSlot(ShadowTextureSlot);
+    }
+
+    /// <summary>Marks on the ground blend over it in any order, so each mesh's copies go out together and write no depth.</summary>
+    private void DrawDecals(LitShader lit, int firstInstance)
+    {
+        if (_decals.EntryCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawSurfaceRuns(lit, _decals, firstInstance);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void UnbindSlot(int slot)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
     {
         uint texture = uint.MaxValue;
         var emission = new Vector3(float.NaN);
+        float grain = float.NaN;
         foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
         {
             DrawItem item = _items[run.Item];
+            float itemGrain = item.Material.GroundGrain ? 1f : 0f;
+            if (itemGrain != grain)
+            {
+                grain = itemGrain;
+                Rlgl.SetUniform(lit.GroundGrain, &grain, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
+            }
             if (item.Texture != texture)
             {
                 texture = item.Texture;
@@ -397,6 +432,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
         Vector4 white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
+        Raylib.SetShaderValue(shader, lit.GroundDetail, GroundTextureSlot, Raylib_cs.ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(GroundTextureSlot);
+        Rlgl.EnableTexture(_groundDetail.Id);
+        Rlgl.ActiveTextureSlot(0);
         if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
@@ -412,8 +451,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    /// <summary>What must match for copies to share a draw: the mesh, the texture and the glow.</summary>
-    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture, the glow and the grain.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission, bool Grain);
 }
 
 /// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>

@@ -77,6 +77,8 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
+        uniform sampler2D groundDetail;
+        uniform float groundGrain;
 
         out vec4 finalColor;
 
@@ -110,11 +112,30 @@ internal static class ShaderSources
         #endif
         }
 
+        // Streets and sidewalks that face up near the ground plane get grain: asphalt at road
+        // level, paving slabs at kerb height. Read in world space, so no mesh needs coordinates for it.
+        vec3 withGrain(vec3 albedo, vec3 n)
+        {
+            if (groundGrain < 0.5 || n.y < 0.9 || fragPosition.y > 0.3) return albedo;
+            vec2 detail = texture(groundDetail, fragPosition.xz * 0.5).rg;
+            return albedo * (fragPosition.y < 0.06 ? detail.r : detail.g);
+        }
+
+        // Bright surfaces (a white floor in full sun) ease into white instead of clipping, so
+        // they keep their shading; everything darker than the knee is left as it is.
+        vec3 toneMap(vec3 c)
+        {
+            const float knee = 0.78;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            albedo.rgb = withGrain(albedo.rgb, n);
             float diffuse = max(dot(n, lightDir), 0.0);
             float sun = diffuse > 0.0 ? sunVisibility(diffuse) : 0.0;
             vec3 toEye = normalize(viewPos - fragPosition);
@@ -124,7 +145,7 @@ internal static class ShaderSources
             vec3 sky = ambient * (0.9 + 0.1 * n.y);
             vec3 color = albedo.rgb * (sky + lightColor * diffuse * sun) + lightColor * specular + emission * fragColor.rgb;
             float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog), albedo.a);
+            finalColor = vec4(mix(toneMap(color), fogColor, fog * fog), albedo.a);
         }
         """;
 
@@ -161,7 +182,7 @@ internal static class ShaderSources
     }
 }
 
-/// <summary>How the lit shader reads the shadow map: none, one lookup (hard edges), a filter (soft edges).</summary>
+/// <summary>How the lit shader reads the shadow map: none, one blended lookup (firm edges), four (soft edges).</summary>
 internal enum ShadowMode
 {
     Off = 0,
@@ -188,6 +209,8 @@ internal sealed class LitShader : IDisposable
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         ShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         ShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
+        GroundDetail = Raylib.GetShaderLocation(shader, "groundDetail");
+        GroundGrain = Raylib.GetShaderLocation(shader, "groundGrain");
     }
 
     public RlShader Shader { get; }
@@ -204,6 +227,8 @@ internal sealed class LitShader : IDisposable
     public int ShadowTexel { get; }
     public int ShadowNormalOffset { get; }
     public int ShadowBias { get; }
+    public int GroundDetail { get; }
+    public int GroundGrain { get; }
 
     public static LitShader? Load(ShadowMode mode, Log log)
     {

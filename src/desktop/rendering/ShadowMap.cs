@@ -40,7 +40,7 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Whether lookups blend the four nearest comparisons (soft edges) or take the nearest (hard).</summary>
+    /// <summary>Whether the lit shader takes four lookups (a 3×3 tent, soft edges) or one (a 2×2 blend, firmer edges).</summary>
     public bool Filtered { get; }
 
     /// <summary>The finished picture, still and moving casters together.</summary>
@@ -79,7 +79,8 @@ internal sealed class ShadowMap : IDisposable
             still.Value.Dispose();
             return null;
         }
-        GlNative.UseDepthComparison(full.Value.Target.Depth.Id, filtered);
+        // Even the single lookup blends the four nearest comparisons: one fetch for edges that ramp instead of stepping.
+        GlNative.UseDepthComparison(full.Value.Target.Depth.Id, filtered: true);
         return new ShadowMap(still.Value, full.Value, size, filtered);
     }
 

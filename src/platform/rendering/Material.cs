@@ -16,7 +16,20 @@ public sealed class Material
     /// <summary>Light the surface gives off by itself (lamps); black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
 
-    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission };
+    /// <summary>
+    /// A see-through mark laid on other surfaces (the soft shadow under a car): drawn after
+    /// everything opaque, every copy in one go and in no order, without hiding what is behind
+    /// it. Its see-through amount comes from its vertex colours' alpha.
+    /// </summary>
+    public bool Decal { get; set; }
+
+    /// <summary>
+    /// Whether the faces of it that look up near the ground show the renderer's ground grain:
+    /// asphalt at road level, paving slabs at kerb height. For streets and sidewalks, not floors.
+    /// </summary>
+    public bool GroundGrain { get; set; }
+
+    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal, GroundGrain = GroundGrain };
 
     public override string ToString() => Name;
 }

@@ -112,9 +112,10 @@ public sealed class CityProps
         var b = new MeshBatch();
         b.Column(Vector3.Zero, 0.2f, 0.13f, 3.2f, Bark);
         b.Column(new Vector3(0f, 2.3f, 0f), 0.09f, 0.05f, 1.1f, Bark, sides: 5);
-        b.Ellipsoid(new Vector3(0f, 3.9f, 0f), new Vector3(1.7f, 1.25f, 1.6f), DarkLeaves, Leaves);
-        b.Ellipsoid(new Vector3(0.25f, 5.0f, -0.15f), new Vector3(1.15f, 0.95f, 1.1f), Leaves, LightLeaves);
-        b.Ellipsoid(new Vector3(-0.9f, 4.3f, 0.6f), new Vector3(0.9f, 0.75f, 0.85f), DarkLeaves, LightLeaves, sides: 7, rings: 4);
+        // Few faces each: the city has hundreds of trees in view and in the sun's picture.
+        b.Ellipsoid(new Vector3(0f, 3.9f, 0f), new Vector3(1.7f, 1.25f, 1.6f), DarkLeaves, Leaves, sides: 7, rings: 4);
+        b.Ellipsoid(new Vector3(0.25f, 5.0f, -0.15f), new Vector3(1.15f, 0.95f, 1.1f), Leaves, LightLeaves, sides: 6, rings: 4);
+        b.Ellipsoid(new Vector3(-0.9f, 4.3f, 0.6f), new Vector3(0.9f, 0.75f, 0.85f), DarkLeaves, LightLeaves, sides: 6, rings: 3);
         return b.ToMesh("Arvore");
     }
 

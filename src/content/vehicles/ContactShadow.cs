@@ -36,6 +36,15 @@ public static class ContactShadow
         return patch;
     }
 
+    /// <summary>Lays the patch on the ground at <paramref name="ground"/> for something of that footprint floating above it.</summary>
+    public static SceneObject At(World world, Vector3 ground, float width, float length)
+    {
+        SceneObject holder = world.CreateObject(Name + "Chao");
+        holder.Transform.Position = ground;
+        Under(world, holder, width, length);
+        return holder;
+    }
+
     /// <summary>A unit-sized rounded rectangle: dark in a core the size of the body, fading out past it.</summary>
     private static Mesh MakePatch()
     {

@@ -37,7 +37,8 @@ internal static unsafe class GroundDetail
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        // Bilinear within the nearest mipmap: half the reads of blending two, and grain hides the seam.
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, Raylib_cs.TextureWrap.Repeat);
         return texture;
     }

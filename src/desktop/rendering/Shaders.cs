@@ -122,12 +122,14 @@ internal static class ShaderSources
         }
 
         // Bright surfaces (a white floor in full sun) ease into white instead of clipping, so
-        // they keep their shading; everything darker than the knee is left as it is.
+        // they keep their shading; everything darker than the knee is left as it is. A rational
+        // shoulder: as smooth at the knee as an exponential one, for one division a pixel.
         vec3 toneMap(vec3 c)
         {
             const float knee = 0.78;
+            const float room = 1.0 - knee;
             vec3 over = max(c - knee, 0.0);
-            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+            return min(c, vec3(knee)) + over * room / (over + room);
         }
 
         void main()

@@ -428,7 +428,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVector(shader, lit.Ambient, ambient);
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
-        Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
+        // The fog thickens over the last 45 % of the draw distance, so what is cut off at its end has
+        // already faded into the horizon's colour.
+        Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.55f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
         // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
         Vector4 white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);

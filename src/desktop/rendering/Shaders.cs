@@ -91,8 +91,13 @@ internal static class ShaderSources
             // next, and the filter reaches a texel further: the bias grows with the slope.
             float slope = min(sqrt(max(1.0 - diffuse * diffuse, 0.0)) / max(diffuse, 0.05), 6.0);
         #if SHADOW_MODE == 1
-            float depth = fragShadow.z - shadowBias * (1.0 + 0.5 * slope);
-            float visible = texture(shadowMap, vec3(fragShadow.xy, depth));
+            // Two blended lookups half a texel apart across the diagonal: edges ramp over about
+            // two texels in every direction instead of showing each texel's step.
+            float depth = fragShadow.z - shadowBias * (1.0 + 0.75 * slope);
+            float h = 0.5 * shadowTexel;
+            float visible = 0.5 * (
+                texture(shadowMap, vec3(fragShadow.xy + vec2(-h, h), depth)) +
+                texture(shadowMap, vec3(fragShadow.xy + vec2(h, -h), depth)));
         #else
             // Four filtered lookups half a texel apart: each compares and blends four texels, so
             // together they make a 3x3 tent filter.
@@ -184,7 +189,7 @@ internal static class ShaderSources
     }
 }
 
-/// <summary>How the lit shader reads the shadow map: none, one blended lookup (firm edges), four (soft edges).</summary>
+/// <summary>How the lit shader reads the shadow map: none, two blended lookups (firm edges), four (soft edges).</summary>
 internal enum ShadowMode
 {
     Off = 0,

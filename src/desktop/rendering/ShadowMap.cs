@@ -40,7 +40,7 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Whether the lit shader takes four lookups (a 3×3 tent, soft edges) or one (a 2×2 blend, firmer edges).</summary>
+    /// <summary>Whether the lit shader takes four lookups (a 3×3 tent, soft edges) or two (firmer edges).</summary>
     public bool Filtered { get; }
 
     /// <summary>The finished picture, still and moving casters together.</summary>
@@ -79,7 +79,7 @@ internal sealed class ShadowMap : IDisposable
             still.Value.Dispose();
             return null;
         }
-        // Even the single lookup blends the four nearest comparisons: one fetch for edges that ramp instead of stepping.
+        // Every lookup blends the four nearest comparisons: one fetch for edges that ramp instead of stepping.
         GlNative.UseDepthComparison(full.Value.Target.Depth.Id, filtered: true);
         return new ShadowMap(still.Value, full.Value, size, filtered);
     }

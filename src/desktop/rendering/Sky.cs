@@ -22,7 +22,7 @@ internal static class Sky
         if (!HorizonOnScreen(view, out float horizon)) return;
         Vector3 low = ColorConvert.Rgb(clear);
         // The higher the top of the view stands above the horizon, the deeper its colour.
-        float reach = Math.Clamp((1f - horizon) / 1.6f, 0f, 1f);
+        float reach = Math.Clamp((1f - horizon) / 1.2f, 0f, 1f);
         Vector3 high = Vector3.Lerp(low, low * Zenith, reach);
         float bottom = MathF.Max(horizon, -1f);
         Vector3 atBottom = horizon < -1f ? Vector3.Lerp(low, high, (-1f - horizon) / (1f - horizon)) : low;

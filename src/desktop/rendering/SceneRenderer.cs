@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Texture2D _groundDetail;
     private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
+    private readonly ShadowTiles _shadowTiles = new();
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
 
@@ -180,14 +181,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCasters(map, moving: false, _stillCasterInstances);
             map.End();
         }
-        // A new still picture always needs the moving casters drawn over a fresh copy of it.
+        // A new still picture always needs the moving casters drawn over a fresh copy of it;
+        // otherwise only where last frame's moving casters were is put back before drawing them.
         ulong full = CasterSignature(map, moving: true) ^ still;
         if (stillRedrawn || full != map.Signature)
         {
+            bool whole = stillRedrawn || map.Signature == 0;
             map.Signature = full;
-            map.BeginFull();
+            if (whole)
+            {
+                _shadowTiles.Clear();
+                map.BeginFull();
+            }
+            else map.BeginMoving(_shadowTiles);
             DrawCasters(map, moving: true, _movingCasterInstances);
             map.End();
+            MarkMovingCasters(map);
         }
         return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
@@ -222,6 +231,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
         foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
         EndRuns();
+    }
+
+    /// <summary>Marks the tiles of the sun's picture this frame's moving casters drew on.</summary>
+    private void MarkMovingCasters(ShadowMap map)
+    {
+        Matrix4x4 sunView = map.ViewProjection;
+        float radiusScale = 1f / ShadowMap.BoxSize;
+        foreach (int i in _casterItems)
+        {
+            DrawItem item = _items[i];
+            if (!item.Moving) continue;
+            // The sun's view is orthographic: a sphere lands as a circle of the same radius.
+            Vector3 at = Vector3.Transform(item.Center, sunView);
+            _shadowTiles.Mark(at.X * 0.5f + 0.5f, at.Y * 0.5f + 0.5f, item.Radius * radiusScale + 1f / map.Size);
+        }
+        _shadowTiles.EndFrame();
     }
 
     /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>

@@ -122,6 +122,27 @@ internal sealed class ShadowMap : IDisposable
         GlMatrices.Begin3D(Projection, View);
     }
 
+    /// <summary>
+    /// Starts the finished picture from what it held last frame: the tiles the last frame's
+    /// moving casters drew on are put back from the still picture, and this frame's moving
+    /// casters are drawn over; draw them, then call <see cref="End"/>.
+    /// </summary>
+    public void BeginMoving(ShadowTiles tiles)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _full.Target.Id);
+        int tile = Size / ShadowTiles.Across;
+        foreach ((int row, int first, int count) in tiles.PreviousRuns())
+        {
+            int x0 = first * tile, y0 = row * tile, x1 = (first + count) * tile, y1 = (row + 1) * tile;
+            // raylib hands its arguments to the GL copy as they are: corners, not sizes.
+            GlNative.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+        }
+        Rlgl.DisableFramebuffer();
+        Raylib.BeginTextureMode(_full.Target);
+        GlMatrices.Begin3D(Projection, View);
+    }
+
     public void End()
     {
         GlMatrices.End3D();

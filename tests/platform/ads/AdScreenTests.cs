@@ -26,7 +26,7 @@ public class AdScreenTests
     public void EveryAdvertisersBannerTextIsAtLeastTwelveUnitsAndReadsOnItsBackground()
     {
         var seen = new HashSet<string>();
-        for (int seed = 1; seed <= 60 && seen.Count < AdCreative.All.Count; seed++)
+        for (int seed = 1; seed <= 60 && seen.Count < AdTexts.English.Creatives.Count; seed++)
         {
             using var kit = new AdsKit(seed: seed);
             BannerView view = kit.Sdk.CreateBanner("banner-unit", AdSize.Banner, AdPosition.Top);
@@ -45,7 +45,7 @@ public class AdScreenTests
             }
             seen.Add(banner.Transform.FindChild("AdBannerAdvertiser")?.SceneObject.GetComponent<UiText>()?.Text ?? "");
         }
-        Assert.Equal(AdCreative.All.Count, seen.Count);
+        Assert.Equal(AdTexts.English.Creatives.Count, seen.Count);
     }
 
     [Theory]

@@ -26,6 +26,9 @@ public sealed class MeshBatch
     /// <summary>A flat face with its corners counter-clockwise seen from the side it faces.</summary>
     public void Face(Color color, params Vector3[] corners) => AddFace(color, null, corners);
 
+    /// <summary>A flat face whose corners take the texture at <paramref name="uvs"/>.</summary>
+    public void TexturedFace(Color color, Vector2[] uvs, params Vector3[] corners) => AddFace(color, uvs, corners);
+
     /// <summary>
     /// An upright wall from <paramref name="from"/> to <paramref name="to"/> (its outside on the
     /// right going from one to the other), <paramref name="bottom"/> to <paramref name="top"/>

@@ -15,9 +15,8 @@ namespace CityDrive.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Texture units of the shadow map and the ground's grain, well above the material maps raylib binds per draw.
+    // Texture unit of the shadow map, well above the material maps raylib binds per draw.
     private const int ShadowTextureSlot = 10;
-    private const int GroundTextureSlot = 11;
 
     private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
@@ -42,7 +41,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
     private readonly DrawGroups<SurfaceKey> _decals = new(shared: true);
-    private Raylib_cs.Texture2D _groundDetail;
     private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
     private readonly ShadowTiles _shadowTiles = new();
@@ -56,7 +54,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _target = new SceneTarget(log);
         _flat = Raylib.LoadMaterialDefault();
-        _groundDetail = GroundDetail.Create();
     }
 
     /// <summary>Draws made in the last frame, the sun's depth pass included.</summary>
@@ -98,7 +95,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap?.Dispose();
         _target.Dispose();
         _meshes.Dispose();
-        Raylib.UnloadTexture(_groundDetail);
         _instances.Dispose();
         _stillCasterInstances.Dispose();
         _movingCasterInstances.Dispose();
@@ -313,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission), item.Material.GroundGrain);
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission), item.Material.Paving);
             float distance = Vector3.DistanceSquared(item.Center, view.Position);
             if (item.Material.Decal) _decals.Add(key, distance, i);
             else if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
@@ -346,7 +342,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawDecals(lit, decalFirst);
         DrawSurfaceRuns(lit, _transparent, transparentFirst);
         EndRuns();
-        UnbindSlot(GroundTextureSlot);
         if (shadows != ShadowMode.Off) UnbindSlot(ShadowTextureSlot);
     }
 
@@ -371,15 +366,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         uint texture = uint.MaxValue;
         var emission = new Vector3(float.NaN);
-        float grain = float.NaN;
+        float paving = float.NaN;
         foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
         {
             DrawItem item = _items[run.Item];
-            float itemGrain = item.Material.GroundGrain ? 1f : 0f;
-            if (itemGrain != grain)
+            float itemPaving = item.Material.Paving ? 1f : 0f;
+            if (itemPaving != paving)
             {
-                grain = itemGrain;
-                Rlgl.SetUniform(lit.GroundGrain, &grain, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
+                paving = itemPaving;
+                Rlgl.SetUniform(lit.Paving, &paving, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
             }
             if (item.Texture != texture)
             {
@@ -459,10 +454,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
         Vector4 white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
-        Raylib.SetShaderValue(shader, lit.GroundDetail, GroundTextureSlot, Raylib_cs.ShaderUniformDataType.Int);
-        Rlgl.ActiveTextureSlot(GroundTextureSlot);
-        Rlgl.EnableTexture(_groundDetail.Id);
-        Rlgl.ActiveTextureSlot(0);
         if (shadows == ShadowMode.Off || _shadowMap == null) return;
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
@@ -478,8 +469,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    /// <summary>What must match for copies to share a draw: the mesh, the texture, the glow and the grain.</summary>
-    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission, bool Grain);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture, the glow and the paving.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission, bool Paving);
 }
 
 /// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>

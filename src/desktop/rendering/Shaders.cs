@@ -77,8 +77,7 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform sampler2D groundDetail;
-        uniform float groundGrain;
+        uniform float paving;
 
         out vec4 finalColor;
 
@@ -117,13 +116,17 @@ internal static class ShaderSources
         #endif
         }
 
-        // Streets and sidewalks that face up near the ground plane get grain: asphalt at road
-        // level, paving slabs at kerb height. Read in world space, so no mesh needs coordinates for it.
-        vec3 withGrain(vec3 albedo, vec3 n)
+        // Sidewalks that face up at kerb height get paving: metre slabs with darker joints,
+        // worked out from the world position rather than read from a texture, which on a
+        // software renderer costs every pixel of every surface. The joints fade out where a
+        // slab shrinks to a few pixels, so far pavements stay calm.
+        vec3 withPaving(vec3 albedo, vec3 n)
         {
-            if (groundGrain < 0.5 || n.y < 0.9 || fragPosition.y > 0.3) return albedo;
-            vec2 detail = texture(groundDetail, fragPosition.xz * 0.5).rg;
-            return albedo * (fragPosition.y < 0.06 ? detail.r : detail.g);
+            if (paving < 0.5 || n.y < 0.9 || fragPosition.y < 0.05 || fragPosition.y > 0.3) return albedo;
+            vec2 slab = abs(fract(fragPosition.xz) - 0.5);
+            float width = max(fwidth(fragPosition.x), fwidth(fragPosition.z));
+            float joint = smoothstep(0.47 - width, 0.47, max(slab.x, slab.y)) * (1.0 - smoothstep(0.04, 0.12, width));
+            return albedo * (1.0 - 0.22 * joint);
         }
 
         // Bright surfaces (a white floor in full sun) ease into white instead of clipping, so
@@ -142,7 +145,7 @@ internal static class ShaderSources
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            albedo.rgb = withGrain(albedo.rgb, n);
+            albedo.rgb = withPaving(albedo.rgb, n);
             float diffuse = max(dot(n, lightDir), 0.0);
             float sun = diffuse > 0.0 ? sunVisibility(diffuse) : 0.0;
             vec3 toEye = normalize(viewPos - fragPosition);
@@ -216,8 +219,7 @@ internal sealed class LitShader : IDisposable
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         ShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         ShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
-        GroundDetail = Raylib.GetShaderLocation(shader, "groundDetail");
-        GroundGrain = Raylib.GetShaderLocation(shader, "groundGrain");
+        Paving = Raylib.GetShaderLocation(shader, "paving");
     }
 
     public RlShader Shader { get; }
@@ -234,8 +236,7 @@ internal sealed class LitShader : IDisposable
     public int ShadowTexel { get; }
     public int ShadowNormalOffset { get; }
     public int ShadowBias { get; }
-    public int GroundDetail { get; }
-    public int GroundGrain { get; }
+    public int Paving { get; }
 
     public static LitShader? Load(ShadowMode mode, Log log)
     {

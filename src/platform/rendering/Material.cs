@@ -24,12 +24,12 @@ public sealed class Material
     public bool Decal { get; set; }
 
     /// <summary>
-    /// Whether the faces of it that look up near the ground show the renderer's ground grain:
-    /// asphalt at road level, paving slabs at kerb height. For streets and sidewalks, not floors.
+    /// Whether the faces of it that look up at kerb height (between 5 cm and 30 cm above the
+    /// ground) show the renderer's paving: metre slabs with joints. For sidewalks, not floors.
     /// </summary>
-    public bool GroundGrain { get; set; }
+    public bool Paving { get; set; }
 
-    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal, GroundGrain = GroundGrain };
+    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal, Paving = Paving };
 
     public override string ToString() => Name;
 }

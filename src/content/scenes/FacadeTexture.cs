@@ -36,8 +36,8 @@ public static class FacadeTexture
 
     public static readonly Texture2D Picture = Paint();
 
-    /// <summary>The material block meshes are drawn with; their sidewalks take the ground's paving.</summary>
-    public static readonly Material Walls = new("Fachadas", Color.White) { MainTexture = Picture, Paving = true };
+    /// <summary>The material block meshes are drawn with.</summary>
+    public static readonly Material Walls = new("Fachadas", Color.White) { MainTexture = Picture };
 
     private static Texture2D Paint()
     {

@@ -123,12 +123,10 @@ public sealed class MeshBatch
         Face(color, centre - along - across, centre - along + across, centre + along + across, centre + along - across);
     }
 
-    /// <summary>An upright prism on a convex outline, its corners in turn from +X toward +Z: its top and its sides.</summary>
-    public void Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideColor)
+    /// <summary>An upright prism on a convex outline, its corners in turn from +X toward +Z: its top (unless <paramref name="withTop"/> is false) and its sides.</summary>
+    public void Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideColor, bool withTop = true)
     {
-        var cap = new Vector3[outline.Count];
-        for (int k = 0; k < outline.Count; k++) cap[outline.Count - 1 - k] = new Vector3(outline[k].X, top, outline[k].Y);
-        Face(topColor, cap);
+        if (withTop) Cap(outline, top, topColor, null);
         for (int k = 0; k < outline.Count; k++)
         {
             Vector2 a = outline[k], b = outline[(k + 1) % outline.Count];
@@ -176,6 +174,23 @@ public sealed class MeshBatch
         {
             Face(color, Rim(footRadius, 0f, side), Rim(topRadius, height, side), Rim(topRadius, height, side + 1), Rim(footRadius, 0f, side + 1));
         }
+    }
+
+    /// <summary>
+    /// The flat top of a convex outline (corners in turn from +X toward +Z) at height
+    /// <paramref name="y"/>, facing up; with <paramref name="tile"/>, the texture repeats every
+    /// that many metres over it, else the face is plain.
+    /// </summary>
+    public void Cap(IReadOnlyList<Vector2> outline, float y, Color color, float? tile)
+    {
+        var cap = new Vector3[outline.Count];
+        var uvs = new Vector2[outline.Count];
+        for (int k = 0; k < outline.Count; k++)
+        {
+            cap[outline.Count - 1 - k] = new Vector3(outline[k].X, y, outline[k].Y);
+            uvs[outline.Count - 1 - k] = tile is float t ? outline[k] / t : PlainUv;
+        }
+        AddFace(color, uvs, cap);
     }
 
     public bool IsEmpty => _vertices.Count == 0;

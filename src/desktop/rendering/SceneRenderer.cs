@@ -309,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission), item.Material.Paving);
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
             float distance = Vector3.DistanceSquared(item.Center, view.Position);
             if (item.Material.Decal) _decals.Add(key, distance, i);
             else if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
@@ -366,16 +366,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         uint texture = uint.MaxValue;
         var emission = new Vector3(float.NaN);
-        float paving = float.NaN;
         foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
         {
             DrawItem item = _items[run.Item];
-            float itemPaving = item.Material.Paving ? 1f : 0f;
-            if (itemPaving != paving)
-            {
-                paving = itemPaving;
-                Rlgl.SetUniform(lit.Paving, &paving, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
-            }
             if (item.Texture != texture)
             {
                 texture = item.Texture;
@@ -469,8 +462,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    /// <summary>What must match for copies to share a draw: the mesh, the texture, the glow and the paving.</summary>
-    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission, bool Paving);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture and the glow.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
 
 /// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>

@@ -77,7 +77,6 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform float paving;
 
         out vec4 finalColor;
 
@@ -116,19 +115,6 @@ internal static class ShaderSources
         #endif
         }
 
-        // Sidewalks that face up at kerb height get paving: metre slabs with darker joints,
-        // worked out from the world position rather than read from a texture, which on a
-        // software renderer costs every pixel of every surface. The joints fade out where a
-        // slab shrinks to a few pixels, so far pavements stay calm.
-        vec3 withPaving(vec3 albedo, vec3 n)
-        {
-            if (paving < 0.5 || n.y < 0.9 || fragPosition.y < 0.05 || fragPosition.y > 0.3) return albedo;
-            vec2 slab = abs(fract(fragPosition.xz) - 0.5);
-            float width = max(fwidth(fragPosition.x), fwidth(fragPosition.z));
-            float joint = smoothstep(0.47 - width, 0.47, max(slab.x, slab.y)) * (1.0 - smoothstep(0.04, 0.12, width));
-            return albedo * (1.0 - 0.22 * joint);
-        }
-
         // Bright surfaces (a white floor in full sun) ease into white instead of clipping, so
         // they keep their shading; everything darker than the knee is left as it is. A rational
         // shoulder: as smooth at the knee as an exponential one, for one division a pixel.
@@ -145,7 +131,6 @@ internal static class ShaderSources
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            albedo.rgb = withPaving(albedo.rgb, n);
             float diffuse = max(dot(n, lightDir), 0.0);
             float sun = diffuse > 0.0 ? sunVisibility(diffuse) : 0.0;
             vec3 toEye = normalize(viewPos - fragPosition);
@@ -219,7 +204,6 @@ internal sealed class LitShader : IDisposable
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         ShadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         ShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
-        Paving = Raylib.GetShaderLocation(shader, "paving");
     }
 
     public RlShader Shader { get; }
@@ -236,7 +220,6 @@ internal sealed class LitShader : IDisposable
     public int ShadowTexel { get; }
     public int ShadowNormalOffset { get; }
     public int ShadowBias { get; }
-    public int Paving { get; }
 
     public static LitShader? Load(ShadowMode mode, Log log)
     {

@@ -23,13 +23,7 @@ public sealed class Material
     /// </summary>
     public bool Decal { get; set; }
 
-    /// <summary>
-    /// Whether the faces of it that look up at kerb height (between 5 cm and 30 cm above the
-    /// ground) show the renderer's paving: metre slabs with joints. For sidewalks, not floors.
-    /// </summary>
-    public bool Paving { get; set; }
-
-    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal, Paving = Paving };
+    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal };
 
     public override string ToString() => Name;
 }

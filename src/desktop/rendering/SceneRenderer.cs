@@ -189,7 +189,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _shadowTiles.Clear();
                 map.BeginFull();
             }
-            else map.BeginMoving(_shadowTiles);
+            else
+            {
+                map.BeginMoving(_shadowTiles);
+            }
             DrawCasters(map, moving: true, _movingCasterInstances);
             map.End();
             MarkMovingCasters(map);

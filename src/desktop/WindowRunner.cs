@@ -32,7 +32,8 @@ internal static class WindowRunner
             using AudioMirror? audio = AudioMirror.Open(session.Log);
             var ui = new UiRenderer(fonts, textures);
             var input = new InputMapper();
-            RunFrames(session, options, schedule, clock, scene, ui, input, audio);
+            using MotionTrace? trace = MotionTrace.Open(options.MotionTracePath);
+            RunFrames(session, options, schedule, clock, scene, ui, input, audio, trace);
         }
         finally
         {
@@ -55,7 +56,7 @@ internal static class WindowRunner
     }
 
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,
-        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
+        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio, MotionTrace? trace)
     {
         World world = session.World;
         var window = new WindowOptions();
@@ -78,6 +79,7 @@ internal static class WindowRunner
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, passes);
+            trace?.Write(world);
             ui.Draw(world, map);
             Rlgl.DrawRenderBatchActive();
             passes.Mark(FramePass.Interface);

@@ -79,13 +79,32 @@ public sealed class ChaseCamera : ScriptComponent
 
     protected override void Start() => Target ??= FindWithTag(DrivableVehicle.PlayerTag)?.Transform;
 
+    // While it follows the car the camera is drawn between steps with it; the view another script
+    // moves every frame (the garage's) is drawn where it stands.
+    protected override void OnEnable() => DrawBetweenSteps(true);
+
+    protected override void OnDisable() => DrawBetweenSteps(false);
+
+    private void DrawBetweenSteps(bool on)
+    {
+        if (GetComponent<SteppedMotion>() is { } motion) motion.Enabled = on;
+    }
+
+    /// <summary>
+    /// The controls are read every frame; the camera moves only in frames in which the physics
+    /// stepped, by the time those steps covered, since the car it follows moves only then. Drawn
+    /// between its last two poses (<see cref="SteppedMotion"/>), it then keeps pace with the car,
+    /// which is drawn the same way.
+    /// </summary>
     protected override void Update()
     {
         if (Target == null) return;
         if (Input.GetKeyDown(ToggleKey) || Input.GetPadButtonDown(ToggleButton)) FarView = !FarView;
-        float dt = Time.DeltaTime;
+        LookAround(Time.DeltaTime);
+        int steps = Time.FixedStepsThisFrame;
+        if (steps == 0 && !_snap) return;
+        float dt = steps * Time.FixedDeltaTime;
         FollowHeading(dt);
-        LookAround(dt);
         FollowTrailer(dt);
         Place();
     }

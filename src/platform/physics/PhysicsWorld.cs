@@ -136,6 +136,9 @@ public sealed partial class PhysicsWorld
     }
 
     // --- Driven by the world.
+    /// <summary>The bodies Jitter2 moves, which are drawn between their last two steps.</summary>
+    internal IReadOnlyList<PhysicsBody> DynamicBodies => _dynamicBodies;
+
     /// <summary>The game is over: the worker threads end; anything still stepped runs on the main thread.</summary>
     internal void StopWorkers() => _workers.Stop();
 

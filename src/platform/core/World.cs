@@ -44,6 +44,9 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The cost of each physics step alone: its bodies, contacts, triggers and hooks.</summary>
+    public FrameStats StepStats { get; } = new();
+
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -331,7 +334,9 @@ public sealed class World
             Time.EnterFixedStep();
             Scripts.RunFixedUpdates();
             // The physics step, then its trigger and collision hooks.
+            long began = Stopwatch.GetTimestamp();
             Physics.Step(GameTime.FixedStep);
+            StepStats.Record(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
             Time.LeaveFixedStep();
         }
         // After a long stall, drop the backlog instead of spiralling.

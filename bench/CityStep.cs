@@ -10,8 +10,8 @@ namespace CityDrive.Benchmarks;
 /// <summary>
 /// The cost of one physics step in the real city, headless, at the game's frame time, with the
 /// traffic driving round and the player standing on a sidewalk at the first junction out of the
-/// garage, or, with "drive", driving the first car out of the garage and straight on along the
-/// avenue past the street's lamps and trees:
+/// garage, or, with "drive", in the first car out of the garage with the throttle held, among the
+/// street's lamps and trees:
 /// <c>dotnet run --project bench -c Release -- citystep [blocks] [vehicles] [seconds] [drive]</c>
 /// prints the median and mean step over the run (24 blocks, 2 000 vehicles, 60 s unless told).
 /// </summary>

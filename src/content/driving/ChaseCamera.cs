@@ -277,7 +277,7 @@ public sealed class ChaseCamera : ScriptComponent
         Vector3 toPoint = point - pivot;
         float length = toPoint.Length();
         return !World.Physics.Raycast(pivot, toPoint / length, length, out RaycastHit hit, Target!.SceneObject)
-            || hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine;
+            || hit.Rigidbody != null || hit.SceneObject.Layer == TrafficKit.StopLineLayer;
     }
 
     /// <summary>The camera's arm: from the pivot over the car, backward along <see cref="Back"/>, rising as it is pulled in.</summary>
@@ -300,7 +300,7 @@ public sealed class ChaseCamera : ScriptComponent
             Vector3 from = pivot + back * travelled;
             if (!World.Physics.Raycast(from, back, reach - travelled, out RaycastHit hit, Target!.SceneObject)) return reach;
             travelled += hit.Distance + LookPast;
-            bool seeThrough = hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine;
+            bool seeThrough = hit.Rigidbody != null || hit.SceneObject.Layer == TrafficKit.StopLineLayer;
             if (!seeThrough) return MathF.Max(MinDistance, travelled - LookPast - WallMargin);
             if (travelled >= reach) return reach;
         }
@@ -325,7 +325,7 @@ public sealed class ChaseCamera : ScriptComponent
 
     private bool IsRoofed(Vector3 point) =>
         World.Physics.Raycast(point, Vector3.UnitY, RoofReach, out RaycastHit hit, Target!.SceneObject)
-        && hit.Rigidbody == null && hit.SceneObject.Layer != Layers.StopLine;
+        && hit.Rigidbody == null && hit.SceneObject.Layer != TrafficKit.StopLineLayer;
 
     private static float WrapDegrees(float degrees)
     {

@@ -24,7 +24,7 @@ public sealed class GameTime
     public int FrameCount { get; private set; }
 
     /// <summary>Fixed steps run since the game began.</summary>
-    public long FixedStepCount { get; private set; }
+    internal long FixedStepCount { get; private set; }
 
     /// <summary>Fixed steps this frame ran: at 60 frames a second and 50 steps, none in one frame of six.</summary>
     public int FixedStepsThisFrame { get; private set; }
@@ -33,7 +33,7 @@ public sealed class GameTime
     /// How far the clock has gone into the next fixed step, from 0 to 1, once this frame's steps
     /// have run: what is drawn between the last two steps is drawn this far between them.
     /// </summary>
-    public float StepFraction { get; private set; }
+    internal float StepFraction { get; private set; }
 
     internal void Advance(float delta)
     {

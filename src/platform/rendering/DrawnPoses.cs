@@ -11,7 +11,7 @@ namespace CityDrive.Platform;
 /// frame's time every frame. Everything else is drawn where its transform says. Scripts and
 /// physics never see these poses.
 /// </summary>
-public sealed class DrawnPoses
+internal sealed class DrawnPoses
 {
     private readonly World _world;
 

@@ -16,6 +16,10 @@ internal sealed class SteppedPose
     // Frames an object moved in a frame without a step is drawn as it stands.
     private const int PerFrameHold = 30;
 
+    // At 60 frames and 50 steps a second one frame in six has no step; two moves in such frames
+    // this close are two in a row.
+    private const int MovesApart = 12;
+
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation = Quaternion.Identity;
     public Vector3 Position;
@@ -28,6 +32,10 @@ internal sealed class SteppedPose
 
     // Until this frame the object counts as moved every frame, and is drawn as it stands.
     private int _perFrameUntil;
+
+    // The last frame without a step in which the object moved: two such moves close together
+    // are something moving it every frame, one alone a placement (a restart, the camera taking over).
+    private int _unsteppedMove = int.MinValue / 2;
 
     /// <summary>Whether the frame draws the object between its stepped poses (sampled this frame, and not moved every frame of late).</summary>
     public bool DrawnBetween(int frame) => Frame == frame && frame >= _perFrameUntil;
@@ -55,7 +63,8 @@ internal sealed class SteppedPose
             // Something moves it every frame (a dance on a wheel): eased between steps it would
             // lag and catch up in turn, so for a while it is drawn where it stands.
             Restart(position, rotation, step);
-            _perFrameUntil = frame + PerFrameHold;
+            if (frame - _unsteppedMove <= MovesApart) _perFrameUntil = frame + PerFrameHold;
+            _unsteppedMove = frame;
         }
         Frame = frame;
     }

@@ -56,8 +56,34 @@ public sealed class DrawnPosesTests : IDisposable
             _t.Frame();
             Vector3 drawnBody = _t.World.DrawnPoses.Position(body);
             Assert.Equal(drawnBody + new Vector3(1f, -0.5f, 2f), _t.World.DrawnPoses.Position(wheel.Transform));
-            AssertNear(drawnBody + FollowsPerStep.Offset, _t.World.DrawnPoses.Position(follower.Transform));
+            AssertNear(drawnBody + FollowsPerStep.StartingOffset, _t.World.DrawnPoses.Position(follower.Transform));
             Assert.Equal(everyFrame.Transform.Position, _t.World.DrawnPoses.Position(everyFrame.Transform));
+        }
+    }
+
+    [Fact]
+    public void AFollowerPlacedOnceInAFrameWithoutAStepIsDrawnThereAndThenBetweenStepsAgain()
+    {
+        Transform body = FlyingBody(new Vector3(0f, 50f, 0f));
+        SceneObject follower = _t.World.CreateObject("Follower");
+        follower.AddComponent<SteppedMotion>();
+        FollowsPerStep follows = follower.AddComponent<FollowsPerStep>(f => f.Target = body);
+        _t.Frames(30);
+        _t.FramesUntil(() => _t.World.Time.FixedStepsThisFrame == 0, 12, "a frame without a step");
+        // One frame in six has no step: the sixth frame from here is the next.
+        _t.Frames(5);
+
+        follows.Offset += new Vector3(0f, 3f, 0f);
+        _t.Frame();
+        Assert.Equal(0, _t.World.Time.FixedStepsThisFrame);
+        AssertNear(follower.Transform.Position, _t.World.DrawnPoses.Position(follower.Transform));
+
+        _t.Frame();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            float before = _t.World.DrawnPoses.Position(follower.Transform).X;
+            _t.Frame();
+            Assert.Equal(Speed * TestWorld.FrameTime, _t.World.DrawnPoses.Position(follower.Transform).X - before, 0.002f);
         }
     }
 
@@ -92,8 +118,9 @@ public sealed class DrawnPosesTests : IDisposable
 /// <summary>Stands at a fixed offset from its target, set every frame: the target moves only in frames that step, so this does too.</summary>
 public sealed class FollowsPerStep : ScriptComponent
 {
-    public static readonly Vector3 Offset = new(0f, 2f, -6f);
+    public static readonly Vector3 StartingOffset = new(0f, 2f, -6f);
 
+    public Vector3 Offset = StartingOffset;
     public Transform? Target;
 
     protected override void Update() => Transform.Position = Target!.Position + Offset;

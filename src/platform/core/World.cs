@@ -72,6 +72,9 @@ public sealed class World
     public IReadOnlyList<Light> Lights => _components.Lights;
     public IReadOnlyList<Canvas> Canvases => _components.Canvases;
     public IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
+
+    /// <summary>The sources playing or with a one-shot sounding: all the mix has to look at.</summary>
+    internal IReadOnlyList<AudioSource> SoundingAudio => _components.SoundingAudio;
     public IReadOnlyList<Animator> Animators => _components.Animators;
 
     internal ObjectRegistry ObjectsRegistry { get; } = new();

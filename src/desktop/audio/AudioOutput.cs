@@ -1,0 +1,66 @@
+using CityDrive.Platform;
+
+namespace CityDrive.Desktop.Audio;
+
+/// <summary>
+/// Where the game's one mix goes: the sound card (in a window, when there is one) and the
+/// --audio-out WAV file. After every frame the mix is brought up to the game clock; when the card
+/// wants a buffer before the clock has produced one, the mix runs a little ahead and the clock
+/// catches up, so the card and the file get the very same samples, without gaps. While the game
+/// is paused nothing is mixed and the card is given silence.
+/// </summary>
+internal sealed class AudioOutput : IDisposable
+{
+    private readonly World _world;
+    private readonly AudioMixer _mixer;
+    private readonly SoundCard? _card;
+    private readonly WavWriter? _file;
+
+    private AudioOutput(World world, SoundCard? card, WavWriter? file)
+    {
+        _world = world;
+        _mixer = new AudioMixer(world);
+        _card = card;
+        _file = file;
+    }
+
+    /// <summary>The output of a run: the card if asked for and present, the file if named; null when there is neither.</summary>
+    public static AudioOutput? Open(World world, Log log, string? wavPath, bool soundCard)
+    {
+        SoundCard? card = soundCard ? SoundCard.Open(log) : null;
+        WavWriter? file = wavPath == null ? null : new WavWriter(wavPath, AudioMixer.SampleRate, AudioMixer.Channels);
+        return card == null && file == null ? null : new AudioOutput(world, card, file);
+    }
+
+    /// <summary>After a world frame: mixes what its game time owes and feeds the card what it asks for.</summary>
+    public void AfterFrame()
+    {
+        bool paused = _world.IsPaused;
+        if (!paused) Emit(_mixer.MixDue());
+        if (_card == null) return;
+        // Two buffers at most: raylib holds two.
+        for (int i = 0; i < 2 && _card.Hungry; i++)
+        {
+            if (paused)
+            {
+                _card.SubmitSilence();
+                continue;
+            }
+            if (_card.QueuedFrames < SoundCard.BufferFrames) Emit(_mixer.Mix(SoundCard.BufferFrames - _card.QueuedFrames));
+            _card.Submit();
+        }
+    }
+
+    private void Emit(ReadOnlySpan<short> samples)
+    {
+        if (samples.IsEmpty) return;
+        _file?.Write(samples);
+        _card?.Enqueue(samples);
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _card?.Dispose();
+    }
+}

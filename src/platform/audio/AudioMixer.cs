@@ -137,9 +137,15 @@ public sealed class AudioMixer
             IReadOnlyList<AudioSource.OneShot> shots = source.OneShots;
             for (int s = 0; s < shots.Count; s++) Add(source, shots[s], shots[s].Clip, level * shots[s].Volume, left, right, rank, placed);
         }
+        IReadOnlyList<AudioSource.OneShot> interfaceShots = _world.InterfaceSounds.Playing;
+        for (int s = 0; s < interfaceShots.Count; s++)
+        {
+            float level = interfaceShots[s].Volume * options.EffectsVolume;
+            Add(null, interfaceShots[s], interfaceShots[s].Clip, level, 1f, 1f, UnplacedRank, placed: false);
+        }
     }
 
-    private void Add(AudioSource source, AudioSource.OneShot? shot, AudioClip clip, float level, float left, float right, float rank, bool placed)
+    private void Add(AudioSource? source, AudioSource.OneShot? shot, AudioClip clip, float level, float left, float right, float rank, bool placed)
     {
         if (level <= 0f) return;
         _candidates.Add(new Candidate(source, shot, clip, level * left, level * right, rank + level, placed));
@@ -147,32 +153,45 @@ public sealed class AudioMixer
 
     private void Sound(Span<float> bus, int frames, in Candidate c)
     {
-        object key = (object?)c.Shot ?? c.Source;
-        if (!_voices.TryGetValue(key, out MixVoice? voice)) _voices[key] = voice = Start(c);
-        else if (c.Shot == null && (voice.CommandVersion != c.Source.CommandVersion || voice.Clip != c.Clip))
+        object key = (object?)c.Shot ?? c.Source!;
+        if (!_voices.TryGetValue(key, out MixVoice? voice))
+        {
+            _voices[key] = voice = Start(c);
+            // A clip heard from its top starts with its own attack; one joined in its middle (a loop, a
+            // sound back from culling) fades in over the block, or its first sample would click.
+            if (voice.Position == 0) voice.StartAt(c.Left, c.Right);
+        }
+        else if (c.Source != null && c.Shot == null && (voice.CommandVersion != c.Source.CommandVersion || voice.Clip != c.Clip))
         {
             // Played again, paused and resumed, or given another clip: a loop goes on where it is, anything else follows the source.
             if (!c.Source.Loop || voice.Clip != c.Clip) voice.Restart(c.Clip, c.Source.PlaybackTime);
             voice.CommandVersion = c.Source.CommandVersion;
         }
         voice.LastBlock = _block;
-        voice.Loop = c.Shot == null && c.Source.Loop;
+        voice.Loop = c.Shot == null && c.Source!.Loop;
         voice.Mono = c.Placed;
-        float pitch = c.Source.Pitch * voice.PitchSpread;
-        if (c.Shot == null && c.Source.SpeedPitch != 0f) pitch *= 1f + c.Source.SpeedPitch * MeasureSpeed(voice, c.Source);
+        // The interface's sounds belong to no source and keep their own pitch.
+        float pitch = (c.Source?.Pitch ?? 1f) * voice.PitchSpread;
+        if (c.Shot == null && c.Source!.SpeedPitch != 0f) pitch *= 1f + c.Source.SpeedPitch * MeasureSpeed(voice, c.Source);
         voice.Rate = c.Clip.SampleRate / (double)SampleRate * Math.Clamp(pitch, MinPitch, MaxPitch);
         voice.Render(bus, frames, c.Left, c.Right);
     }
 
-    /// <summary>A new voice: a loop starts anywhere in its clip with a small detune, anything else where the source stands in it.</summary>
+    /// <summary>
+    /// A new voice: a placed loop (an engine, of which a street holds many) starts anywhere in its
+    /// clip with a small detune, so no two sound in step; anything else where the source stands in it.
+    /// </summary>
     private MixVoice Start(in Candidate c)
     {
         AudioClip clip = c.Clip;
         int frames = clip.Samples.Length / clip.Channels;
-        bool loop = c.Shot == null && c.Source.Loop;
-        double position = loop ? _dice.Range(0, Math.Max(1, frames)) : (c.Shot?.Elapsed ?? c.Source.PlaybackTime) * clip.SampleRate;
+        bool loop = c.Shot == null && c.Source!.Loop && c.Placed;
+        // The frame that started a sound has already moved its clock on by its own length: the mix
+        // starts it from the top, or the attack of a short sound (a tick, a click) is lost.
+        double played = Math.Max(0.0, (c.Shot?.Elapsed ?? c.Source!.PlaybackTime) - _world.Time.DeltaTime);
+        double position = loop ? _dice.Range(0, Math.Max(1, frames)) : played * clip.SampleRate;
         float spread = loop ? 1f + _dice.Range(-PitchSpread, PitchSpread) : 1f;
-        return new MixVoice(clip, position, spread) { CommandVersion = c.Source.CommandVersion };
+        return new MixVoice(clip, position, spread) { CommandVersion = c.Source?.CommandVersion ?? 0, IsShot = c.Shot != null };
     }
 
     /// <summary>The source's object's speed over game time; blocks mixed ahead within one frame keep the last figure.</summary>
@@ -193,19 +212,31 @@ public sealed class AudioMixer
         return voice.Speed;
     }
 
-    /// <summary>Voices not heard this block (stopped, culled, gone) ramp to silence over it and are let go.</summary>
+    /// <summary>
+    /// Voices not heard this block (stopped, culled, gone) ramp to silence over it and are let go.
+    /// A one-shot the world has let go of rings out to its end, as it would on a sound card: the
+    /// world drops it a frame early, by its clock, since the mix started it a frame late.
+    /// </summary>
     private void FadeOutTheRest(Span<float> bus, int frames)
     {
         _gone.Clear();
         foreach ((object key, MixVoice voice) in _voices)
         {
             if (voice.LastBlock == _block) continue;
-            if (voice.Audible) voice.Render(bus, frames, 0f, 0f);
+            if (voice.IsShot && !voice.Finished)
+            {
+                voice.Render(bus, frames, voice.Left, voice.Right);
+                if (!voice.Finished) continue;
+            }
+            else if (voice.Audible)
+            {
+                voice.Render(bus, frames, 0f, 0f);
+            }
             _gone.Add(key);
         }
         foreach (object key in _gone) _voices.Remove(key);
     }
 
     private readonly record struct Candidate(
-        AudioSource Source, AudioSource.OneShot? Shot, AudioClip Clip, float Left, float Right, float Rank, bool Placed);
+        AudioSource? Source, AudioSource.OneShot? Shot, AudioClip Clip, float Left, float Right, float Rank, bool Placed);
 }

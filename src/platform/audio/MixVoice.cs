@@ -19,6 +19,9 @@ internal sealed class MixVoice(AudioClip clip, double position, float pitchSprea
     public int LastBlock { get; set; }
     public bool Finished { get; private set; }
     public bool Loop { get; set; }
+
+    /// <summary>A clip played once over a source (or by the interface), which ends on its own.</summary>
+    public bool IsShot { get; init; }
     public bool Mono { get; set; }
     public double Rate { get; set; }
 
@@ -31,6 +34,13 @@ internal sealed class MixVoice(AudioClip clip, double position, float pitchSprea
     public float Right { get; private set; }
 
     public bool Audible => Left > 0f || Right > 0f;
+
+    /// <summary>Sets the ears' gains without a ramp: for a clip heard from its first sample.</summary>
+    public void StartAt(float left, float right)
+    {
+        Left = left;
+        Right = right;
+    }
 
     /// <summary>Starts the clip again from <paramref name="seconds"/> into it.</summary>
     public void Restart(AudioClip clip, double seconds)

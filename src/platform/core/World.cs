@@ -43,6 +43,9 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The interface's own sounds (a click on every button press), on no object.</summary>
+    public InterfaceSounds InterfaceSounds { get; } = new();
+
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -206,6 +209,7 @@ public sealed class World
     {
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
         AdvanceSounding(Time.DeltaTime);
+        InterfaceSounds.Advance(Time.DeltaTime);
     }
 
     /// <summary>A source that stops sounding leaves the list until it plays again; the order of the rest does not matter.</summary>

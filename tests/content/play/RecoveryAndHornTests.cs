@@ -61,6 +61,6 @@ public class RecoveryAndHornTests
         else play.Press("h");
 
         Assert.True(horn.IsPlaying, "the horn did not sound");
-        Assert.Same(TrafficSounds.HornBlast, horn.Clip);
+        Assert.Same(TrafficSounds.HornHeld, horn.Clip);
     }
 }

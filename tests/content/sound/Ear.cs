@@ -64,16 +64,17 @@ internal static class Measure
         return n == 0 ? 0 : Math.Sqrt(sum / n);
     }
 
-    /// <summary>The strongest frequency between <paramref name="low"/> and <paramref name="high"/> Hz, in 0.5 Hz steps (Goertzel on the left channel).</summary>
-    public static double Pitch(short[] s, double low, double high)
+    /// <summary>The spectrum's centre of gravity between <paramref name="low"/> and <paramref name="high"/> Hz: it moves with the pitch of every partial at once.</summary>
+    public static double Centroid(short[] s, double low, double high)
     {
-        double best = low, bestLevel = -1;
-        for (double f = low; f <= high; f += 0.5)
+        double weighted = 0, total = 0;
+        for (double f = low; f <= high; f += 2)
         {
             double level = Level(s, f);
-            if (level > bestLevel) (best, bestLevel) = (f, level);
+            weighted += f * level;
+            total += level;
         }
-        return best;
+        return weighted / total;
     }
 
     public static double Level(short[] s, double frequency)

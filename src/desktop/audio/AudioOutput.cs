@@ -7,7 +7,7 @@ namespace CityDrive.Desktop.Audio;
 /// --audio-out WAV file. After every frame the mix is brought up to the game clock; when the card
 /// wants a buffer before the clock has produced one, the mix runs a little ahead and the clock
 /// catches up, so the card and the file get the very same samples, without gaps. While the game
-/// is paused nothing is mixed and the card is given silence.
+/// is paused its sounds fall silent and only the interface's clicks are heard.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -35,17 +35,12 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>After a world frame: mixes what its game time owes and feeds the card what it asks for.</summary>
     public void AfterFrame()
     {
-        bool paused = _world.IsPaused;
-        if (!paused) Emit(_mixer.MixDue());
+        if (!_world.IsPaused) Emit(_mixer.MixDue());
         if (_card == null) return;
-        // Two buffers at most: raylib holds two.
+        // Two buffers at most: raylib holds two. While paused the game clock owes nothing, and
+        // the mix runs on the card's demand alone: the pause menu's clicks over silence.
         for (int i = 0; i < 2 && _card.Hungry; i++)
         {
-            if (paused)
-            {
-                _card.SubmitSilence();
-                continue;
-            }
             if (_card.QueuedFrames < SoundCard.BufferFrames) Emit(_mixer.Mix(SoundCard.BufferFrames - _card.QueuedFrames));
             _card.Submit();
         }

@@ -77,13 +77,6 @@ internal sealed unsafe class SoundCard : IDisposable
         fixed (short* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
     }
 
-    /// <summary>Hands the card a buffer of silence and keeps the queue for later (the game is paused).</summary>
-    public void SubmitSilence()
-    {
-        _buffer.AsSpan().Clear();
-        fixed (short* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
-    }
-
     public void Dispose()
     {
         Raylib.UnloadAudioStream(_stream);

@@ -114,7 +114,8 @@ public sealed class AudioMixer
     {
         _candidates.Clear();
         PlayerOptions options = _world.Services.Options;
-        IReadOnlyList<AudioSource> sounding = _world.SoundingAudio;
+        // While the game is paused its sounds stand still and fall silent; the pause menu's clicks still sound.
+        IReadOnlyList<AudioSource> sounding = _world.IsPaused ? Array.Empty<AudioSource>() : _world.SoundingAudio;
         for (int i = 0; i < sounding.Count; i++)
         {
             AudioSource source = sounding[i];
@@ -188,7 +189,8 @@ public sealed class AudioMixer
         bool loop = c.Shot == null && c.Source!.Loop && c.Placed;
         // The frame that started a sound has already moved its clock on by its own length: the mix
         // starts it from the top, or the attack of a short sound (a tick, a click) is lost.
-        double played = Math.Max(0.0, (c.Shot?.Elapsed ?? c.Source!.PlaybackTime) - _world.Time.DeltaTime);
+        float step = c.Source == null ? _world.InterfaceSounds.LastStep : _world.Time.DeltaTime;
+        double played = Math.Max(0.0, (c.Shot?.Elapsed ?? c.Source!.PlaybackTime) - step);
         double position = loop ? _dice.Range(0, Math.Max(1, frames)) : played * clip.SampleRate;
         float spread = loop ? 1f + _dice.Range(-PitchSpread, PitchSpread) : 1f;
         return new MixVoice(clip, position, spread) { CommandVersion = c.Source?.CommandVersion ?? 0, IsShot = c.Shot != null };

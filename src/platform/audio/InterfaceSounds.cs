@@ -24,8 +24,12 @@ public sealed class InterfaceSounds
         if (ButtonClick != null) Play(ButtonClick, ButtonClickVolume);
     }
 
+    /// <summary>The time the last frame moved these sounds on: game time, or while paused the frame's own.</summary>
+    internal float LastStep { get; private set; }
+
     internal void Advance(float seconds)
     {
+        LastStep = seconds;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             _playing[i].Elapsed += seconds;

@@ -198,6 +198,8 @@ public sealed class World
         CastQueuedRays();
         Scripts.RunLateUpdates(paused);
         if (!paused) AdvanceAnimationAndSound();
+        // The pause menu's buttons click too: the interface's own sounds run on the frame's time.
+        else InterfaceSounds.Advance(MathF.Min(deltaSeconds, GameTime.MaxFrameTime));
         Scenes.AdvanceAsync();
         Routines.ResumeDue(paused);
         if (!paused) Timers.RunDue();

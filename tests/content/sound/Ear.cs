@@ -23,6 +23,18 @@ internal sealed class Ear
 
     public AudioMixer Mixer => _mixer;
 
+    /// <summary>Runs frames and mixes a 60th of a second after each, whatever the game clock says, as the sound card pulls the mix while the game is paused.</summary>
+    public short[] Pull(int frames)
+    {
+        var samples = new List<short>();
+        for (int i = 0; i < frames; i++)
+        {
+            _frame();
+            samples.AddRange(_mixer.Mix(Rate / 60));
+        }
+        return samples.ToArray();
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames and returns what they sounded like, interleaved stereo.</summary>
     public short[] Listen(int frames, Action<int>? eachFrame = null)
     {

@@ -136,6 +136,30 @@ public sealed class ListeningTests
         Assert.InRange(Measure.Clicks(blinking), 4, 8);
     }
 
+    [Fact]
+    public void A_paused_game_falls_silent_but_its_menu_still_clicks()
+    {
+        using var scene = new TestWorld();
+        scene.World.CreateObject("Ambiente").AddComponent<AudioSource>(a =>
+        {
+            a.Clip = FeedbackSounds.Ambience;
+            a.Loop = true;
+            a.PlayOnAwake = true;
+        });
+        var ear = new Ear(scene.World, scene.Frame);
+        Assert.True(Measure.Rms(ear.Listen(10)) > 100);
+
+        scene.World.Pause();
+        short[] fading = ear.Pull(2);
+        scene.World.InterfaceSounds.Play(FeedbackSounds.InterfaceClick);
+        short[] click = ear.Pull(3);
+        short[] after = ear.Pull(10);
+
+        Assert.True(Measure.Peak(fading[^200..]) < 50, "the game's sounds went on while paused");
+        Assert.True(Measure.Peak(click) > 3000, "the pause menu's click was not heard");
+        Assert.Equal(0, Measure.Peak(after));
+    }
+
     [Theory]
     [InlineData(AudioChannel.Effects, 0.5f, 1f, 1f, 0.5)]
     [InlineData(AudioChannel.Effects, 1f, 0.25f, 1f, 0.25)]

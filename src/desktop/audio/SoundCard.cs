@@ -16,6 +16,9 @@ internal sealed unsafe class SoundCard : IDisposable
     // A game clock running ahead of the card (a fixed frame time on a fast machine) must not pile up delay.
     private const int MaxQueuedFrames = BufferFrames * 4;
 
+    // 0.5 x (3 - 0.5²) / 2: raylib's sine-like pan law at the centre.
+    private const float CentredPanLevel = 0.6875f;
+
     private readonly AudioStream _stream;
     private readonly short[] _queue = new short[MaxQueuedFrames * AudioMixer.Channels];
     private readonly short[] _buffer = new short[BufferFrames * AudioMixer.Channels];
@@ -37,6 +40,9 @@ internal sealed unsafe class SoundCard : IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         AudioStream stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, AudioMixer.Channels);
+        // raylib's own pan law leaves a centred stream at 0.6875 of its level in each ear; the mix
+        // is already placed and limited, so this undoes it and the card plays the samples as mixed.
+        Raylib.SetAudioStreamVolume(stream, 1f / CentredPanLevel);
         Raylib.PlayAudioStream(stream);
         return new SoundCard(stream);
     }

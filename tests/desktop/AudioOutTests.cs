@@ -39,4 +39,15 @@ public sealed class AudioOutTests : IDisposable
         Assert.InRange(peak, 1, 29204);
         Assert.True(Math.Sqrt(sum / (dataBytes / 2)) > 100, "the city is silent");
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_said_once_and_the_run_goes_on()
+    {
+        string wav = Path.Combine(_folder, "no-such-folder", "cidade.wav");
+        RunResult run = DesktopApp.Run("--headless", "--scene", "Garagem", "--frames", "30", "--data-dir", _folder, "--audio-out", wav);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("cannot be written", run.Output + run.Errors);
+        Assert.False(File.Exists(wav));
+    }
 }

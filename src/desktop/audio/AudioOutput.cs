@@ -28,8 +28,22 @@ internal sealed class AudioOutput : IDisposable
     public static AudioOutput? Open(World world, Log log, string? wavPath, bool soundCard)
     {
         SoundCard? card = soundCard ? SoundCard.Open(log) : null;
-        WavWriter? file = wavPath == null ? null : new WavWriter(wavPath, AudioMixer.SampleRate, AudioMixer.Channels);
+        WavWriter? file = wavPath == null ? null : OpenFile(wavPath, log);
         return card == null && file == null ? null : new AudioOutput(world, card, file);
+    }
+
+    /// <summary>The WAV file; null, and an error line, when it cannot be written: the game plays on without it.</summary>
+    private static WavWriter? OpenFile(string path, Log log)
+    {
+        try
+        {
+            return new WavWriter(path, AudioMixer.SampleRate, AudioMixer.Channels);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"--audio-out: \"{path}\" cannot be written ({ex.Message}); the run goes on without it.");
+            return null;
+        }
     }
 
     /// <summary>After a world frame: mixes what its game time owes and feeds the card what it asks for.</summary>

@@ -18,10 +18,6 @@ internal static class HeadlessRunner
             session.World.RunFrame(dt);
             audio?.AfterFrame();
         } while (!schedule.IsLastFrame);
-        if (options.ScreenshotPath != null)
-        {
-            Console.WriteLine($"CityDrive: headless run, so there is no picture for {options.ScreenshotPath}");
-        }
         return 0;
     }
 }

@@ -40,6 +40,7 @@ public class OptionsTests
     [InlineData("--audio-out run.mp3", "ending in .wav")]
     [InlineData("--culture xx-NOWHERE", "not a culture")]
     [InlineData("--headless --headless", "given twice")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     public void Rejects_bad_lines_with_a_reason(string line, string reason)
     {
         var ex = Assert.Throws<UsageException>(() => Options.Parse(Split(line)));

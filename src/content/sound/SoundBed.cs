@@ -1,11 +1,12 @@
+using CityDrive.Game;
 using CityDrive.Platform;
 
 namespace CityDrive.Content;
 
 /// <summary>
 /// A loop under a whole scene, heard in both ears wherever the camera is: the city's ambience, the
-/// menus' music. Menu music gives way to the player's own: it pauses while another music source
-/// plays and goes on when that stops.
+/// menus' music. Menu music gives way to the player's own: it pauses while the music player plays
+/// and goes on when that stops.
 /// </summary>
 public sealed class SoundBed : ScriptComponent
 {
@@ -15,6 +16,11 @@ public sealed class SoundBed : ScriptComponent
     public AudioSource? Bed;
     public bool GivesWayToMusic;
 
+    // The scene's music player, found once: scenes build it with the rest.
+    private AudioPlayer? _music;
+
+    protected override void Start() => _music = FindObjectOfType<AudioPlayer>();
+
     protected override void Update()
     {
         if (!GivesWayToMusic) return;
@@ -23,16 +29,8 @@ public sealed class SoundBed : ScriptComponent
         else if (!other && Bed!.IsPaused) Bed.UnPause();
     }
 
-    private bool OtherMusicPlaying()
-    {
-        IReadOnlyList<AudioSource> sources = World.AudioSources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            AudioSource s = sources[i];
-            if (s != Bed && s.Channel == AudioChannel.Music && s.IsPlaying && s.IsActiveAndEnabled) return true;
-        }
-        return false;
-    }
+    /// <summary>The player's own music, from the music player of the scene when it has one.</summary>
+    private bool OtherMusicPlaying() => _music?.audioSource is { IsPlaying: true };
 
     /// <summary>The city's bed of distant traffic, on the effects volume.</summary>
     public static SoundBed CityAmbience(World world) =>

@@ -4,17 +4,28 @@ namespace CityDrive.Desktop.Audio;
 
 /// <summary>
 /// Where the game's one mix goes: the sound card (in a window, when there is one) and the
-/// --audio-out WAV file. After every frame the mix is brought up to the game clock; when the card
-/// wants a buffer before the clock has produced one, the mix runs a little ahead and the clock
-/// catches up, so the card and the file get the very same samples, without gaps. While the game
-/// is paused its sounds fall silent and only the interface's clicks are heard.
+/// --audio-out WAV file. After every frame the mix is brought up to the game clock; when that
+/// leaves the card's queue shorter than the lead it needs, the mix runs ahead and the clock
+/// catches up, so the card and the file get the very same samples. While the game is paused its
+/// sounds fall silent and only the interface's clicks are mixed, on the card's demand alone.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
+    /// <summary>The least the card keeps queued: about 50 ms.</summary>
+    public const int MinLeadFrames = 2048;
+
+    /// <summary>The most: about 0.3 s, past which a late frame is heard as a gap rather than as lag.</summary>
+    public const int MaxLeadFrames = AudioMixer.SampleRate * 3 / 10;
+
+    // How fast the memory of a long frame fades, a frame at a time.
+    private const float PeakDecay = 0.99f;
+
     private readonly World _world;
     private readonly AudioMixer _mixer;
     private readonly SoundCard? _card;
     private readonly WavWriter? _file;
+    private long _playedBefore;
+    private float _longestFrame;
 
     private AudioOutput(World world, SoundCard? card, WavWriter? file)
     {
@@ -22,6 +33,7 @@ internal sealed class AudioOutput : IDisposable
         _mixer = new AudioMixer(world);
         _card = card;
         _file = file;
+        _playedBefore = card?.PlayedFrames ?? 0;
     }
 
     /// <summary>The output of a run: the card if asked for and present, the file if named; null when there is neither.</summary>
@@ -46,25 +58,37 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>After a world frame: mixes what its game time owes and feeds the card what it asks for.</summary>
+    /// <summary>After a world frame: mixes what its game time owes and keeps the card's queue ahead of it.</summary>
     public void AfterFrame()
     {
         if (!_world.IsPaused) Emit(_mixer.MixDue());
         if (_card == null) return;
-        // Two buffers at most: raylib holds two. While paused the game clock owes nothing, and
-        // the mix runs on the card's demand alone: the pause menu's clicks over silence.
-        for (int i = 0; i < 2 && _card.Hungry; i++)
-        {
-            if (_card.QueuedFrames < SoundCard.BufferFrames) Emit(_mixer.Mix(SoundCard.BufferFrames - _card.QueuedFrames));
-            _card.Submit();
-        }
+        int queued = _card.QueuedFrames;
+        int lead = Lead();
+        if (queued < lead) Emit(_mixer.Mix(lead - queued));
+    }
+
+    /// <summary>
+    /// What the card should hold queued: three times the longest frame of late (in frames the card
+    /// played through it), so the next frame finds it still playing, within the bounds.
+    /// </summary>
+    private int Lead()
+    {
+        long played = _card!.PlayedFrames;
+        _longestFrame = MathF.Max(played - _playedBefore, _longestFrame * PeakDecay);
+        _playedBefore = played;
+        return Math.Clamp((int)(3f * _longestFrame), MinLeadFrames, MaxLeadFrames);
     }
 
     private void Emit(ReadOnlySpan<short> samples)
     {
         if (samples.IsEmpty) return;
         _file?.Write(samples);
-        _card?.Enqueue(samples);
+        if (_card == null) return;
+        // A game clock running ahead of the card (a fixed frame time on a fast machine) must not
+        // pile up delay: past the longest lead the card skips what the clock produced.
+        int room = (MaxLeadFrames - _card.QueuedFrames) * AudioMixer.Channels;
+        if (room > 0) _card.Enqueue(samples[..Math.Min(samples.Length, room)]);
     }
 
     public void Dispose()

@@ -1,28 +1,35 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CityDrive.Platform;
 using Raylib_cs;
 
 namespace CityDrive.Desktop.Audio;
 
 /// <summary>
-/// The sound card as one stream: the game's mix is queued here and handed over a buffer at a
-/// time whenever raylib has played one. Null from <see cref="Open"/> when the machine has no sound
-/// device; the game then runs silent.
+/// The sound card as one stream. The game's mix is queued in a ring that raylib's audio thread
+/// drains through the stream's callback, so the card plays on steadily while a frame runs long;
+/// the frame loop keeps the ring filled ahead (<see cref="QueuedFrames"/>). Null from
+/// <see cref="Open"/> when the machine has no sound device; the game then runs silent. One card
+/// a process: the callback is a plain native function, so the ring is the class's own.
 /// </summary>
 internal sealed unsafe class SoundCard : IDisposable
 {
-    /// <summary>Frames a buffer; raylib keeps two, so the card plays about 0.1 s behind the game.</summary>
-    public const int BufferFrames = 2048;
+    /// <summary>The most the ring holds: half a second, far more than any lead the frames keep.</summary>
+    public const int CapacityFrames = AudioMixer.SampleRate / 2;
 
-    // A game clock running ahead of the card (a fixed frame time on a fast machine) must not pile up delay.
-    private const int MaxQueuedFrames = BufferFrames * 4;
+    // Frames raylib asks the callback for at a time: small, as the ring does the buffering.
+    private const int StreamBufferFrames = 1024;
 
     // 0.5 x (3 - 0.5²) / 2: raylib's sine-like pan law at the centre.
     private const float CentredPanLevel = 0.6875f;
 
+    private static readonly short[] Ring = new short[CapacityFrames * AudioMixer.Channels];
+
+    // Samples written and read since the start; the writer is the frame loop, the reader the audio thread.
+    private static long _written;
+    private static long _read;
+
     private readonly AudioStream _stream;
-    private readonly short[] _queue = new short[MaxQueuedFrames * AudioMixer.Channels];
-    private readonly short[] _buffer = new short[BufferFrames * AudioMixer.Channels];
-    private int _queued;
 
     private SoundCard(AudioStream stream) => _stream = stream;
 
@@ -38,8 +45,10 @@ internal sealed unsafe class SoundCard : IDisposable
             log.Info("No sound device; the game runs silent.");
             return null;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        Volatile.Write(ref _read, Volatile.Read(ref _written));
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         AudioStream stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, AudioMixer.Channels);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         // raylib's own pan law leaves a centred stream at 0.6875 of its level in each ear; the mix
         // is already placed and limited, so this undoes it and the card plays the samples as mixed.
         Raylib.SetAudioStreamVolume(stream, 1f / CentredPanLevel);
@@ -47,45 +56,38 @@ internal sealed unsafe class SoundCard : IDisposable
         return new SoundCard(stream);
     }
 
-    /// <summary>Whether the card has played a buffer and wants the next.</summary>
-    public bool Hungry => Raylib.IsAudioStreamProcessed(_stream);
+    /// <summary>Frames queued that the card has not played yet.</summary>
+    public int QueuedFrames => (int)((Volatile.Read(ref _written) - Volatile.Read(ref _read)) / AudioMixer.Channels);
 
-    /// <summary>Frames queued and not yet handed over.</summary>
-    public int QueuedFrames => _queued / AudioMixer.Channels;
+    /// <summary>Frames the card has taken from the ring since the start.</summary>
+    public long PlayedFrames => Volatile.Read(ref _read) / AudioMixer.Channels;
 
-    /// <summary>Queues mixed samples; past the queue's limit the oldest go, so the card never drifts far behind.</summary>
+    /// <summary>Queues mixed samples; what does not fit in the ring is left out.</summary>
     public void Enqueue(ReadOnlySpan<short> samples)
     {
-        if (samples.Length >= _queue.Length)
-        {
-            samples[^_queue.Length..].CopyTo(_queue);
-            _queued = _queue.Length;
-            return;
-        }
-        int overflow = _queued + samples.Length - _queue.Length;
-        if (overflow > 0)
-        {
-            _queue.AsSpan(overflow, _queued - overflow).CopyTo(_queue);
-            _queued -= overflow;
-        }
-        samples.CopyTo(_queue.AsSpan(_queued));
-        _queued += samples.Length;
-    }
-
-    /// <summary>Hands the card the next buffer from the queue, silence where the queue runs short.</summary>
-    public void Submit()
-    {
-        int take = Math.Min(_queued, _buffer.Length);
-        _queue.AsSpan(0, take).CopyTo(_buffer);
-        _buffer.AsSpan(take).Clear();
-        _queue.AsSpan(take, _queued - take).CopyTo(_queue);
-        _queued -= take;
-        fixed (short* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
+        long written = _written;
+        int room = Ring.Length - (int)(written - Volatile.Read(ref _read));
+        int count = Math.Min(samples.Length, room);
+        for (int i = 0; i < count; i++) Ring[(written + i) % Ring.Length] = samples[i];
+        Volatile.Write(ref _written, written + count);
     }
 
     public void Dispose()
     {
+        Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>raylib's audio thread asks for <paramref name="frames"/> frames; a ring run dry gives silence.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<short>(buffer, (int)frames * AudioMixer.Channels);
+        long read = _read;
+        int count = (int)Math.Min(output.Length, Volatile.Read(ref _written) - read);
+        for (int i = 0; i < count; i++) output[i] = Ring[(read + i) % Ring.Length];
+        output[count..].Clear();
+        Volatile.Write(ref _read, read + count);
     }
 }

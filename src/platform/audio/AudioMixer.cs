@@ -58,12 +58,6 @@ public sealed class AudioMixer
     /// <summary>The frames the game clock has run past what is mixed: what a frame of game time owes the stream.</summary>
     public int FramesDue => (int)Math.Max(0L, (long)Math.Round(_world.Time.TimeAsDouble * SampleRate) - FramesMixed);
 
-    /// <summary>Clips sounding in the last block, fading ones included.</summary>
-    public int VoiceCount => _voices.Count;
-
-    /// <summary>The limiter's gain at the end of the last block: 1 while the mix is under the ceiling.</summary>
-    public float LimiterGain => _limiter.Gain;
-
     /// <summary>Mixes the frames the game clock owes (<see cref="FramesDue"/>).</summary>
     public ReadOnlySpan<short> MixDue() => Mix(FramesDue);
 

@@ -18,9 +18,6 @@ public sealed class OutputLimiter
 
     public OutputLimiter(int sampleRate) => _release = MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
 
-    /// <summary>The gain the limiter applies now: 1 while the mix is under the ceiling.</summary>
-    public float Gain => _envelope > Ceiling ? Ceiling / _envelope : 1f;
-
     /// <summary>Limits interleaved stereo floats in place.</summary>
     public void Process(Span<float> stereo)
     {

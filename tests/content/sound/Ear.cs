@@ -21,8 +21,6 @@ internal sealed class Ear
         _mixer.MixDue();
     }
 
-    public AudioMixer Mixer => _mixer;
-
     /// <summary>Runs frames and mixes a 60th of a second after each, whatever the game clock says, as the sound card pulls the mix while the game is paused.</summary>
     public short[] Pull(int frames)
     {

@@ -8,8 +8,8 @@ namespace CityDrive.Benchmarks;
 /// What the sound costs a frame: the world frame of <see cref="TrafficBenchmarks"/>' traffic (every
 /// car's engine looping) alone, and followed by the mix of that frame's 1/60 s of sound, heard from
 /// a camera on the player. The mix looks first at distance, so cars past hearing cost it a
-/// subtraction, and it sounds at most <see cref="AudioMixer.MaxVoices"/> voices. Compare the two
-/// rows of one size: the difference is the audio's share of the frame.
+/// subtraction, and it sounds at most <see cref="AudioMixer.MaxVoices"/> voices. "Mix" is the mix
+/// alone; the frame rows side by side show its share of the frame.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmarks
@@ -46,6 +46,10 @@ public class AudioBenchmarks
 
     [Benchmark(Baseline = true)]
     public void Frame() => _world.RunFrame(FrameTime);
+
+    /// <summary>The mix alone, of a world standing still: the audio's own cost, without the frame's noise.</summary>
+    [Benchmark]
+    public void Mix() => _mixer.Mix(FramesPerTick);
 
     [Benchmark]
     public void FrameAndMix()

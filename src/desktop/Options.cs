@@ -36,6 +36,9 @@ internal sealed class Options
                                  AT sticks LX LY RX RY LT RT  the gamepad's sticks and triggers
                                  AT quit
                                (in typed text \n is Enter, \b Backspace, \\ a backslash)
+          --audio-out FILE     write what the game plays (the final mix) to this WAV file
+                               (44 100 Hz, 16-bit stereo) while it runs; in a window the same
+                               samples go to the sound card, headless they follow game time
           --record FILE        write this session's input (keyboard, mouse, gamepad), frame by
                                frame, as a --script file; replayed with the same --seed and
                                --fixed-dt it plays the session out again
@@ -62,6 +65,7 @@ internal sealed class Options
     public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(DefaultCulture);
     public string? ScriptPath { get; private set; }
     public string? RecordPath { get; private set; }
+    public string? AudioOutPath { get; private set; }
     public string? Quality { get; private set; }
     public bool Stats { get; private set; }
     public string? MotionTracePath { get; private set; }
@@ -91,6 +95,7 @@ internal sealed class Options
                 case "--culture": options.Culture = KnownCulture(name, Value()); break;
                 case "--script": options.ScriptPath = NonEmpty(name, Value()); break;
                 case "--record": options.RecordPath = NonEmpty(name, Value()); break;
+                case "--audio-out": options.AudioOutPath = WavPath(name, Value()); break;
                 case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
                 case "--motion-trace": options.MotionTracePath = NonEmpty(name, Value()); break;
@@ -128,6 +133,11 @@ internal sealed class Options
         NonEmpty(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? value
             : throw new UsageException($"{name} saves PNG pictures; give a file name ending in .png, not \"{value}\"");
+
+    private static string WavPath(string name, string value) =>
+        NonEmpty(name, value).EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new UsageException($"{name} writes WAV sound; give a file name ending in .wav, not \"{value}\"");
 
     private static CultureInfo KnownCulture(string name, string value)
     {

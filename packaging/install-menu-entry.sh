@@ -1,0 +1,26 @@
+#!/bin/sh
+# Puts CityDrive in the applications menu of this user: the launcher points at the game in this
+# folder, the icon goes to the user's hicolor theme. Run it again after moving the folder;
+# ./install-menu-entry.sh --remove takes both away.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data="${XDG_DATA_HOME:-$HOME/.local/share}"
+entry="$data/applications/citydrive.desktop"
+if [ "${1:-}" = "--remove" ]; then
+    rm -f "$entry"
+    for icon in "$data"/icons/hicolor/*/apps/citydrive.png; do rm -f "$icon"; done
+    echo "CityDrive removed from the applications menu."
+    exit 0
+fi
+for dir in "$here"/icons/hicolor/*/apps; do
+    size=$(basename "$(dirname "$dir")")
+    mkdir -p "$data/icons/hicolor/$size/apps"
+    cp "$dir/citydrive.png" "$data/icons/hicolor/$size/apps/citydrive.png"
+done
+mkdir -p "$data/applications"
+# The folder's path is quoted: the desktop entry rules split Exec at spaces.
+sed "s|^Exec=.*|Exec=\"$here/CityDrive\"|" "$here/citydrive.desktop" > "$entry"
+chmod +x "$entry"
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+echo "CityDrive is in the applications menu ($entry)."

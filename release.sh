@@ -23,6 +23,13 @@ for rid in $rids; do
     case "$rid" in linux-x64 | win-x64 | osx-arm64 | osx-x64) ;; *) echo "release.sh: no release for \"$rid\"" >&2; exit 2 ;; esac
 done
 
+# The UI's typeface goes with the game, so every system shows the same letters with accents.
+fonts=/usr/share/fonts/truetype/dejavu
+if [ ! -f "$fonts/DejaVuSans.ttf" ] || [ ! -f /usr/share/doc/fonts-dejavu-core/copyright ]; then
+    echo "release.sh: the release ships DejaVu Sans; install it first: apt-get install fonts-dejavu-core" >&2
+    exit 1
+fi
+
 dist="$root/dist"
 work="$dist/work"
 rm -rf "$work"
@@ -75,7 +82,8 @@ standard() {
     local nuspec="$nuget/${name,,}/$version/${name,,}.nuspec"
     local authors copyright
     authors=$(sed -n 's:.*<authors>\(.*\)</authors>.*:\1:p' "$nuspec")
-    copyright=$(sed -n 's:.*<copyright>\(.*\)</copyright>.*:\1:p' "$nuspec")
+    # Without a leading "©" or "Copyright (c)": the licence's own line already says it.
+    copyright=$(sed -n 's:.*<copyright>\(.*\)</copyright>.*:\1:p' "$nuspec" | sed 's/^\(©\|Copyright\|(c)\| \)*//')
     {
         echo "$name $version ($what). The package ships no licence file; its metadata says:"
         echo "licence $(sed -n 's:.*<license type="expression">\(.*\)</license>.*:\1:p' "$nuspec"), authors $authors${copyright:+, copyright $copyright}."
@@ -92,7 +100,7 @@ publish() {
     dotnet publish "$source/src/desktop" -c Release -r "$rid" --self-contained -nologo -v quiet \
         -p:PublishReadyToRun=true -p:Version="$version" "${icon[@]}" -o "$app" >/dev/null
     mkdir -p "$app/fonts"
-    cp /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf "$app/fonts/"
+    cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$app/fonts/"
 }
 
 readme() { sed "s/@VERSION@/$version/" "$source/packaging/README.txt" > "$1"; }

@@ -57,7 +57,8 @@ done
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
-player DISPLAY="$display" "$game" --frames 300 --screenshot "$PWD/$shots/menu.png" > "$place/window.txt" 2>&1 &
+# Not through player(): a function in the background is a subshell, and its pid not the game's.
+env -i PATH="$nothing" HOME="$home" DISPLAY="$display" "$game" --frames 300 --screenshot "$PWD/$shots/menu.png" > "$place/window.txt" 2>&1 &
 run=$!
 # While it runs: which runtime it loaded, from the download or from a .NET somewhere on this machine.
 runtime=""
@@ -72,7 +73,8 @@ pass "a window under Xvfb, on the runtime inside the download"
 [ "$(od -An -tu1 -j16 -N8 "$shots/menu.png" | tr -s ' ')" = " 0 0 5 0 0 0 2 208" ] || fail "the picture is not 1280x720"
 pass "the menu's picture is at $shots/menu.png (1280x720)"
 
-player "$place/CityDrive-$version/install-menu-entry.sh" >/dev/null
+# The installer is a shell script: it gets the tools of a plain shell, and still the new home.
+env -i PATH=/usr/bin:/bin HOME="$home" "$place/CityDrive-$version/install-menu-entry.sh" >/dev/null
 entry="$home/.local/share/applications/citydrive.desktop"
 grep -qx "Exec=\"$game\"" "$entry" || fail "the menu entry does not start $game: $(grep Exec "$entry")"
 grep -qx "Icon=citydrive" "$entry" || fail "the menu entry names no citydrive icon"

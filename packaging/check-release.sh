@@ -68,7 +68,8 @@ for _ in $(seq 100); do
 done
 wait "$run" || fail "the windowed run exited with $?: $(cat "$place/window.txt")"
 [ "$runtime" = "$place/CityDrive-$version/libcoreclr.so" ] || fail "the window ran on the runtime at \"$runtime\", not the download's"
-pass "a window under Xvfb, on the runtime inside the download"
+grep -q "ERROR " "$saves/citydrive.log" && fail "the log has errors: $(grep "ERROR " "$saves/citydrive.log" | head -3)"
+pass "a window under Xvfb, on the runtime inside the download, with no errors in the log"
 [ "$(od -An -tx1 -j1 -N3 "$shots/menu.png" | tr -d ' ')" = 504e47 ] || fail "no PNG picture at $shots/menu.png"
 [ "$(od -An -tu1 -j16 -N8 "$shots/menu.png" | tr -s ' ')" = " 0 0 5 0 0 0 2 208" ] || fail "the picture is not 1280x720"
 pass "the menu's picture is at $shots/menu.png (1280x720)"

@@ -14,6 +14,9 @@ internal static class WindowRunner
     /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
+    // The icon the window list and the task switcher show: drawn rather than loaded, so it needs no file beside the program.
+    private const int WindowIconSize = 64;
+
     // With --stats, one frame in this many is timed pass by pass.
     private const int PassTimingInterval = 4;
 
@@ -52,16 +55,12 @@ internal static class WindowRunner
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon();
+        SetIcon(IconPainter.Paint(WindowIconSize));
         return true;
     }
 
-    // The icon the window list and the task switcher show: drawn here rather than loaded, so it needs no file beside the program.
-    private const int WindowIconSize = 64;
-
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(byte[] pixels)
     {
-        byte[] pixels = IconPainter.Paint(WindowIconSize);
         fixed (byte* data = pixels)
         {
             // raylib hands the pixels to the window system, which copies them before this returns.

@@ -75,7 +75,14 @@ public static class IconPainter
         return CarAt(u, v) ?? colour;
     }
 
-    private static bool InSkyline(float u, float v) => Blocks.Any(b => u >= b.Left && u <= b.Right && v >= b.Top);
+    private static bool InSkyline(float u, float v)
+    {
+        foreach ((float left, float right, float top) in Blocks)
+        {
+            if (u >= left && u <= right && v >= top) return true;
+        }
+        return false;
+    }
 
     private static bool OnRoad(float u, float v)
     {

@@ -135,7 +135,8 @@ mac() {
     mv "$bundle/MacOS/CityDrive.Desktop" "$bundle/MacOS/CityDrive"
     mkdir -p "$bundle/Resources"
     cp "$work/icons/citydrive.icns" "$bundle/Resources/"
-    sed "s/@VERSION@/$version/" "$source/packaging/Info.plist" > "$bundle/Info.plist"
+    # macOS reads the short version as numbers only: a -suffix stays in the bundle version alone.
+    sed -e "s/@VERSION@/$version/" -e "s/@NUMBER@/${version%%-*}/" "$source/packaging/Info.plist" > "$bundle/Info.plist"
     printf 'APPL????' > "$bundle/PkgInfo"
     readme "$top/README.txt"
     notices "$bundle/MacOS" "$top/licenses" "$rid"

@@ -12,14 +12,14 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 archive="dist/CityDrive-$version-linux-x64.tar.gz"
 [ "${1:-}" = --no-build ] || RIDS=linux-x64 ./release.sh >/dev/null
 
-place=$(mktemp -d)
+top=$(mktemp -d)
 home=$(mktemp -d)
 nothing=$(mktemp -d)
 shots="dist/check"
 xvfb=""
 cleanup() {
     [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null
-    rm -rf "$place" "$home" "$nothing"
+    rm -rf "$top" "$home" "$nothing"
 }
 trap cleanup EXIT
 mkdir -p "$shots"
@@ -31,6 +31,9 @@ fail() { echo "release check: FAILED $*" >&2; exit 1; }
 # The player's environment: no variables but a PATH of one empty folder and a home of its own.
 player() { env -i PATH="$nothing" HOME="$home" "$@"; }
 
+# A folder name with a space and an ampersand, as a player's "Meus Jogos" might have: the menu entry must still start it.
+place="$top/Meus Jogos & Cia"
+mkdir -p "$place"
 tar -xzf "$archive" -C "$place"
 game="$place/CityDrive-$version/CityDrive"
 [ -x "$game" ] || fail "the archive has no executable CityDrive-$version/CityDrive"
@@ -63,7 +66,8 @@ run=$!
 # While it runs: which runtime it loaded, from the download or from a .NET somewhere on this machine.
 runtime=""
 for _ in $(seq 100); do
-    runtime=$(grep -o '/[^ ]*/libcoreclr\.so' "/proc/$run/maps" 2>/dev/null | head -1) && [ -n "$runtime" ] && break
+    # The path is the line's last field and may hold spaces: everything from its first slash on.
+    runtime=$(grep '/libcoreclr\.so$' "/proc/$run/maps" 2>/dev/null | head -1 | sed 's:^[^/]*::') && [ -n "$runtime" ] && break
     sleep 0.1
 done
 wait "$run" || fail "the windowed run exited with $?: $(cat "$place/window.txt")"

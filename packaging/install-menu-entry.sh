@@ -12,14 +12,24 @@ if [ "${1:-}" = "--remove" ]; then
     echo "CityDrive removed from the applications menu."
     exit 0
 fi
+case "$here" in
+    *[\"\`\$\\%]*)
+        echo "The folder's path has one of \" \` \$ \\ %, which a menu entry cannot name plainly; move the folder and run this again." >&2
+        exit 1 ;;
+esac
 for dir in "$here"/icons/hicolor/*/apps; do
     size=$(basename "$(dirname "$dir")")
     mkdir -p "$data/icons/hicolor/$size/apps"
     cp "$dir/citydrive.png" "$data/icons/hicolor/$size/apps/citydrive.png"
 done
 mkdir -p "$data/applications"
-# The folder's path is quoted: the desktop entry rules split Exec at spaces.
-sed "s|^Exec=.*|Exec=\"$here/CityDrive\"|" "$here/citydrive.desktop" > "$entry"
+# The path is quoted, as the menu entry rules want for spaces; line by line, so no character in it is read as a pattern.
+while IFS= read -r line; do
+    case "$line" in
+        Exec=*) printf 'Exec="%s"\n' "$here/CityDrive" ;;
+        *) printf '%s\n' "$line" ;;
+    esac
+done < "$here/citydrive.desktop" > "$entry"
 chmod +x "$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true

@@ -6,9 +6,16 @@ set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data="${XDG_DATA_HOME:-$HOME/.local/share}"
 entry="$data/applications/citydrive.desktop"
+# Only a cache that is already there is brought up to date: a new one would hide icons other programs add later.
+refresh_icons() {
+    if [ -f "$data/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+        gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+    fi
+}
 if [ "${1:-}" = "--remove" ]; then
     rm -f "$entry"
     for icon in "$data"/icons/hicolor/*/apps/citydrive.png; do rm -f "$icon"; done
+    refresh_icons
     echo "CityDrive removed from the applications menu."
     exit 0
 fi
@@ -32,5 +39,5 @@ while IFS= read -r line; do
 done < "$here/citydrive.desktop" > "$entry"
 chmod +x "$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+refresh_icons
 echo "CityDrive is in the applications menu ($entry)."

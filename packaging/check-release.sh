@@ -8,6 +8,15 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+# The window step needs Xvfb; a machine without it gets it first, as ./test.sh does.
+if ! command -v Xvfb >/dev/null 2>&1; then
+    as_root=()
+    [ "$(id -u)" -eq 0 ] || as_root=(sudo)
+    echo "Installing xvfb for the release check's window."
+    "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
+    "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb >/dev/null
+fi
+
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 archive="dist/CityDrive-$version-linux-x64.tar.gz"
 [ "${1:-}" = --no-build ] || RIDS=linux-x64 ./release.sh >/dev/null

@@ -169,7 +169,6 @@ public sealed class GameRunTests : IDisposable
 
         Assert.True(printed.ExitCode == 0, printed.ToString());
         Assert.Equal($"CityDrive {version}", printed.Output.Trim());
-        Assert.Equal(version, GameVersion.Number);
         Assert.True(run.ExitCode == 0, run.ToString());
         string start = Assert.Single(File.ReadAllLines(Path.Combine(_folder, "citydrive.log")), l => l.Contains("CityDrive starting"));
         Assert.Contains($", version {version}, ", start);

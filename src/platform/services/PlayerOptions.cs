@@ -21,6 +21,8 @@ public sealed class PlayerOptions
     /// <summary>The city sizes on offer, blocks a side; <see cref="CitySize"/> 0 is none chosen.</summary>
     public static readonly IReadOnlyList<int> CitySizes = new[] { 6, 12, 18, 24 };
 
+    public const int DefaultFrameCap = 60;
+
     public const float MinTrafficDensity = 0.25f;
     public const float MaxTrafficDensity = 2f;
     public const float MinCameraSensitivity = 0.25f;
@@ -70,12 +72,18 @@ public sealed class PlayerOptions
         set => Change(_values with { VSync = value });
     }
 
-    /// <summary>One of <see cref="FrameCaps"/>; 0 is no cap.</summary>
+    /// <summary>One of <see cref="FrameCaps"/>; 0 is no cap. Until the player picks one it reads as the default, 60.</summary>
     public int FrameCap
     {
-        get => _values.FrameCap;
+        get => _values.FrameCap ?? DefaultFrameCap;
         set => Change(_values with { FrameCap = value });
     }
+
+    /// <summary>
+    /// Whether the player picked the cap (on the settings page, kept in the file). Until then a
+    /// frame rate the game itself asks for may stand in for it.
+    /// </summary>
+    public bool FrameCapChosen => _values.FrameCap != null;
 
     /// <summary>The graphics level, an index into the project's quality levels.</summary>
     public int Quality
@@ -179,13 +187,14 @@ public sealed class PlayerOptions
         public int WindowWidth { get; set; } = 1280;
         public int WindowHeight { get; set; } = 720;
         public bool VSync { get; set; }
-        public int FrameCap { get; set; } = 60;
+        /// <summary>Null while the player has not picked a cap.</summary>
+        public int? FrameCap { get; set; }
         public int Quality { get; set; } = 2;
         public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
         public int CitySize { get; set; }
 
-        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city, none chosen).</summary>
+        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city and the cap, none chosen).</summary>
         public Values Valid() => this with
         {
             MasterVolume = Share(MasterVolume, 0f, 1f, Defaults.MasterVolume),
@@ -193,7 +202,7 @@ public sealed class PlayerOptions
             EffectsVolume = Share(EffectsVolume, 0f, 1f, Defaults.EffectsVolume),
             WindowWidth = OfferedSize ? WindowWidth : Defaults.WindowWidth,
             WindowHeight = OfferedSize ? WindowHeight : Defaults.WindowHeight,
-            FrameCap = FrameCaps.Contains(FrameCap) ? FrameCap : Defaults.FrameCap,
+            FrameCap = FrameCap is int cap && FrameCaps.Contains(cap) ? cap : null,
             Quality = Math.Max(0, Quality),
             TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
             CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),

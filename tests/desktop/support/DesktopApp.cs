@@ -28,8 +28,14 @@ public static class DesktopApp
     public static RunResult RunWith(IReadOnlyDictionary<string, string> variables, params string[] args) =>
         Start(DotnetHost(), [DllPath, .. args], removed: [], variables);
 
-    /// <summary>Starts the game and leaves it running: the test reads its output and ends it.</summary>
-    public static Process Launch(params string[] args) => Process.Start(StartInfo(DotnetHost(), [DllPath, .. args]))!;
+    /// <summary>
+    /// Starts the game and leaves it running: the test reads its output and ends it, with a stop
+    /// signal if it likes. The stop signals start at their default handling: a suite started as a
+    /// background job of a shell without job control inherits SIGINT ignored, which the runtime
+    /// keeps, and the game would then never see a Ctrl+C.
+    /// </summary>
+    public static Process Launch(params string[] args) =>
+        Process.Start(StartInfo("env", ["--default-signal=INT,TERM,HUP", DotnetHost(), DllPath, .. args]))!;
 
     /// <summary>Runs the game in a window on a virtual 1280×720 screen.</summary>
     public static RunResult RunUnderXvfb(params string[] args)

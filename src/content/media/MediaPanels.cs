@@ -14,9 +14,10 @@ public static class MediaPanels
     public const string AudioIconName = "audio-icon";
     public const string BodyPartName = "Carroceria";
     public const string MusicPlayerName = "TocadorDeMusica";
+    public const string SkinStatusName = "StatusSkin";
 
     public static readonly Vector2 MusicPanelSize = new(300, 196);
-    public static readonly Vector2 SkinPanelSize = new(380, 136);
+    public static readonly Vector2 SkinPanelSize = new(380, 166);
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.78f);
 
@@ -74,12 +75,21 @@ public static class MediaPanels
             f.CharacterLimit = 2048;
         });
         UiButton apply = UiFactory.Button(world, panel, "AplicarSkin", "Aplicar skin", UiFactory.TopLeft, new Vector2(14, 88), new Vector2(352, 40));
+        // Under the button, what became of the last download; a new press clears it.
+        UiText status = UiFactory.Text(world, panel, SkinStatusName, "", UiFactory.TopLeft, new Vector2(14, 132), new Vector2(352, 28), 16f, TextAlignment.Left,
+            new Color(1f, 0.62f, 0.55f));
         apply.OnClick.AddListener(() =>
         {
             MeshRenderer? body = currentBody();
             if (body == null) return;
-            URL_texture skin = body.SceneObject.GetComponent<URL_texture>() ?? body.SceneObject.AddComponent<URL_texture>(u => u.inputText = field);
+            URL_texture? skin = body.SceneObject.GetComponent<URL_texture>();
+            if (skin == null)
+            {
+                skin = body.SceneObject.AddComponent<URL_texture>(u => u.inputText = field);
+                skin.DownloadEnded += request => status.Text = FalhaDaSkin.Texto(request);
+            }
             if (body.SceneObject.GetComponent<SkinPaint>() == null) body.SceneObject.AddComponent<SkinPaint>();
+            status.Text = "";
             skin.skin();
         });
         return panel;

@@ -13,6 +13,9 @@ public sealed class URL_texture : ScriptComponent
     public string url = "";
     public UiInputField? inputText;
 
+    /// <summary>Raised when a download has ended, well or not, so the interface can tell the player what became of it.</summary>
+    public event Action<WebTextureRequest>? DownloadEnded;
+
     public void skin()
     {
         url = inputText!.Text;
@@ -31,6 +34,7 @@ public sealed class URL_texture : ScriptComponent
 
         using WebTextureRequest www = WebTextureRequest.Get(World, url).Send();
         yield return www;
+        DownloadEnded?.Invoke(www);
 
         // A failed download or data that is not a picture keeps the skin the object wears.
         if (www.Result != RequestResult.Success)

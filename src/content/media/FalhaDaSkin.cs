@@ -1,0 +1,24 @@
+using CityDrive.Platform;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// What the skin panel says when a picture did not arrive: the request's own reason is English
+/// and for the log, so the player gets it in the game's words, with the HTTP status where there is one.
+/// </summary>
+public static class FalhaDaSkin
+{
+    public const string Prefixo = "Não foi possível baixar a imagem: ";
+
+    /// <summary>The line for a failed <paramref name="request"/>; empty for one that succeeded.</summary>
+    public static string Texto(WebTextureRequest request) => request.Result switch
+    {
+        RequestResult.Success => "",
+        _ when request.ResponseCode >= 400 => Prefixo + "HTTP " + request.ResponseCode,
+        RequestResult.ProtocolError => Prefixo + "redirecionada demais",
+        RequestResult.DataProcessingError => Prefixo + "não é PNG, JPEG ou BMP até 16 MB",
+        _ when !Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? address) || !WebTextureRequest.IsWebAddress(address) =>
+            Prefixo + "o endereço não é http ou https",
+        _ => Prefixo + "sem resposta do servidor",
+    };
+}

@@ -31,7 +31,7 @@ internal static class WindowRunner
             using var fonts = new Fonts(session.Log);
             using AudioMirror? audio = AudioMirror.Open(session.Log);
             var ui = new UiRenderer(fonts, textures);
-            var input = new InputMapper();
+            using var input = new InputMapper();
             RunFrames(session, options, schedule, clock, scene, ui, input, audio);
         }
         finally

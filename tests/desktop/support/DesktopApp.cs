@@ -47,6 +47,20 @@ public static class DesktopApp
         return Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), DllPath, .. args], removed: []);
     }
 
+    /// <summary>
+    /// Runs a shell script under Xvfb, on a virtual 1280×720 screen; the script finds the game in
+    /// $GAME_HOST and $GAME_DLL, so it can start it and work the window from outside (xdotool).
+    /// </summary>
+    public static RunResult RunScriptUnderXvfb(string script)
+    {
+        foreach (string tool in new[] { "xvfb-run", "xdotool" })
+        {
+            if (!OnPath(tool)) Assert.Fail($"{tool} is not installed; the window tests need it (./test.sh installs it).");
+        }
+        return Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script], removed: [],
+            new Dictionary<string, string> { ["GAME_HOST"] = DotnetHost(), ["GAME_DLL"] = DllPath });
+    }
+
     private static RunResult Start(string program, string[] args, string[] removed, IReadOnlyDictionary<string, string>? added = null)
     {
         ProcessStartInfo start = StartInfo(program, args);

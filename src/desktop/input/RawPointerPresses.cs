@@ -62,7 +62,7 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _reader?.Join();
+        _reader?.Join(TimeSpan.FromSeconds(1));
         XCloseDisplay(_display);
     }
 

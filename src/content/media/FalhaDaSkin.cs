@@ -17,8 +17,10 @@ public static class FalhaDaSkin
         _ when request.ResponseCode >= 400 => Prefixo + "HTTP " + request.ResponseCode,
         RequestResult.ProtocolError => Prefixo + "redirecionada demais",
         RequestResult.DataProcessingError => Prefixo + "não é PNG, JPEG ou BMP até 16 MB",
-        _ when !Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? address) || !WebTextureRequest.IsWebAddress(address) =>
-            Prefixo + "o endereço não é http ou https",
+        _ when !IsWebAddress(request.Url) => Prefixo + "o endereço não começa com http:// ou https://",
         _ => Prefixo + "sem resposta do servidor",
     };
+
+    private static bool IsWebAddress(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 }

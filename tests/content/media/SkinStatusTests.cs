@@ -39,7 +39,7 @@ public sealed class SkinStatusTests : IDisposable
     {
         { "/falta.png", "Não foi possível baixar a imagem: HTTP 404" },
         { "/pagina.html", "Não foi possível baixar a imagem: não é PNG, JPEG ou BMP até 16 MB" },
-        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem: o endereço não é http ou https" },
+        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem: o endereço não começa com http:// ou https://" },
     };
 
     [Theory]

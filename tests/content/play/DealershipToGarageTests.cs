@@ -31,6 +31,9 @@ public class DealershipToGarageTests
         for (int i = 0; i < 3; i++) play.Press("e");
         for (int i = 0; i < Math.Abs(arrows); i++) ClickArrow(play, arrows > 0 ? "Proximo" : "Anterior");
         play.Click("Comprar");
+        string[] buyLabels = play.World.Objects
+            .Where(o => o.IsLive && o.Name.StartsWith("Comprar", StringComparison.Ordinal) && o.GetComponent<UiButton>() != null)
+            .Select(o => o.GetComponent<UiButton>()!.Label).ToArray();
         play.Frames(2);
         string said = PanelText(play);
         Match how = Regex.Match(said, "aperte \"([<>])\" (\\d+) vez");
@@ -46,6 +49,9 @@ public class DealershipToGarageTests
         Assert.True(how.Success || said.EndsWith("é o primeiro veículo que aparece lá."), said);
         Assert.Equal(bought, play.World.Find("InterfaceGaragem")!.GetComponentsInChildren<UiText>().Single(t => t.SceneObject.Name == "Nome").Text);
         Assert.True(play.Shows("Dirigir"), "the bought vehicle cannot be driven");
+        // The buy button of the vehicle bought reads "Comprado" in the frame of the purchase (at the
+        // first vehicle's "<" the start view stands instead, without one).
+        Assert.Equal(arrows < 0 ? [] : [Purchase.BoughtMessage], buyLabels);
     }
 
     [Theory]

@@ -4,7 +4,8 @@ namespace CityDrive.Content;
 
 /// <summary>
 /// What the skin panel says when a picture did not arrive: the request's own reason is English
-/// and for the log, so the player gets it in the game's words, with the HTTP status where there is one.
+/// and for the log, so the player gets it in the game's words, with the HTTP status where there is
+/// one, short enough for one line of the panel (the log has the whole reason).
 /// </summary>
 public static class FalhaDaSkin
 {
@@ -15,9 +16,9 @@ public static class FalhaDaSkin
     {
         RequestResult.Success => "",
         _ when request.ResponseCode >= 400 => Prefixo + "HTTP " + request.ResponseCode,
-        RequestResult.ProtocolError => Prefixo + "redirecionada demais",
-        RequestResult.DataProcessingError => Prefixo + "não é PNG, JPEG ou BMP até 16 MB",
-        _ when !IsWebAddress(request.Url) => Prefixo + "o endereço não começa com http:// ou https://",
+        RequestResult.ProtocolError => Prefixo + "redirecionamentos",
+        RequestResult.DataProcessingError => Prefixo + "imagem recusada",
+        _ when !IsWebAddress(request.Url) => Prefixo + "endereço inválido",
         _ => Prefixo + "sem resposta do servidor",
     };
 

@@ -38,8 +38,8 @@ public sealed class SkinStatusTests : IDisposable
     public static TheoryData<string, string> Failures => new()
     {
         { "/falta.png", "Não foi possível baixar a imagem: HTTP 404" },
-        { "/pagina.html", "Não foi possível baixar a imagem: não é PNG, JPEG ou BMP até 16 MB" },
-        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem: o endereço não começa com http:// ou https://" },
+        { "/pagina.html", "Não foi possível baixar a imagem: imagem recusada" },
+        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem: endereço inválido" },
     };
 
     [Theory]

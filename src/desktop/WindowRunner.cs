@@ -86,7 +86,10 @@ internal static class WindowRunner
                 Present(session, options, scene, ui, world, map, (width, height), passes, last, keep ? shown : null);
                 shownComplete |= complete;
             }
-            else KeepShownPicture(session, options, last, shown);
+            else
+            {
+                KeepShownPicture(session, options, last, shown);
+            }
             passes.Mark(FramePass.Present);
             double waited = pacer.WaitForTick(WindowOptions.FrameRate(world));
             clock.Tick(scene.DrawCalls, waited, passes);

@@ -66,10 +66,7 @@ public sealed class AdmobAds : ScriptComponent
 
     // A banner stays on the screen until destroyed, and this scene's buttons can reach only this
     // object's banner: leaving it behind would keep it over every later scene for good.
-    protected override void OnDestroy()
-    {
-        mBannerAd?.Destroy();
-    }
+    protected override void OnDestroy() => mBannerAd?.Destroy();
 
     public void RequestBanner()
     {

@@ -12,7 +12,7 @@ public sealed class SkinStatusTests : IDisposable
 
     private readonly TestWorld _t = new(withStore: false);
     private readonly LocalHttpServer _server = new();
-    private MeshRenderer _body = null!;
+    private readonly MeshRenderer _body;
 
     public SkinStatusTests()
     {

@@ -5,11 +5,12 @@ namespace CityDrive.Content;
 /// <summary>
 /// What the skin panel says when a picture did not arrive: the request's own reason is English
 /// and for the log, so the player gets it in the game's words, with the HTTP status where there is
-/// one, short enough for one line of the panel (the log has the whole reason).
+/// one, short enough for the panel (the log has the whole reason).
 /// </summary>
 public static class FalhaDaSkin
 {
-    public const string Prefixo = "Não foi possível baixar a imagem: ";
+    // The reason goes on a line of its own: the panel is narrow.
+    public const string Prefixo = "Não foi possível baixar a imagem:\n";
 
     /// <summary>The line for a failed <paramref name="request"/>; empty for one that succeeded.</summary>
     public static string Texto(WebTextureRequest request) => request.Result switch

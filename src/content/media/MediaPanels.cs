@@ -17,7 +17,7 @@ public static class MediaPanels
     public const string SkinStatusName = "StatusSkin";
 
     public static readonly Vector2 MusicPanelSize = new(380, 196);
-    public static readonly Vector2 SkinPanelSize = new(380, 166);
+    public static readonly Vector2 SkinPanelSize = new(380, 184);
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.78f);
 
@@ -76,7 +76,7 @@ public static class MediaPanels
         });
         UiButton apply = UiFactory.Button(world, panel, "AplicarSkin", "Aplicar skin", UiFactory.TopLeft, new Vector2(14, 88), new Vector2(352, 40));
         // Under the button, what became of the last download; a new press clears it.
-        UiText status = UiFactory.Text(world, panel, SkinStatusName, "", UiFactory.TopLeft, new Vector2(14, 132), new Vector2(352, 28), UiStyle.SmallText, TextAlignment.Left,
+        UiText status = UiFactory.Text(world, panel, SkinStatusName, "", UiFactory.TopLeft, new Vector2(14, 134), new Vector2(352, 44), UiStyle.SmallText, TextAlignment.Left,
             new Color(1f, 0.62f, 0.55f));
         apply.OnClick.AddListener(() =>
         {

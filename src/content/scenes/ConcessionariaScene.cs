@@ -137,8 +137,8 @@ public static class ConcessionariaScene
     /// </summary>
     private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader, SceneObject shop)
     {
-        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(640, 170), MoneyHud.PanelColor, 16f);
-        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Top, new Vector2(0, 14), new Vector2(620, 72), fontSize: UiStyle.ButtonText);
+        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(760, 170), MoneyHud.PanelColor, 16f);
+        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Top, new Vector2(0, 14), new Vector2(740, 72), fontSize: UiStyle.ButtonText);
         UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), ButtonRole.Primary, UiStyle.HeadingText)
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
         panel.SceneObject.SetActive(false);

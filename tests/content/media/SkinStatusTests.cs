@@ -37,9 +37,9 @@ public sealed class SkinStatusTests : IDisposable
 
     public static TheoryData<string, string> Failures => new()
     {
-        { "/falta.png", "Não foi possível baixar a imagem: HTTP 404" },
-        { "/pagina.html", "Não foi possível baixar a imagem: imagem recusada" },
-        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem: endereço inválido" },
+        { "/falta.png", "Não foi possível baixar a imagem:\nHTTP 404" },
+        { "/pagina.html", "Não foi possível baixar a imagem:\nimagem recusada" },
+        { "ftp://exemplo/pele.png", "Não foi possível baixar a imagem:\nendereço inválido" },
     };
 
     [Theory]
@@ -49,12 +49,14 @@ public sealed class SkinStatusTests : IDisposable
         Press(address.StartsWith('/') ? _server.Url(address) : address);
         FramesUntil(() => Status != "", "the skin panel to say what happened");
         string afterFailure = Status;
+        List<string> faults = Play.LayoutCheck.Faults(_t.World);
 
         Press(_server.Url("/pele.png"));
         bool clearedAtThePress = Status == "";
         FramesUntil(() => _body.SharedMaterial?.MainTexture?.Width == 1, "the picture to arrive");
 
         Assert.Equal((expected, true, ""), (afterFailure, clearedAtThePress, Status));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>Frames with a moment between them for the download's worker thread, 1 500 at most.</summary>

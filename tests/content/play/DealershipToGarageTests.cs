@@ -17,6 +17,8 @@ public class DealershipToGarageTests
         { 0, "Sedã Familiar" },
         { 1, "Perua" },
         { 4, "Minivan" },
+        // The longest name.
+        { 8, "Clássico Rebaixado" },
         { 14, "Supercarro" },
         // "<" at the first vehicle takes the counter to -1: the index keeps the Sedã's sale view.
         { -1, "Sedã Familiar" },
@@ -36,6 +38,7 @@ public class DealershipToGarageTests
             .Select(o => o.GetComponent<UiButton>()!.Label).ToArray();
         play.Frames(2);
         string said = PanelText(play);
+        List<string> faults = LayoutCheck.Faults(play.World);
         Match how = Regex.Match(said, "aperte \"([<>])\" (\\d+) vez");
 
         play.Click("Ir para a cidade");
@@ -46,6 +49,7 @@ public class DealershipToGarageTests
         play.Frames(2);
 
         Assert.StartsWith($"Na garagem da cidade, {bought} espera por você:", said);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(how.Success || said.EndsWith("é o primeiro veículo que aparece lá."), said);
         Assert.Equal(bought, play.World.Find("InterfaceGaragem")!.GetComponentsInChildren<UiText>().Single(t => t.SceneObject.Name == "Nome").Text);
         Assert.True(play.Shows("Dirigir"), "the bought vehicle cannot be driven");

@@ -45,6 +45,8 @@ internal sealed class Options
                                (busy), draws, bytes allocated a frame, the start-up time, and
                                the median of each pass (update, collect, shadows, view,
                                smoothing, interface, present) over one frame in four
+          --motion-trace FILE  write one line a drawn frame: the frame, where the player's vehicle
+                               and the camera were drawn (x y z each) and the vehicle's speed (m/s)
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --verbose            show every log line on the console, not only errors and the start line
           --help               show this text
@@ -62,6 +64,7 @@ internal sealed class Options
     public string? RecordPath { get; private set; }
     public string? Quality { get; private set; }
     public bool Stats { get; private set; }
+    public string? MotionTracePath { get; private set; }
     public bool PrintStore { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
@@ -90,6 +93,7 @@ internal sealed class Options
                 case "--record": options.RecordPath = NonEmpty(name, Value()); break;
                 case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
+                case "--motion-trace": options.MotionTracePath = NonEmpty(name, Value()); break;
                 case "--print-store": options.PrintStore = true; break;
                 case "--verbose": options.Verbose = true; break;
                 case "--help" or "-h": options.Help = true; break;

@@ -32,7 +32,8 @@ internal static class WindowRunner
             using AudioMirror? audio = AudioMirror.Open(session.Log);
             var ui = new UiRenderer(fonts, textures);
             using var input = new InputMapper();
-            RunFrames(session, options, schedule, clock, scene, ui, input, audio);
+            using MotionTrace? trace = MotionTrace.Open(options.MotionTracePath);
+            RunFrames(session, options, schedule, clock, scene, ui, input, audio, trace);
         }
         finally
         {
@@ -55,7 +56,7 @@ internal static class WindowRunner
     }
 
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,
-        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
+        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio, MotionTrace? trace)
     {
         World world = session.World;
         var window = new WindowOptions();
@@ -83,7 +84,7 @@ internal static class WindowRunner
             if (complete || !shownComplete)
             {
                 bool keep = options.ScreenshotPath != null && schedule.EndsWithin(ScenePicture.FramesToComplete);
-                Present(session, options, scene, ui, world, map, (width, height), passes, last, keep ? shown : null);
+                Present(session, options, (scene, ui, trace), world, map, (width, height), passes, last, keep ? shown : null);
                 shownComplete |= complete;
             }
             else
@@ -97,12 +98,13 @@ internal static class WindowRunner
     }
 
     /// <summary>Draws the frame and puts it on the window; <paramref name="keepFor"/>, when given, keeps a copy of it.</summary>
-    private static void Present(GameSession session, Options options, SceneRenderer scene, UiRenderer ui, World world, CanvasMapping map,
-        (int Width, int Height) size, PassTimer passes, bool last, ShownPicture? keepFor)
+    private static void Present(GameSession session, Options options, (SceneRenderer Scene, UiRenderer Ui, MotionTrace? Trace) drawing,
+        World world, CanvasMapping map, (int Width, int Height) size, PassTimer passes, bool last, ShownPicture? keepFor)
     {
         Raylib.BeginDrawing();
-        scene.Draw(world, size.Width, size.Height, passes);
-        ui.Draw(world, map);
+        drawing.Scene.Draw(world, size.Width, size.Height, passes);
+        drawing.Trace?.Write(world);
+        drawing.Ui.Draw(world, map);
         Rlgl.DrawRenderBatchActive();
         passes.Mark(FramePass.Interface);
         if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);

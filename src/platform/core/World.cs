@@ -50,6 +50,9 @@ public sealed class World
     /// <summary>The cost of each physics step alone: its bodies, contacts, triggers and hooks.</summary>
     internal FrameStats StepStats { get; } = new();
 
+    /// <summary>The interface's own sounds (a click on every button press), on no object.</summary>
+    public InterfaceSounds InterfaceSounds { get; } = new();
+
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -83,6 +86,9 @@ public sealed class World
     internal IReadOnlyList<Light> Lights => _components.Lights;
     internal IReadOnlyList<Canvas> Canvases => _components.Canvases;
     internal IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
+
+    /// <summary>The sources playing or with a one-shot sounding: all the mix has to look at.</summary>
+    internal IReadOnlyList<AudioSource> SoundingAudio => _components.SoundingAudio;
     internal IReadOnlyList<Animator> Animators => _components.Animators;
 
     internal ObjectRegistry ObjectsRegistry { get; } = new();
@@ -233,6 +239,8 @@ public sealed class World
         CastQueuedRays();
         Scripts.RunLateUpdates(paused);
         if (!paused) AdvanceAnimationAndSound();
+        // The pause menu's buttons click too: the interface's own sounds run on the frame's time.
+        else InterfaceSounds.Advance(MathF.Min(deltaSeconds, GameTime.MaxFrameTime));
         Scenes.AdvanceAsync();
         Routines.ResumeDue(paused);
         if (!paused) Timers.RunDue();
@@ -245,6 +253,7 @@ public sealed class World
     {
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
         AdvanceSounding(Time.DeltaTime);
+        InterfaceSounds.Advance(Time.DeltaTime);
     }
 
     /// <summary>A source that stops sounding leaves the list until it plays again; the order of the rest does not matter.</summary>

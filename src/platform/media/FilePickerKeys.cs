@@ -21,12 +21,34 @@ internal sealed class FilePickerKeys : ScriptComponent
             return;
         }
         Input.HoldKeyboard(true);
-        if (Input.GetKeyDown("escape")) dialog.Cancel();
+        // While a name is being typed, backspace and escape edit it, and a space is part of it.
+        bool finding = dialog.Find.Length > 0;
+        if (Input.GetKeyDown("escape")) Escape(dialog, finding);
         else if (Input.GetKeyDown("enter")) dialog.Activate();
-        else if (Input.GetKeyDown("backspace")) dialog.GoUp();
+        else if (Input.GetKeyDown("backspace")) Backspace(dialog, finding);
         else if (Input.GetKeyDown("up")) dialog.MoveHighlight(-1);
         else if (Input.GetKeyDown("down")) dialog.MoveHighlight(1);
-        else if (Input.GetKeyDown("space")) dialog.ToggleHighlighted();
+        else if (Input.GetKeyDown("space") && !finding) dialog.ToggleHighlighted();
         else if (Input.GetKeyDown("tab")) dialog.NextFilter();
+        else Type(dialog, finding);
+    }
+
+    private static void Escape(FilePickerDialog dialog, bool finding)
+    {
+        if (finding) dialog.FindName("");
+        else dialog.Cancel();
+    }
+
+    private static void Backspace(FilePickerDialog dialog, bool finding)
+    {
+        if (finding) dialog.FindName(dialog.Find[..^1]);
+        else dialog.GoUp();
+    }
+
+    private void Type(FilePickerDialog dialog, bool finding)
+    {
+        string typed = new(Input.TypedText.Where(c => !char.IsControl(c)).ToArray());
+        if (!finding) typed = typed.TrimStart(' ');
+        if (typed.Length > 0) dialog.FindName(dialog.Find + typed);
     }
 }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace CityDrive.Platform;
 
 /// <summary>
@@ -25,12 +27,13 @@ internal sealed class FilePickerKeys : ScriptComponent
         bool finding = dialog.Find.Length > 0;
         if (Input.GetKeyDown("escape")) Escape(dialog, finding);
         else if (Input.GetKeyDown("enter")) dialog.Activate();
-        else if (Input.GetKeyDown("backspace")) Backspace(dialog, finding);
+        else if (Input.GetKeyDown("backspace") && !finding) dialog.GoUp();
         else if (Input.GetKeyDown("up")) dialog.MoveHighlight(-1);
         else if (Input.GetKeyDown("down")) dialog.MoveHighlight(1);
         else if (Input.GetKeyDown("space") && !finding) dialog.ToggleHighlighted();
         else if (Input.GetKeyDown("tab")) dialog.NextFilter();
-        else Type(dialog, finding);
+        string find = Edited(dialog.Find, Input.TypedText, keyErases: finding && Input.GetKeyDown("backspace"));
+        if (find != dialog.Find) dialog.FindName(find);
     }
 
     private static void Escape(FilePickerDialog dialog, bool finding)
@@ -39,16 +42,28 @@ internal sealed class FilePickerKeys : ScriptComponent
         else dialog.Cancel();
     }
 
-    private static void Backspace(FilePickerDialog dialog, bool finding)
+    /// <summary>
+    /// What was typed applied to the name being found: characters add to it ('\b' takes one off; a
+    /// space does not start it). The desktop types '\b' with the backspace key, a script may press
+    /// only the key, so the key takes one off when nothing typed did.
+    /// </summary>
+    private static string Edited(string find, string typed, bool keyErases)
     {
-        if (finding) dialog.FindName(dialog.Find[..^1]);
-        else dialog.GoUp();
-    }
-
-    private void Type(FilePickerDialog dialog, bool finding)
-    {
-        string typed = new(Input.TypedText.Where(c => !char.IsControl(c)).ToArray());
-        if (!finding) typed = typed.TrimStart(' ');
-        if (typed.Length > 0) dialog.FindName(dialog.Find + typed);
+        var text = new StringBuilder(find);
+        bool erased = false;
+        foreach (char c in typed)
+        {
+            if (c == '\b')
+            {
+                erased = true;
+                if (text.Length > 0) text.Length--;
+            }
+            else if (!char.IsControl(c) && (text.Length > 0 || c != ' '))
+            {
+                text.Append(c);
+            }
+        }
+        if (keyErases && !erased && text.Length > 0) text.Length--;
+        return text.ToString();
     }
 }

@@ -235,7 +235,12 @@ public sealed class FilePickerDialogTests : IDisposable
         Keys("enter");
 
         Assert.Equal(Path.Combine(huge, "Zz Top.mp3"), Assert.Single(Assert.Single(_chosen)));
-        Keys("backspace", "backspace", "backspace", "backspace");
+        // As the desktop sends it: the key, and a '\b' typed with it; held down, only more of the '\b'.
+        _t.World.Input.Type("\b");
+        Keys("backspace");
+        _t.World.Input.Type("\b\b\b");
+        _t.Frame();
+        Settle();
         Assert.Equal(FolderListing.MaxEntries + 1, dialog.Entries.Count);
         Assert.Equal("", dialog.Find);
     }

@@ -5,7 +5,8 @@ namespace CityDrive.Platform;
 /// <summary>
 /// The interface of an in-window file-picker dialog: configure it (filters, excluded extensions,
 /// quick links), then <see cref="ShowLoadDialog"/>. It browses the real file system; the mouse
-/// and the keyboard (up, down, enter, backspace, escape, space, tab) drive it, and so can the
+/// and the keyboard (up, down, enter, backspace, escape, space, tab, and typing the start of a
+/// name to find it, see <see cref="Find"/>) drive it, and so can the
 /// public operations below. It calls the success handler with the chosen paths on confirm and
 /// the cancel handler on cancel, and stays open until its object is destroyed. Folders are read
 /// on a worker thread, since one may hold hundreds of thousands of entries; meanwhile the dialog
@@ -133,6 +134,7 @@ public sealed class FilePickerDialog : Component
         Title = title;
         ConfirmText = string.IsNullOrEmpty(loadButtonText) ? _texts.Confirm : loadButtonText;
         IsShown = true;
+        Find = "";
         View.Container.SetActive(true);
         Picker.OnShown(this);
         RebuildLinks();

@@ -110,7 +110,7 @@ public sealed class LogFileTests : IDisposable
                 File.WriteAllText(file, "");
                 return Path.Combine(file, "citydrive.log");
             default:
-                // A link to /dev/full: opening works, every write finds the disk full.
+                // A link to /dev/full, a device: refused before a line is written (a disk that fills is FlakyDisk's).
                 string link = Path.Combine(_folder, "citydrive.log");
                 File.CreateSymbolicLink(link, "/dev/full");
                 return link;

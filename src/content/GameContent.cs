@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using CityDrive.Platform;
 
 namespace CityDrive.Content;
@@ -42,6 +43,7 @@ public static class GameContent
 
     public static void Install(World world)
     {
+        DataGame.LoadedVehicles = VehicleModels.Count;
         world.Graphics.QualityLevels = QualityLevels;
         world.Graphics.SetQualityLevel(2);
         world.Services.FilePicker.Texts = PickerTexts.Portuguese;

@@ -32,6 +32,8 @@ internal sealed class LogFile : IDisposable
     private long _retryAt;
     private int _missed;
 
+    /// <param name="path">The log file; a rollover keeps the older one beside it.</param>
+    /// <param name="maxBytes">How large the file may grow before it rolls over.</param>
     /// <param name="open">Opens the file for writing; tests pass one whose stream fails.</param>
     /// <param name="retryAfter">How long after a failure the file is tried again (30 s unless given).</param>
     /// <param name="freeSpace">The bytes free on the disk of a path; tests pass their own.</param>

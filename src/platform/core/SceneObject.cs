@@ -58,6 +58,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
+        World.AssertOnFrameThread("The active flag", this);
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshHierarchyState();

@@ -16,6 +16,8 @@ public sealed class World
     private readonly HashSet<SceneObject> _survivors = new();
     private readonly ComponentRegistry _components = new();
     private readonly Stopwatch _frameClock = new();
+    private bool _inFrame;
+    private int _frameThread;
     private readonly UiRouter _ui = new();
     private readonly UiFocus _focus;
     private long _nextSerial;
@@ -82,6 +84,7 @@ public sealed class World
     // --- Objects.
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        AssertOnFrameThread("An object");
         var obj = new SceneObject(this, name, _nextSerial++);
         if (_scopes.Count > 0) _scopes.Peek().Add(obj);
         ObjectsRegistry.Add(obj);
@@ -141,6 +144,7 @@ public sealed class World
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(SceneObject target)
     {
+        AssertOnFrameThread("A destruction");
         if (target.DestroyRequested || target.IsDestroyed) return;
         target.DestroyRequested = true;
         _destroyQueue.Add(target);
@@ -178,6 +182,34 @@ public sealed class World
     /// step is guarded, so nothing a script throws stops the loop.
     /// </summary>
     public void RunFrame(float deltaSeconds)
+    {
+        if (_inFrame) throw new InvalidOperationException("A frame is already running; it cannot run another frame inside it.");
+        _inFrame = true;
+        _frameThread = Environment.CurrentManagedThreadId;
+        try
+        {
+            RunFrameSteps(deltaSeconds);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// In debug builds, stops the process when the world is changed from another thread while a frame
+    /// runs (a worker or an awaited continuation writing where the frame reads). Between frames the
+    /// host may set the world up from any thread, as test fixtures do.
+    /// </summary>
+    [Conditional("DEBUG")]
+    internal void AssertOnFrameThread(string what, SceneObject? obj = null)
+    {
+        // The message is made only on failure: the check runs on every transform write.
+        if (!_inFrame || Environment.CurrentManagedThreadId == _frameThread) return;
+        Debug.Fail($"{what}{(obj == null ? "" : $" of \"{obj.Name}\"")} was changed off the frame's thread, on thread {Environment.CurrentManagedThreadId}.");
+    }
+
+    private void RunFrameSteps(float deltaSeconds)
     {
         _frameClock.Restart();
         bool paused = IsPaused;

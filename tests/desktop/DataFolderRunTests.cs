@@ -71,14 +71,14 @@ public sealed class DataFolderRunTests : IDisposable
     }
 
     [Fact]
-    public void ASecondGameOnAHeldFolderRefusesToStartUntilTheFirstIsKilled()
+    public async Task ASecondGameOnAHeldFolderRefusesToStartUntilTheFirstIsKilled()
     {
         if (!OperatingSystem.IsLinux()) return;
         string earn = Write("earn.txt", "2 key e\n");
         using Process first = DesktopApp.Launch("--headless", "--scene", "Garagem", "--script", earn, "--frames", "1000000", "--data-dir", DataDir);
         try
         {
-            Assert.Contains(StartLine, first.StandardOutput.ReadLine());
+            Assert.Contains(StartLine, await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
 
             RunResult second = DesktopApp.Run("--headless", "--scene", "Garagem", "--script", earn, "--frames", "5", "--data-dir", DataDir);
 
@@ -91,7 +91,7 @@ public sealed class DataFolderRunTests : IDisposable
         finally
         {
             first.Kill();
-            first.WaitForExit();
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "the first game outlived SIGKILL");
         }
 
         // SIGKILL leaves no marker behind: the folder is free again at once.

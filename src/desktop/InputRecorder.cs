@@ -64,34 +64,6 @@ internal sealed class InputRecorder
         GuardedFile.Replace(_path, Encoding.UTF8.GetBytes(text.ToString()), backupPath: null);
     }
 
-    /// <summary>
-    /// Refuses, before the first frame, a --record target the recording could not be written to at
-    /// the end: a folder, a pipe or a device, the --script file itself (the run would overwrite
-    /// its own input), or a place where no file can be made. Its folder is made when missing.
-    /// </summary>
-    public static void CheckTarget(string path, string? scriptPath)
-    {
-        string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new UsageException($"--record {path}: that is a folder; give the name of a file to write");
-        if (scriptPath != null && GuardedFile.SameFile(full, scriptPath))
-        {
-            throw new UsageException($"--record {path}: that is the --script file, which the recording would overwrite; give another file");
-        }
-        string why = GuardedFile.WhyUnusable(full);
-        if (why.Length > 0) throw new UsageException($"--record {path}: {why}");
-        string probe = GuardedFile.TemporaryPath(full);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            GuardedFile.CreateNew(probe).Dispose();
-            File.Delete(probe);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            throw new UsageException($"--record {path}: the recording cannot be written there ({ex.Message.Trim().TrimEnd('.')})");
-        }
-    }
-
     /// <summary>A key is written when it goes up, as held from the frame it went down; down and up in one frame is a tap.</summary>
     private void CaptureKeys(int frame, InputState input)
     {

@@ -34,7 +34,8 @@ internal static class Program
             return StorePrinter.Print(DataDirectory.StorePath(dataDir), Console.Out, Console.Error) ? 0 : 1;
         }
         ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
-        if (options.RecordPath != null) InputRecorder.CheckTarget(options.RecordPath, options.ScriptPath);
+        if (options.RecordPath != null) OutputFile.Check("--record", options.RecordPath, options.ScriptPath);
+        if (options.ScreenshotPath != null) OutputFile.Check("--screenshot", options.ScreenshotPath, options.ScriptPath);
         if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(Display.MissingMessage);

@@ -100,12 +100,14 @@ public sealed class DataFolderRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a folder", "that is a folder")]
-    [InlineData("the script", "that is the --script file")]
-    [InlineData("a link to the script", "that is the --script file")]
-    [InlineData("inside a file", "cannot be written there")]
-    [InlineData("a pipe", "named pipe")]
-    public void ARecordingThatCouldNotBeWrittenIsAUsageErrorBeforeTheFirstFrame(string target, string reason)
+    [InlineData("--record", "a folder", "that is a folder")]
+    [InlineData("--record", "the script", "that is the --script file")]
+    [InlineData("--record", "a link to the script", "that is the --script file")]
+    [InlineData("--record", "inside a file", "cannot be written there")]
+    [InlineData("--record", "a pipe", "named pipe")]
+    [InlineData("--screenshot", "a pipe", "named pipe")]
+    [InlineData("--screenshot", "inside a file", "cannot be written there")]
+    public void AnOutputThatCouldNotBeWrittenAtTheEndIsAUsageErrorBeforeTheFirstFrame(string option, string target, string reason)
     {
         string script = Write("script.txt", "5 quit\n");
         string blocker = Write("plain.txt", "");
@@ -114,16 +116,18 @@ public sealed class DataFolderRunTests : IDisposable
             "a folder" => _folder,
             "the script" => script,
             "a link to the script" => Path.Combine(_folder, "link.txt"),
-            "inside a file" => Path.Combine(blocker, "take.txt"),
-            _ => Path.Combine(_folder, "pipe"),
+            "inside a file" => Path.Combine(blocker, "take.png"),
+            _ => Path.Combine(_folder, "pipe.png"),
         };
         if (target == "a link to the script") File.CreateSymbolicLink(path, script);
         if (target == "a pipe" && (OperatingSystem.IsWindows() || mkfifo(path, 0x1B6) != 0)) return;
 
-        RunResult run = DesktopApp.Run("--headless", "--scene", "Garagem", "--script", script, "--record", path, "--data-dir", DataDir);
+        // A screenshot needs a window; the check comes before the display is even looked for.
+        string[] mode = option == "--screenshot" ? [] : ["--headless"];
+        RunResult run = DesktopApp.Run([.. mode, "--scene", "Garagem", "--script", script, option, path, "--data-dir", DataDir]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains($"--record {path}: ", run.Errors);
+        Assert.Contains($"{option} {path}: ", run.Errors);
         Assert.Contains(reason, run.Errors);
         Assert.DoesNotContain(StartLine, run.Output);
         Assert.Equal("5 quit\n", File.ReadAllText(script));

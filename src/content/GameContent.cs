@@ -19,6 +19,9 @@ public static class GameContent
     /// <summary>The game's settings file, copied beside the executable at build time.</summary>
     public const string SettingsFileName = "citydrive.settings.json";
 
+    /// <summary>What the game's environment variables begin with (CITYDRIVE_TRAFFICVEHICLES, CITYDRIVE_CITYSIZE…).</summary>
+    public const string EnvironmentPrefix = "CITYDRIVE_";
+
     /// <summary>
     /// Starts the game in a world the way every host does: the settings file beside the program
     /// (overridden by the environment), then the content. The desktop and the tests both call this,
@@ -26,6 +29,7 @@ public static class GameContent
     /// </summary>
     public static void Boot(World world)
     {
+        world.Services.Settings.EnvironmentPrefix = EnvironmentPrefix;
         world.Services.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), world.Log);
         Install(world);
     }
@@ -47,6 +51,7 @@ public static class GameContent
         world.Graphics.QualityLevels = QualityLevels;
         world.Graphics.SetQualityLevel(2);
         world.Services.FilePicker.Texts = PickerTexts.Portuguese;
+        world.Services.AdTexts = AdCopy.Portuguese;
         world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
         world.Scenes.Register(LoadingScreen.OpeningScene, LoadingScreen.BuildOpening);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);

@@ -198,8 +198,4 @@ public static class Layers
     /// its rigid body's mass and wheels roll through it. What only the traffic's look-ahead must see.
     /// </summary>
     public const int RaysOnly = 8;
-
-    /// <summary>A traffic light's stop line, which the player's car drives through: <see cref="RaysOnly"/>.</summary>
-    public const int StopLine = RaysOnly;
-
 }

@@ -43,6 +43,9 @@ public sealed class WorldServices
         internal set => _ads = value;
     }
 
+    /// <summary>What the simulated ads say; the game gives its own at boot, before the first ad is asked for.</summary>
+    public AdTexts AdTexts { get; set; } = AdTexts.English;
+
     /// <summary>The in-window file-picker dialog, and the checks and copies of the files picked in it.</summary>
     public FilePicker FilePicker { get; }
 

@@ -14,10 +14,7 @@ internal sealed class RepeatingTimers
 
     public RepeatingTimers(World world) => _world = world;
 
-    public void Add(ScriptComponent owner, string name, Action call, float first, float period)
-    {
-        _entries.Add(new Entry(owner, name, call, _world.Time.TimeAsDouble + first, period));
-    }
+    public void Add(ScriptComponent owner, string name, Action call, float first, float period) => _entries.Add(new Entry(owner, name, call, _world.Time.TimeAsDouble + first, period));
 
     public void Cancel(ScriptComponent owner, string? name)
     {

@@ -24,7 +24,7 @@ public static class OptionsScreens
     {
         (SceneObject backdrop, OptionsMenu menu) = BuildPages(world, pausable: true, sceneCanvases);
         SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 20), new Vector2(420, 480), PageColor, 16f).SceneObject;
-        UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: 36f);
+        UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: UiStyle.TitleText);
         var scenes = world.CreateObject("AcoesPausa").AddComponent<Menu>();
         (string Name, string Label, Action Click)[] buttons =
         {
@@ -41,7 +41,7 @@ public static class OptionsScreens
         for (int i = 0; i < buttons.Length; i++)
         {
             UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 84 + i * 76), new Vector2(340, 60),
-                i == 0 ? MenuScene.PlayColor : MenuScene.ButtonColor, 26f);
+                i == 0 ? ButtonRole.Primary : ButtonRole.Secondary, UiStyle.HeadingText);
             button.OnClick.AddListener(buttons[i].Click);
             button.IsCancel = i == 0;
         }
@@ -76,8 +76,8 @@ public static class OptionsScreens
     private static SceneObject Page(World world, SceneObject backdrop, string name, string title, OptionsMenu menu)
     {
         SceneObject page = UiFactory.Panel(world, backdrop, name, UiFactory.Center, PagePosition, PageSize, PageColor, 16f).SceneObject;
-        UiFactory.Text(world, page, "Titulo", title, UiFactory.Top, new Vector2(0, 12), new Vector2(600, 44), fontSize: 34f);
-        UiButton back = UiFactory.Button(world, page, "Voltar", "Voltar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(240, 52), MenuScene.ButtonColor, 24f);
+        UiFactory.Text(world, page, "Titulo", title, UiFactory.Top, new Vector2(0, 12), new Vector2(600, 44), fontSize: UiStyle.TitleText);
+        UiButton back = UiFactory.Button(world, page, "Voltar", "Voltar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(240, 52));
         back.OnClick.AddListener(menu.Back);
         back.IsCancel = true;
         return page;
@@ -109,20 +109,20 @@ public static class OptionsScreens
     private static SceneObject BuildControlsPage(World world, SceneObject backdrop, OptionsMenu menu)
     {
         SceneObject page = Page(world, backdrop, "PaginaControles", "Controles", menu);
-        float[] columns = { 30, 330, 590 };
-        float[] widths = { 290, 250, 380 };
+        float[] columns = { 24, 300, 536 };
+        float[] widths = { 266, 226, 440 };
         string[] headers = { "Teclado e mouse", "Controle", "Ação" };
         for (int c = 0; c < headers.Length; c++)
         {
             UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 64), new Vector2(widths[c], 24),
-                fontSize: 19f, alignment: TextAlignment.Left, color: SectionColor);
+                fontSize: UiStyle.BodyText, alignment: TextAlignment.Left, color: SectionColor);
         }
         float y = 94;
         int row = 0;
         foreach ((string where, ControlsList.Entry[] entries) in ControlsList.Sections)
         {
             UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 21),
-                fontSize: 17f, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
+                fontSize: UiStyle.SmallText, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
             y += 22;
             foreach (ControlsList.Entry entry in entries)
             {
@@ -130,7 +130,7 @@ public static class OptionsScreens
                 for (int c = 0; c < cells.Length; c++)
                 {
                     UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 19),
-                        fontSize: 17f, alignment: TextAlignment.Left);
+                        fontSize: UiStyle.SmallText, alignment: TextAlignment.Left);
                 }
                 y += 20;
                 row++;
@@ -152,7 +152,7 @@ public static class OptionsScreens
             Label(name, label);
             UiSlider slider = UiFactory.Slider(world, page, name, UiFactory.TopLeft, new Vector2(ControlX, _y + 8), new Vector2(380, 24), min, max, min);
             UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, 40),
-                fontSize: 22f, alignment: TextAlignment.Left);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
             _y += RowHeight;
             return (slider, value);
         }
@@ -160,7 +160,7 @@ public static class OptionsScreens
         public UiButton Choice(string name, string label)
         {
             Label(name, label);
-            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, 38), MenuScene.ButtonColor, 20f);
+            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, 38), ButtonRole.Secondary, UiStyle.BodyText);
             _y += RowHeight;
             return button;
         }
@@ -172,17 +172,17 @@ public static class OptionsScreens
             for (int i = 0; i < levels.Length; i++)
             {
                 buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, 38),
-                    MenuScene.ButtonColor, 20f);
+                    ButtonRole.ToggleOff, UiStyle.BodyText);
             }
             _y += RowHeight;
             return buttons;
         }
 
         public UiText Note(string name, string text) =>
-            UiFactory.Text(world, page, name, text, UiFactory.TopLeft, new Vector2(LabelX, _y + 4), new Vector2(880, 26), fontSize: 18f,
+            UiFactory.Text(world, page, name, text, UiFactory.TopLeft, new Vector2(LabelX, _y + 4), new Vector2(880, 26), fontSize: UiStyle.BodyText,
                 alignment: TextAlignment.Left, color: new Color(0.8f, 0.82f, 0.88f));
 
         private void Label(string name, string label) =>
-            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, 40), fontSize: 22f, alignment: TextAlignment.Left);
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, 40), fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
     }
 }

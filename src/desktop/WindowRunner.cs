@@ -1,4 +1,5 @@
 using CityDrive.Desktop.Audio;
+using CityDrive.Desktop.Icon;
 using CityDrive.Desktop.Input;
 using CityDrive.Desktop.Rendering;
 using CityDrive.Desktop.Ui;
@@ -12,6 +13,9 @@ internal static class WindowRunner
 {
     /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
+    // The icon the window list and the task switcher show: drawn rather than loaded, so it needs no file beside the program.
+    private const int WindowIconSize = 64;
 
     // With --stats, one frame in this many is timed pass by pass.
     private const int PassTimingInterval = 4;
@@ -29,10 +33,11 @@ internal static class WindowRunner
             using var textures = new TextureCache();
             using var scene = new SceneRenderer(session.Log, textures);
             using var fonts = new Fonts(session.Log);
-            using AudioMirror? audio = AudioMirror.Open(session.Log);
+            using AudioOutput? audio = AudioOutput.Open(world, session.Log, options.AudioOutPath, soundCard: true);
             var ui = new UiRenderer(fonts, textures);
             var input = new InputMapper();
-            RunFrames(session, options, schedule, clock, scene, ui, input, audio);
+            using MotionTrace? trace = MotionTrace.Open(options.MotionTracePath);
+            RunFrames(session, options, schedule, clock, scene, ui, input, audio, trace);
         }
         finally
         {
@@ -51,11 +56,21 @@ internal static class WindowRunner
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon(IconPainter.Paint(WindowIconSize));
         return true;
     }
 
+    private static unsafe void SetIcon(byte[] pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            // raylib hands the pixels to the window system, which copies them before this returns.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = WindowIconSize, Height = WindowIconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,
-        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
+        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioOutput? audio, MotionTrace? trace)
     {
         World world = session.World;
         var window = new WindowOptions();
@@ -73,11 +88,12 @@ internal static class WindowRunner
             schedule.BeginFrame();
             // A fixed frame time makes a scripted run in a window play out like a headless one.
             world.RunFrame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
-            audio?.Update(world);
+            audio?.AfterFrame();
             passes.Mark(FramePass.Update);
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, passes);
+            trace?.Write(world);
             ui.Draw(world, map);
             Rlgl.DrawRenderBatchActive();
             passes.Mark(FramePass.Interface);

@@ -27,6 +27,7 @@ public static class CityServices
             garage.DrivableVehicles[n].GetComponent<VehicleRecovery>()!.Lane = p => NearestLane.To(p, grid);
             // After the gadgets, so that the muffler finds the engine's sound and not the horn.
             VehicleHorn.Fit(world, garage.DrivableVehicles[n]);
+            ImpactFeel.Fit(world, garage.DrivableVehicles[n], garage.Camera);
         }
 
         Minimapa? map = null;

@@ -45,11 +45,12 @@ public sealed class ProximoTrabalho : ScriptComponent
         }
     }
 
-    /// <summary>Delivers job <paramref name="job"/> and shows what it paid, "+R$ 2.500" and the like.</summary>
+    /// <summary>Delivers job <paramref name="job"/> and shows what it paid, "+R$ 2.500" and the like, with the "paid" cue.</summary>
     public void Entregar(int job)
     {
         float before = DataGame.Result;
         Entregas[job](Trabalhos!);
+        if (DataGame.Result > before) World.InterfaceSounds.Play(FeedbackSounds.Paid);
         Aviso?.Mostrar(string.Format(CultureInfo.CurrentCulture, "+{0:C0}", DataGame.Result - before), Aviso.GoodColour);
     }
 }

@@ -13,6 +13,9 @@ public sealed class PlayerOptions
 {
     public const string FileName = "options.json";
 
+    /// <summary>The options take a few hundred bytes; a file far past this is damaged, not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Frames per second the window may be capped at; 0 is no cap.</summary>
     public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 0 };
 
@@ -121,13 +124,14 @@ public sealed class PlayerOptions
     {
         _path = path;
         _log = log;
+        GuardedFile.RemoveLeftovers(path);
         Values loaded = Values.Defaults;
         try
         {
-            if (File.Exists(path))
+            if (Path.Exists(path))
             {
                 // A pipe or a device in the file's place is refused rather than read for ever.
-                string text = TextFile.TryRead(path, out string reason) ?? throw new IOException(reason);
+                string text = TextFile.TryRead(path, MaxFileBytes, out string reason) ?? throw new IOException(reason);
                 loaded = JsonSerializer.Deserialize(text, OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
             }
         }

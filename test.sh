@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
-# Runs every test. The window tests start the game under Xvfb and draw with the DejaVu font,
-# so a machine that lacks either gets it first (through sudo unless already root).
+# Runs every test. The window tests start the game under Xvfb, draw with the DejaVu font and
+# click through the X server with xdotool, so a machine that lacks any of them gets it first
+# (through sudo unless already root).
 set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if [ ${#need[@]} -gt 0 ]; then
   if ! command -v apt-get >/dev/null 2>&1; then
     echo "The window tests need ${need[*]}, and this system has no apt-get to install it with." >&2

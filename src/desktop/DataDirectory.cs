@@ -7,6 +7,17 @@ internal static class DataDirectory
     public const string LogFileName = "citydrive.log";
     public const string OverrideVariable = "CITYDRIVE_DATA_DIR";
 
+    /// <summary>The exit status of a game started on a folder that another running game holds.</summary>
+    public const int InUseExitCode = 3;
+
+    /// <summary>
+    /// What a second game on a held folder says before it ends. It refuses rather than running
+    /// without saving: money earned in a copy that cannot save would be lost without the player
+    /// seeing why, and the copy already running is the one whose saves count.
+    /// </summary>
+    public static string InUseMessage(string dataDir) =>
+        $"CityDrive: the data folder {dataDir} is in use by another CityDrive that is running; close that one first, or start this one with --data-dir and another folder.";
+
     public static string StorePath(string dataDir) => Path.Combine(dataDir, StoreFileName);
 
     public static string LogPath(string dataDir) => Path.Combine(dataDir, LogFileName);

@@ -63,6 +63,16 @@ internal sealed class FrameSchedule
 
     public bool IsInterrupted => _interrupted;
 
+    /// <summary>Whether the --frames limit or a quit in the script ends the run within the next <paramref name="frames"/> frames.</summary>
+    public bool EndsWithin(int frames)
+    {
+        for (int ahead = 0; ahead <= frames; ahead++)
+        {
+            if (Frame + ahead >= _frameLimit || (_script?.QuitsAfter(Frame + ahead) ?? false)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Ends the run after the current frame (a stop signal), so the store is still saved.</summary>
     public void Interrupt() => _interrupted = true;
 }

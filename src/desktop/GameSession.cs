@@ -30,7 +30,7 @@ internal sealed class GameSession : IDisposable
     public string Scene { get; }
 
     /// <summary>With a fixed frame time, the ads run on game time: their clock moves on with each frame.</summary>
-    public SimulatedAdsSdk? AdsOnGameTime { get; private init; }
+    public SimulatedAdsSdk? AdsOnGameTime { get; private set; }
 
     /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
     public static GameSession Open(Options options, string dataDir)
@@ -45,12 +45,13 @@ internal sealed class GameSession : IDisposable
         world.Graphics.FramesDrawn = !options.Headless;
         // Headless frames are fixed too: both kinds of run repeat, ads included.
         bool fixedFrames = options.Headless || options.FixedDeltaTime != null;
-        SimulatedAdsSdk? adsOnGameTime = fixedFrames ? RepeatableAds(world, seed) : null;
         string scene = options.Scene ?? GameContent.FirstScene;
-        var session = new GameSession(world, store, log, seed, dataDir, scene) { AdsOnGameTime = adsOnGameTime };
+        var session = new GameSession(world, store, log, seed, dataDir, scene);
         try
         {
             GameContent.Boot(world);
+            // After the content, whose texts (the banner's label, the advertisers) the ads take when made.
+            if (fixedFrames) session.AdsOnGameTime = RepeatableAds(world, seed);
             GameContent.LoadPlayerOptions(world, Path.Combine(dataDir, PlayerOptions.FileName));
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))

@@ -61,9 +61,7 @@ internal sealed class InputRecorder
             text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(action).Append('\n');
         }
         if (_lastFrame > 0) text.Append(_lastFrame.ToString(CultureInfo.InvariantCulture)).Append(" quit\n");
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
-        if (folder != null) Directory.CreateDirectory(folder);
-        File.WriteAllText(_path, text.ToString());
+        GuardedFile.Replace(_path, Encoding.UTF8.GetBytes(text.ToString()), backupPath: null);
     }
 
     /// <summary>A key is written when it goes up, as held from the frame it went down; down and up in one frame is a tap.</summary>

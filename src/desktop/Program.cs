@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Content;
+using CityDrive.Platform;
 
 namespace CityDrive.Desktop;
 
@@ -36,16 +37,25 @@ internal static class Program
         string dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
         if (options.PrintStore)
         {
-            StorePrinter.Print(DataDirectory.StorePath(dataDir), Console.Out, Console.Error);
-            return 0;
+            return StorePrinter.Print(DataDirectory.StorePath(dataDir), Console.Out, Console.Error) ? 0 : 1;
         }
         ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
+        if (options.RecordPath != null) OutputFile.Check("--record", options.RecordPath, options.ScriptPath);
+        if (options.ScreenshotPath != null) OutputFile.Check("--screenshot", options.ScreenshotPath, options.ScriptPath);
         if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(Display.MissingMessage);
             return 1;
         }
+        LockOutcome held = DataFolderLock.TryTake(dataDir, out DataFolderLock? folderLock, out string lockProblem);
+        if (held == LockOutcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine(DataDirectory.InUseMessage(dataDir));
+            return DataDirectory.InUseExitCode;
+        }
+        using DataFolderLock? heldUntilTheEnd = folderLock;
         using GameSession session = GameSession.Open(options, dataDir);
+        if (held == LockOutcome.Unavailable) session.Log.Info($"The data folder {dataDir} could not be locked ({lockProblem}); a second game started on it would not be noticed.");
         InputRecorder? recorder = options.RecordPath == null ? null : new InputRecorder(options.RecordPath, RecordingHeader(session, options), script);
         float frameTime = options.FixedDeltaTime ?? (options.Headless ? Options.DefaultFixedDeltaTime : 0f);
         var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, frameTime);

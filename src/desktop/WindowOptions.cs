@@ -6,7 +6,8 @@ namespace CityDrive.Desktop;
 /// <summary>
 /// Puts the player's window options into effect and keeps following them: full screen (F11
 /// switches it too), the window's size, vertical sync and the frame cap. A frame rate the game
-/// itself asks for (<see cref="GraphicsSettings.TargetFrameRate"/>) comes before the player's cap.
+/// itself asks for (<see cref="GraphicsSettings.TargetFrameRate"/>) stands in only while the
+/// player has not picked a cap: the player's choice holds in every scene, whatever ran before.
 /// </summary>
 internal sealed class WindowOptions
 {
@@ -40,7 +41,11 @@ internal sealed class WindowOptions
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    /// <summary>The frames a second to hold: what the game asks for, else the player's cap (0: as fast as it goes).</summary>
-    public static int FrameRate(World world) =>
-        world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : world.Services.Options.FrameCap;
+    /// <summary>The frames a second to hold (0: as fast as it goes): the player's cap, else what the game asks for, else the default cap.</summary>
+    public static int FrameRate(World world)
+    {
+        PlayerOptions options = world.Services.Options;
+        if (options.FrameCapChosen) return options.FrameCap;
+        return world.Graphics.TargetFrameRate > 0 ? world.Graphics.TargetFrameRate : options.FrameCap;
+    }
 }

@@ -35,7 +35,7 @@ internal static class WindowRunner
             using var fonts = new Fonts(session.Log);
             using AudioOutput? audio = AudioOutput.Open(world, session.Log, options.AudioOutPath, soundCard: true);
             var ui = new UiRenderer(fonts, textures);
-            var input = new InputMapper();
+            using var input = new InputMapper();
             using MotionTrace? trace = MotionTrace.Open(options.MotionTracePath);
             RunFrames(session, options, schedule, clock, scene, ui, input, audio, trace);
         }
@@ -76,7 +76,9 @@ internal static class WindowRunner
         var window = new WindowOptions();
         var pacer = new FramePacer();
         var passes = new PassTimer();
+        using var shown = new ShownPicture();
         bool last;
+        bool shownComplete = false;
         do
         {
             window.Follow(world);
@@ -91,17 +93,43 @@ internal static class WindowRunner
             audio?.AfterFrame();
             passes.Mark(FramePass.Update);
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
-            Raylib.BeginDrawing();
-            scene.Draw(world, width, height, passes);
-            trace?.Write(world);
-            ui.Draw(world, map);
-            Rlgl.DrawRenderBatchActive();
-            passes.Mark(FramePass.Interface);
-            if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
-            Raylib.EndDrawing();
+            // Until a complete frame was shown (the first scene's first frames) there is no picture worth keeping.
+            bool complete = ScenePicture.IsComplete(world);
+            if (complete || !shownComplete)
+            {
+                bool keep = options.ScreenshotPath != null && schedule.EndsWithin(ScenePicture.FramesToComplete);
+                Present(session, options, (scene, ui, trace), world, map, (width, height), passes, last, keep ? shown : null);
+                shownComplete |= complete;
+            }
+            else
+            {
+                KeepShownPicture(session, options, last, shown);
+            }
             passes.Mark(FramePass.Present);
             double waited = pacer.WaitForTick(WindowOptions.FrameRate(world));
             clock.Tick(scene.DrawCalls, waited, passes);
         } while (!last);
+    }
+
+    /// <summary>Draws the frame and puts it on the window; <paramref name="keepFor"/>, when given, keeps a copy of it.</summary>
+    private static void Present(GameSession session, Options options, (SceneRenderer Scene, UiRenderer Ui, MotionTrace? Trace) drawing,
+        World world, CanvasMapping map, (int Width, int Height) size, PassTimer passes, bool last, ShownPicture? keepFor)
+    {
+        Raylib.BeginDrawing();
+        drawing.Scene.Draw(world, size.Width, size.Height, passes);
+        drawing.Trace?.Write(world);
+        drawing.Ui.Draw(world, map);
+        Rlgl.DrawRenderBatchActive();
+        passes.Mark(FramePass.Interface);
+        if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, session.Log);
+        keepFor?.Keep();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A frame of a scene still getting ready: no drawing and no swap, so the window keeps its picture; input still comes in.</summary>
+    private static void KeepShownPicture(GameSession session, Options options, bool last, ShownPicture shown)
+    {
+        if (last && options.ScreenshotPath != null) shown.Save(options.ScreenshotPath, session.Log);
+        Raylib.PollInputEvents();
     }
 }

@@ -57,14 +57,14 @@ public sealed class HostileRunTests : IDisposable
 
     [Theory]
     [InlineData("a folder where the log belongs", true)]
-    [InlineData("a log on a full disk", true)]
+    [InlineData("a log linked to the full device", true)]
     [InlineData("a data folder that is a file", false)]
     public void A_log_that_cannot_be_written_is_said_once_and_the_game_runs_on(string how, bool storeWorks)
     {
         string dataDir = how switch
         {
             "a folder where the log belongs" => Folder(d => Directory.CreateDirectory(Path.Combine(d, "citydrive.log"))),
-            "a log on a full disk" => Folder(d => File.CreateSymbolicLink(Path.Combine(d, "citydrive.log"), "/dev/full")),
+            "a log linked to the full device" => Folder(d => File.CreateSymbolicLink(Path.Combine(d, "citydrive.log"), "/dev/full")),
             _ => Write("data", ""),
         };
         string script = Write("money.txt", "2 key e\n10 quit\n");

@@ -14,9 +14,16 @@ public static class MediaPanels
     public const string AudioIconName = "audio-icon";
     public const string BodyPartName = "Carroceria";
     public const string MusicPlayerName = "TocadorDeMusica";
+    public const string SkinStatusName = "StatusSkin";
 
     public static readonly Vector2 MusicPanelSize = new(380, 196);
-    public static readonly Vector2 SkinPanelSize = new(380, 136);
+    public static readonly Vector2 SkinPanelSize = new(380, 184);
+
+    /// <summary>The longest skin address the field takes; a longer one is refused, never cut and fetched.</summary>
+    public const int MaxSkinAddress = 2048;
+
+    /// <summary>What the skin panel says when an address past <see cref="MaxSkinAddress"/> was typed or pasted.</summary>
+    public static readonly string AddressTooLong = $"Endereço longo demais (máximo de {MaxSkinAddress} caracteres).";
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.78f);
 
@@ -60,7 +67,9 @@ public static class MediaPanels
     /// <summary>
     /// An address field and a button that dresses the current vehicle's body: the button finds
     /// the body through <paramref name="currentBody"/> when pressed, gives it a
-    /// <see cref="URL_texture"/> reading this field the first time, and calls its skin().
+    /// <see cref="URL_texture"/> reading this field the first time, and calls its skin(). An
+    /// address longer than the field takes is refused on the panel's notice line, and the button
+    /// fetches nothing until the address is edited.
     /// </summary>
     public static SceneObject BuildSkinPanel(World world, SceneObject canvas, Vector2 position, Func<MeshRenderer?> currentBody)
     {
@@ -71,15 +80,31 @@ public static class MediaPanels
         {
             f.Placeholder = "Endereço da imagem (http ou https)";
             f.FontSize = 17f;
-            f.CharacterLimit = 2048;
+            f.CharacterLimit = MaxSkinAddress;
         });
         UiButton apply = UiFactory.Button(world, panel, "AplicarSkin", "Aplicar skin", UiFactory.TopLeft, new Vector2(14, 88), new Vector2(352, 40));
+        // Under the button, what became of the last download, or why the address was refused; a new press clears it.
+        UiText status = UiFactory.Text(world, panel, SkinStatusName, "", UiFactory.TopLeft, new Vector2(14, 134), new Vector2(352, 44), UiStyle.SmallText, TextAlignment.Left,
+            new Color(1f, 0.62f, 0.55f));
+        field.OnRefused.AddListener(_ => status.Text = AddressTooLong);
+        field.OnValueChanged.AddListener(_ => status.Text = "");
         apply.OnClick.AddListener(() =>
         {
+            if (field.Overflowed)
+            {
+                status.Text = AddressTooLong;
+                return;
+            }
             MeshRenderer? body = currentBody();
             if (body == null) return;
-            URL_texture skin = body.SceneObject.GetComponent<URL_texture>() ?? body.SceneObject.AddComponent<URL_texture>(u => u.inputText = field);
+            URL_texture? skin = body.SceneObject.GetComponent<URL_texture>();
+            if (skin == null)
+            {
+                skin = body.SceneObject.AddComponent<URL_texture>(u => u.inputText = field);
+                skin.DownloadEnded += request => status.Text = FalhaDaSkin.Texto(request);
+            }
             if (body.SceneObject.GetComponent<SkinPaint>() == null) body.SceneObject.AddComponent<SkinPaint>();
+            status.Text = "";
             skin.skin();
         });
         return panel;

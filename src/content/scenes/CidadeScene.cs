@@ -8,7 +8,7 @@ namespace CityDrive.Content;
 /// The city: a grid of six by six blocks, six hundred metres across (larger with the setting
 /// <see cref="CitySizeSetting"/>, up to <see cref="StreetGrid.MostBlocks"/> a side), with two-way streets,
 /// buildings, a square and a park, traffic on every lane with lights at the junctions, and the
-/// garage at the south-west corner, whose drivable vehicles come out onto the street in front
+/// garage at the south-east corner, whose drivable vehicles come out onto the street in front
 /// of it. Built in pieces, so the loading screen shows the real progress.
 /// </summary>
 public static class CidadeScene
@@ -26,7 +26,7 @@ public static class CidadeScene
 
     public static Vector3 GarageTurntable => CityBlocks.GarageTurntable;
 
-    /// <summary>Where a vehicle brought out of the garage stands: on the street in front, in the lane heading east, into town.</summary>
+    /// <summary>Where a vehicle brought out of the garage stands: on the street in front, in the lane heading west, into town.</summary>
     public static Vector3 GarageExit => new(GarageTurntable.X, 0.02f, StreetGrid.Line(CityBlocks.GarageBlock.J + 1) + StreetGrid.LaneOffset);
 
     public static readonly Quaternion GarageExitHeading = Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY);
@@ -138,7 +138,7 @@ public static class CidadeScene
         return (int)MathF.Round(chosen * world.Services.Options.TrafficDensity);
     }
 
-    /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading east.</summary>
+    /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading west.</summary>
     private static CityPlaces Places()
     {
         Vector3 Lane(float x, int line) => new(x, 0f, StreetGrid.Line(line) + StreetGrid.LaneOffset);

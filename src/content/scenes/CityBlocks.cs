@@ -20,7 +20,7 @@ public sealed class CityBlocks
     /// <summary>The park; a larger city has one in every six by six blocks, as it has squares.</summary>
     public static readonly (int I, int J) Park = (4, 1);
 
-    /// <summary>The block whose street side holds the garage, at the south-west corner of town.</summary>
+    /// <summary>The block whose street side holds the garage, at the south-east corner of town (north is +Z, east -X).</summary>
     public static readonly (int I, int J) GarageBlock = (0, 0);
 
     private static readonly Color Sidewalk = new(0.62f, 0.61f, 0.58f);

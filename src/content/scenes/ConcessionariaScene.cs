@@ -92,7 +92,7 @@ public static class ConcessionariaScene
 
         SceneObject[] warnings = ShowroomUi.MoneyWarnings(world, shop, Slots);
 
-        SceneObject bought = BuildBoughtPanel(world, canvas, loader);
+        SceneObject bought = BuildBoughtPanel(world, canvas, loader, shop);
         var display = new SceneObject[2 * Slots + 2];
         for (int index = 0; index < display.Length; index++) display[index] = models[VehicleForIndex(index)];
         float[] prices = Enumerable.Range(0, Slots + 1).Select(k => VehicleModels.Info(k == 0 ? 0 : VehicleForIndex(2 * k)).Price).ToArray();
@@ -132,14 +132,22 @@ public static class ConcessionariaScene
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
     }
 
-    /// <summary>What the start button brings up: the purchase is done, the vehicle waits in the city's garage.</summary>
-    private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader)
+    /// <summary>
+    /// What a purchase and the start button bring up: the vehicle waits in the city's garage, and
+    /// how to reach it there (<see cref="VeiculoNaGaragem"/>).
+    /// </summary>
+    private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader, SceneObject shop)
     {
-        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(560, 150), MoneyHud.PanelColor, 16f);
-        UiFactory.Text(world, panel.SceneObject, "Texto", "Seu veículo espera na garagem da cidade.", UiFactory.Top, new Vector2(0, 16), new Vector2(540, 40), fontSize: UiStyle.ButtonText);
+        UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(760, 170), MoneyHud.PanelColor, 16f);
+        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Top, new Vector2(0, 14), new Vector2(740, 72), fontSize: UiStyle.ButtonText);
         UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), ButtonRole.Primary, UiStyle.HeadingText)
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
         panel.SceneObject.SetActive(false);
+        panel.SceneObject.AddComponent<VeiculoNaGaragem>(v =>
+        {
+            v.Texto = text;
+            v.Loja = shop;
+        });
         return panel.SceneObject;
     }
 

@@ -9,8 +9,8 @@ namespace CityDrive.Content;
 /// blocks by the crossing at their smaller corner. Headings are the four axis directions.
 /// </summary>
 /// <remarks>
-/// Street 0 lies at the same place whatever the city's size: a larger city grows to the east and
-/// north, so the garage at block (0, 0), the jobs' places and the default city's middle keep their
+/// Street 0 lies at the same place whatever the city's size: a larger city grows to the west (+X)
+/// and north (+Z), so the garage at block (0, 0), the jobs' places and the default city's middle keep their
 /// coordinates.
 /// </remarks>
 public sealed class StreetGrid

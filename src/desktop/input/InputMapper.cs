@@ -10,9 +10,10 @@ namespace CityDrive.Desktop.Input;
 /// Feeds raylib's keyboard, mouse, typing and the first available gamepad into the world's input
 /// before each frame. Key presses come from raylib's queue as well as from the held state, so a
 /// tap shorter than a frame still reaches the game; only keys this mapper pressed are released by
-/// it, so keys a script holds stay held.
+/// it, so keys a script holds stay held. Mouse clicks too short for raylib's reading of the button
+/// are made up from the X server's own count of presses (<see cref="RawPointerPresses"/>).
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     // raylib follows at most this many gamepads.
     private const int MaxPads = 4;
@@ -21,6 +22,8 @@ internal sealed class InputMapper
     private readonly GamepadFeed _pad = new();
     private readonly bool[] _held = new bool[KeyMap.Entries.Count];
     private readonly StringBuilder _typed = new();
+    private readonly RawPointerPresses? _rawPresses = RawPointerPresses.Open();
+    private readonly PressTally _presses = new();
     private UiInputField? _focused;
 
     public InputMapper()
@@ -73,11 +76,21 @@ internal sealed class InputMapper
         if (_typed.Length > 0) input.Type(_typed.ToString());
     }
 
-    private static void FeedPointer(InputState input, CanvasMapping map)
+    public void Dispose() => _rawPresses?.Dispose();
+
+    private void FeedPointer(InputState input, CanvasMapping map)
     {
         input.MovePointer(map.ToCanvas(Raylib.GetMousePosition()));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.PressPointer();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        int missed = _presses.Frame(_rawPresses?.Take() ?? 0, pressed, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A click raylib missed went down and up where the pointer still is; one on another window does not count.
+        if (missed > 0 && Raylib.IsCursorOnScreen())
+        {
+            input.PressPointer();
+            input.ReleasePointer();
+        }
         input.AddLook(Raylib.GetMouseDelta());
     }
 

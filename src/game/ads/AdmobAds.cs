@@ -25,20 +25,29 @@ public sealed class AdmobAds : ScriptComponent
 #pragma warning restore CS0414
     private string appId = "";
     private static AdmobAds? instance;
+    // Where Instance looks when it holds no live service: a static accessor has no scene of its own.
+    private static World? servicesWorld;
     private RewardedAd? rewardedAd;
     private BannerView? mBannerAd;
     private InterstitialAd? mInterestitialAd;
 
     /// <summary>
-    /// The ad service of the scene that is running, or null when that scene has none. Each
-    /// service claims it when it wakes and gives it back when destroyed, so a service whose
-    /// scene is gone is never handed out.
+    /// The service it last handed out; when there is none yet, or that one's object is gone, the
+    /// first active service of the running scenes, which it keeps from then on (null when no
+    /// scene has one). A service whose scene is gone is never handed out.
     /// </summary>
-    public static AdmobAds? Instance => instance;
+    public static AdmobAds? Instance
+    {
+        get
+        {
+            if (instance == null || instance.SceneObject.IsDestroyed) instance = servicesWorld?.FindObjectOfType<AdmobAds>();
+            return instance;
+        }
+    }
 
     protected override void Awake()
     {
-        instance = this;
+        servicesWorld = World;
         appId = Setting(AppIdSetting);
         bannerID = Setting(BannerIdSetting);
         InterestitialID = Setting(InterstitialIdSetting);
@@ -57,11 +66,7 @@ public sealed class AdmobAds : ScriptComponent
 
     // A banner stays on the screen until destroyed, and this scene's buttons can reach only this
     // object's banner: leaving it behind would keep it over every later scene for good.
-    protected override void OnDestroy()
-    {
-        mBannerAd?.Destroy();
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => mBannerAd?.Destroy();
 
     public void RequestBanner()
     {

@@ -13,6 +13,16 @@ public sealed class URL_texture : ScriptComponent
     public string url = "";
     public UiInputField? inputText;
 
+    private Action<WebTextureRequest>? downloadEnded;
+
+    /// <summary>Raised when a download has ended, well or not, so the interface can tell the player what became of it.</summary>
+    // Written out: a field-like event's accessors are lock-free updates, and the scripts run on one thread.
+    public event Action<WebTextureRequest>? DownloadEnded
+    {
+        add => downloadEnded += value;
+        remove => downloadEnded -= value;
+    }
+
     public void skin()
     {
         url = inputText!.Text;
@@ -31,6 +41,7 @@ public sealed class URL_texture : ScriptComponent
 
         using WebTextureRequest www = WebTextureRequest.Get(World, url).Send();
         yield return www;
+        downloadEnded?.Invoke(www);
 
         // A failed download or data that is not a picture keeps the skin the object wears.
         if (www.Result != RequestResult.Success)

@@ -5,19 +5,29 @@ namespace CityDrive.Platform;
 /// <summary>
 /// The log's file: appended to, rolled over to one older file when it grows past its limit, and
 /// never a reason for the game to stop. When the file cannot be written (a full disk, a folder that
-/// cannot be made, a folder where the file should be) the writer gives up on it, says why once, and
-/// tries again now and then; until then the lines go to the console and the listeners only.
+/// cannot be made, a folder, a pipe or a device where the file should be) the writer gives up on it,
+/// says why once, and tries again now and then; until then the lines go to the console and the
+/// listeners only. The store comes first on a disk that fills: the log stops while less than
+/// <see cref="SpaceKeptFree"/> is left on its disk, so a save never fails for space the log took.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
+    /// <summary>Free space on the log's disk that the log leaves alone: room for many saves of the store and the options.</summary>
+    public const long SpaceKeptFree = 1024 * 1024;
+
+    /// <summary>How many bytes the log writes between two looks at the free space.</summary>
+    private const long SpaceCheckEvery = 4 * 1024;
+
     private static readonly TimeSpan DefaultRetryAfter = TimeSpan.FromSeconds(30);
 
     private readonly string _path;
     private readonly long _maxBytes;
     private readonly Func<string, FileMode, Stream> _open;
+    private readonly Func<string, long> _freeSpace;
     private readonly long _retryAfterMs;
     private StreamWriter? _writer;
     private long _bytes;
+    private long _bytesUnchecked = SpaceCheckEvery;
     private bool _failed;
     private long _retryAt;
     private int _missed;
@@ -26,11 +36,13 @@ internal sealed class LogFile : IDisposable
     /// <param name="maxBytes">How large the file may grow before it rolls over.</param>
     /// <param name="open">Opens the file for writing; tests pass one whose stream fails.</param>
     /// <param name="retryAfter">How long after a failure the file is tried again (30 s unless given).</param>
-    public LogFile(string path, long maxBytes, Func<string, FileMode, Stream>? open = null, TimeSpan? retryAfter = null)
+    /// <param name="freeSpace">The bytes free on the disk of a path; tests pass their own.</param>
+    public LogFile(string path, long maxBytes, Func<string, FileMode, Stream>? open = null, TimeSpan? retryAfter = null, Func<string, long>? freeSpace = null)
     {
         _path = path;
         _maxBytes = maxBytes;
         _open = open ?? OpenOnDisk;
+        _freeSpace = freeSpace ?? FreeSpaceOnDisk;
         _retryAfterMs = (long)(retryAfter ?? DefaultRetryAfter).TotalMilliseconds;
     }
 
@@ -49,14 +61,20 @@ internal sealed class LogFile : IDisposable
             _missed++;
             return null;
         }
+        string text = stamp + " " + line;
+        long size = Encoding.UTF8.GetByteCount(text) + 1;
+        if (LeavesTooLittleSpace(size, out long free))
+        {
+            GiveUp();
+            return $"The log file {_path} stops being written (only {free / 1024} KB are left on its disk, kept for saving the game); the game goes on and logs to the console only.";
+        }
         try
         {
             _writer ??= Open(FileMode.Append);
-            string text = stamp + " " + line;
-            long size = Encoding.UTF8.GetByteCount(text) + 1;
             if (_bytes > 0 && _bytes + size > _maxBytes) RollOver();
             _writer.WriteLine(text);
             _bytes += size;
+            _bytesUnchecked += size;
             return null;
         }
         catch (Exception ex) when (IsFileTrouble(ex))
@@ -67,11 +85,27 @@ internal sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Whether writing <paramref name="size"/> more bytes would eat into the space kept for the saves; looked at every few kilobytes.</summary>
+    private bool LeavesTooLittleSpace(long size, out long free)
+    {
+        free = long.MaxValue;
+        if (_bytesUnchecked + size < SpaceCheckEvery) return false;
+        _bytesUnchecked = 0;
+        free = _freeSpace(_path);
+        return free - SpaceCheckEvery < SpaceKeptFree;
+    }
+
     public void Dispose() => Close();
 
     private bool TryRecover(string stamp)
     {
         if (Environment.TickCount64 < _retryAt) return false;
+        _bytesUnchecked = SpaceCheckEvery;
+        if (LeavesTooLittleSpace(0, out _))
+        {
+            _retryAt = Environment.TickCount64 + _retryAfterMs;
+            return false;
+        }
         try
         {
             _writer = Open(FileMode.Append);
@@ -113,7 +147,20 @@ internal sealed class LogFile : IDisposable
     private static Stream OpenOnDisk(string path, FileMode mode)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        return new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite);
+        return mode == FileMode.Append ? GuardedFile.OpenAppend(path) : GuardedFile.OpenTruncated(path);
+    }
+
+    /// <summary>The space this process may still use on the path's disk; a disk that cannot be asked counts as roomy.</summary>
+    private static long FreeSpaceOnDisk(string path)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path))!).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
     }
 
     private static bool IsFileTrouble(Exception ex) =>

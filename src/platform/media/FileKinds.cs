@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace CityDrive.Platform;
 
@@ -11,6 +12,7 @@ internal static class FileKinds
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const int ModeOffset = 28;
 
@@ -31,6 +33,29 @@ internal static class FileKinds
         return AskDotNet(fullPath);
     }
 
+    /// <summary>Empty when an open handle is a regular file (Linux asks the handle itself); otherwise why it is not one.</summary>
+    public static string WhyNotARegularHandle(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        Span<byte> record = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(record)) != 0) return "";
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // An old C library: the path was asked before it was opened, which has to do.
+            return "";
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return Describe(MemoryMarshal.Read<ushort>(record[ModeOffset..]) & 0xF000, "");
+    }
+
     private static string Ask(string path)
     {
         int type = TypeOf(path, followLinks: true, out int error);
@@ -46,7 +71,11 @@ internal static class FileKinds
             };
         }
         string through = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName is { } target ? $" ({target})" : "";
-        return type switch
+        return Describe(type, through);
+    }
+
+    private static string Describe(int type, string through) =>
+        type switch
         {
             0x8000 => "",
             0x4000 => "it is a folder",
@@ -55,7 +84,6 @@ internal static class FileKinds
             0xC000 => "it is a socket, not a file" + through,
             _ => "it is not a regular file" + through,
         };
-    }
 
     /// <summary>The S_IFMT bits of the path's mode, or -1 with the system's error number.</summary>
     private static int TypeOf(string path, bool followLinks, out int error)

@@ -5,7 +5,8 @@ namespace CityDrive.Platform;
 /// <summary>
 /// The interface of an in-window file-picker dialog: configure it (filters, excluded extensions,
 /// quick links), then <see cref="ShowLoadDialog"/>. It browses the real file system; the mouse
-/// and the keyboard (up, down, enter, backspace, escape, space, tab) drive it, and so can the
+/// and the keyboard (up, down, enter, backspace, escape, space, tab, and typing the start of a
+/// name to find it, see <see cref="Find"/>) drive it, and so can the
 /// public operations below. It calls the success handler with the chosen paths on confirm and
 /// the cancel handler on cancel, and stays open until its object is destroyed. Folders are read
 /// on a worker thread, since one may hold hundreds of thousands of entries; meanwhile the dialog
@@ -40,6 +41,12 @@ public sealed class FilePickerDialog : Component
 
     /// <summary>The folder being read while <see cref="IsReading"/>, else the current one.</summary>
     public string ShownFolder => IsReading ? _readingFolder : CurrentFolder;
+
+    /// <summary>
+    /// The start of a name the player typed: the list shows only the entries whose names start with
+    /// it (any case), read from the whole folder, so a name past a cut listing is reached this way.
+    /// </summary>
+    public string Find { get; private set; } = "";
 
     /// <summary>A message of the dialog's own (a folder it cannot open, a cut listing); empty when all is well.</summary>
     public string Status { get; private set; } = "";
@@ -127,6 +134,7 @@ public sealed class FilePickerDialog : Component
         Title = title;
         ConfirmText = string.IsNullOrEmpty(loadButtonText) ? _texts.Confirm : loadButtonText;
         IsShown = true;
+        Find = "";
         View.Container.SetActive(true);
         Picker.OnShown(this);
         RebuildLinks();
@@ -137,10 +145,23 @@ public sealed class FilePickerDialog : Component
     }
 
     /// <summary>Starts reading the folder; the list shows it once read, or keeps what it held with the reason in the status.</summary>
-    public void OpenFolder(string path) => Open(path);
+    public void OpenFolder(string path)
+    {
+        Find = "";
+        Open(path);
+    }
+
+    /// <summary>Lists the entries of the folder whose names start with <paramref name="text"/> and highlights the first; empty lists them all again.</summary>
+    public void FindName(string text)
+    {
+        if (text == Find) return;
+        Find = text;
+        Open(ShownFolder, () => Highlight(e => e.Kind != EntryKind.Parent));
+    }
 
     public void GoUp()
     {
+        Find = "";
         string left = ShownFolder;
         string? parent = FolderPaths.ParentOf(left);
         // Back in the parent, the folder just left is the natural place to continue from.
@@ -325,7 +346,7 @@ public sealed class FilePickerDialog : Component
         _reading = reading;
         _readingFolder = folder;
         Func<string, bool> showsFile = FolderListing.ShowsFile(CurrentFilter, _excluded.ToArray());
-        FolderListing.ReadInBackground(folder, PickMode != PickMode.Folders, showsFile, reading.Token, World.MainThread,
+        FolderListing.ReadInBackground(folder, PickMode != PickMode.Folders, showsFile, Find, reading.Token, World.MainThread,
             (contents, failure) => Listed(reading, folder, contents, failure, whenListed, whenFailed));
         Redraw();
     }
@@ -347,7 +368,9 @@ public sealed class FilePickerDialog : Component
         _selection.Clear();
         HighlightedIndex = -1;
         FirstVisibleRow = 0;
-        Status = contents.Cut ? string.Format(CultureInfo.CurrentCulture, _texts.ListingCut, FolderListing.MaxEntries) : "";
+        Status = contents.Cut ? string.Format(CultureInfo.CurrentCulture, _texts.ListingCut, FolderListing.MaxEntries, contents.More)
+            : Find.Length > 0 ? string.Format(CultureInfo.CurrentCulture, _texts.Finding, Find)
+            : "";
         whenListed?.Invoke();
         Redraw();
     }

@@ -38,8 +38,11 @@ public sealed record FilePickerTexts
     /// <summary>The status line when a dialog that picks only files is confirmed with none chosen.</summary>
     public string ChooseAFile { get; init; } = "Choose a file.";
 
-    /// <summary>The status line of a cut listing; {0} is how many rows it shows.</summary>
-    public string ListingCut { get; init; } = "Showing the first {0} items of this folder.";
+    /// <summary>The status line of a cut listing; {0} is how many rows it shows, {1} how many more the folder holds.</summary>
+    public string ListingCut { get; init; } = "Showing the first {0} items; {1} more. Type a name to find it.";
+
+    /// <summary>The status line while the list shows only the names that start with what was typed; {0} is that text.</summary>
+    public string Finding { get; init; } = "Names starting with \"{0}\"";
 
     /// <summary>The status line of a folder that cannot be opened; {0} is the reason.</summary>
     public string CannotOpen { get; init; } = "Could not open the folder: {0}";

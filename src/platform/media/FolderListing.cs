@@ -1,9 +1,12 @@
+using System.IO.Enumeration;
+
 namespace CityDrive.Platform;
 
 /// <summary>
 /// Reads one folder for the file-picker dialog, off the main thread: folders first, then files,
 /// each by name. A folder may hold hundreds of thousands of entries, so the reading stops when
-/// cancelled (another folder opened, the dialog closed) and keeps at most <see cref="MaxEntries"/>.
+/// cancelled (another folder opened, the dialog closed) and keeps the first <see cref="MaxEntries"/>
+/// in that order; the rest are counted, and a typed name reaches them.
 /// </summary>
 internal static class FolderListing
 {
@@ -21,7 +24,7 @@ internal static class FolderListing
     /// Reads the folder on a worker thread and hands the main thread what it found: the contents,
     /// or null with the reason the folder cannot be opened. A cancelled reading hands over nothing.
     /// </summary>
-    public static void ReadInBackground(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel,
+    public static void ReadInBackground(string folder, bool includeFiles, Func<string, bool> showsFile, string namePrefix, CancellationToken cancel,
         MainThread main, Action<FolderContents?, string> listed)
     {
         _ = Task.Run(() =>
@@ -30,7 +33,7 @@ internal static class FolderListing
             string error = "";
             try
             {
-                contents = Read(folder, includeFiles, showsFile, cancel);
+                contents = Read(folder, includeFiles, showsFile, cancel, namePrefix);
             }
             catch (OperationCanceledException)
             {
@@ -49,44 +52,62 @@ internal static class FolderListing
     public static Func<string, bool> ShowsFile(FileFilter filter, IReadOnlyCollection<string> excluded) =>
         name => !excluded.Contains(FileFilter.NormalizeExtension(Path.GetExtension(name))) && filter.Shows(name);
 
-    /// <summary>The folder's visible entries; throws when the folder itself cannot be read.</summary>
-    public static FolderContents Read(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel)
+    /// <summary>
+    /// The folder's visible entries whose names start with <paramref name="namePrefix"/> (any case):
+    /// of all of them, the first <see cref="MaxEntries"/> in the dialog's order, however the folder
+    /// happens to hand them out, and how many more there are. Throws when the folder cannot be read.
+    /// </summary>
+    public static FolderContents Read(string folder, bool includeFiles, Func<string, bool> showsFile, CancellationToken cancel, string namePrefix = "")
     {
-        var folders = new List<FolderEntry>();
-        var files = new List<FolderEntry>();
-        bool cut = false;
-        foreach (FileSystemInfo info in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", Options))
+        // A heap whose top is the last kept entry in the dialog's order: a later entry that comes
+        // before it takes its place, so the first ones are kept whatever order the folder lists them in.
+        var kept = new PriorityQueue<Found, Found>(MaxEntries + 1, Comparer<Found>.Create((a, b) => Order(b, a)));
+        int seen = 0;
+        var entries = new FileSystemEnumerable<Found>(folder, (ref FileSystemEntry e) => new Found(e.FileName.ToString(), e.IsDirectory), Options);
+        foreach (Found found in entries)
         {
             cancel.ThrowIfCancellationRequested();
             // Dot files are hidden on Unix by convention, not by an attribute.
-            if (info.Name.StartsWith('.')) continue;
-            if (folders.Count + files.Count == MaxEntries)
-            {
-                cut = true;
-                break;
-            }
-            if (info is DirectoryInfo) folders.Add(new FolderEntry(info.Name, info.FullName, EntryKind.Folder, 0));
-            else if (includeFiles && showsFile(info.Name)) files.Add(new FolderEntry(info.Name, info.FullName, EntryKind.File, SizeOf(info)));
+            if (found.Name.StartsWith('.') || !found.Name.StartsWith(namePrefix, StringComparison.InvariantCultureIgnoreCase)) continue;
+            if (!found.IsFolder && !(includeFiles && showsFile(found.Name))) continue;
+            seen++;
+            if (kept.Count < MaxEntries) kept.Enqueue(found, found);
+            else if (Order(found, kept.Peek()) < 0) kept.EnqueueDequeue(found, found);
         }
-        Comparison<FolderEntry> byName = (a, b) => string.Compare(a.Name, b.Name, StringComparison.InvariantCultureIgnoreCase);
-        folders.Sort(byName);
-        files.Sort(byName);
-        folders.AddRange(files);
-        return new FolderContents(folders, cut);
+        var ordered = new List<Found>(kept.Count);
+        while (kept.Count > 0) ordered.Add(kept.Dequeue());
+        ordered.Reverse();
+        var rows = new List<FolderEntry>(ordered.Count);
+        foreach (Found found in ordered)
+        {
+            string path = Path.Combine(folder, found.Name);
+            rows.Add(found.IsFolder ? new FolderEntry(found.Name, path, EntryKind.Folder, 0) : new FolderEntry(found.Name, path, EntryKind.File, SizeOf(path)));
+        }
+        return new FolderContents(rows, seen - rows.Count);
     }
 
-    private static long SizeOf(FileSystemInfo info)
+    /// <summary>The dialog's order: folders first, then files, each by name in any case.</summary>
+    private static int Order(Found a, Found b) =>
+        a.IsFolder != b.IsFolder ? (a.IsFolder ? -1 : 1) : string.Compare(a.Name, b.Name, StringComparison.InvariantCultureIgnoreCase);
+
+    private static long SizeOf(string path)
     {
         try
         {
-            return ((FileInfo)info).Length;
+            return new FileInfo(path).Length;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return 0;
         }
     }
+
+    /// <summary>An entry as the folder lists it, before it is kept or passed over.</summary>
+    private readonly record struct Found(string Name, bool IsFolder);
 }
 
-/// <summary>What a folder showed: its entries, and whether there were more than the dialog lists.</summary>
-internal sealed record FolderContents(List<FolderEntry> Entries, bool Cut);
+/// <summary>What a folder showed: its entries, and how many more there were than the dialog lists.</summary>
+internal sealed record FolderContents(List<FolderEntry> Entries, int More)
+{
+    public bool Cut => More > 0;
+}

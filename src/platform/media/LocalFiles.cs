@@ -3,8 +3,9 @@ namespace CityDrive.Platform;
 /// <summary>
 /// The game's only reading and copying of the player's files. A path the player picked may name
 /// anything: a folder, a link, a named pipe (opening one waits forever for a writer), a device
-/// that never ends. Only a regular file, followed through its links, gets opened; anything else
-/// is refused with the reason, in words that fit after "cannot read …: ".
+/// that never ends. Only a regular file, followed through its links, gets opened, and through
+/// <see cref="GuardedFile"/>, so a pipe swapped in after the check cannot stall the reading either;
+/// anything else is refused with the reason, in words that fit after "cannot read …: ".
 /// </summary>
 internal static class LocalFiles
 {
@@ -53,7 +54,7 @@ internal static class LocalFiles
         if (file == null) return reason;
         try
         {
-            using FileStream stream = file.Open(FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using FileStream stream = GuardedFile.OpenRead(file.FullName);
             return "";
         }
         catch (UnauthorizedAccessException)
@@ -113,7 +114,7 @@ internal static class LocalFiles
     /// <summary>Reads a regular file of at most <see cref="MaxFileBytes"/> whole.</summary>
     public static byte[] ReadCapped(FileInfo file)
     {
-        using FileStream input = file.Open(FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using FileStream input = GuardedFile.OpenRead(file.FullName);
         using var output = new MemoryStream((int)Math.Min(file.Length, MaxFileBytes));
         Pump(input, output);
         return output.ToArray();
@@ -122,7 +123,7 @@ internal static class LocalFiles
     // The size was checked before opening, but a file can grow while it is read.
     private static void CopyCapped(FileInfo file, string partial)
     {
-        using FileStream input = file.Open(FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using FileStream input = GuardedFile.OpenRead(file.FullName);
         using var output = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         Pump(input, output);
         output.Flush(flushToDisk: true);

@@ -20,6 +20,12 @@ public sealed class SceneManager
 
     public string? CurrentScene { get; private set; }
 
+    /// <summary>
+    /// Frames run whole in the current scene: 0 at the end of the frame that switched to it (its
+    /// objects built and woken, nothing started or updated), 1 after its first Update, and so on.
+    /// </summary>
+    public int FramesInScene { get; private set; }
+
     public IEnumerable<string> Names => _builders.Keys;
 
     /// <summary>Real seconds an asynchronous build may use each frame (at least one piece runs every frame).</summary>
@@ -78,6 +84,7 @@ public sealed class SceneManager
     /// <summary>At the end of a frame: performs a requested switch, if any. True when the scene changed.</summary>
     internal bool SwitchIfRequested()
     {
+        FramesInScene++;
         if (_pendingName != null)
         {
             string name = _pendingName;
@@ -125,6 +132,7 @@ public sealed class SceneManager
     {
         _world.DestroyAllButSurvivors();
         CurrentScene = name;
+        FramesInScene = 0;
         _world.Log.Info($"Scene \"{name}\" loaded at {_world.Time.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s.");
         built.Commit();
         _world.Physics.Prepare();

@@ -13,6 +13,9 @@ public sealed class PlayerOptions
 {
     public const string FileName = "options.json";
 
+    /// <summary>The options take a few hundred bytes; a file far past this is damaged, not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Frames per second the window may be capped at; 0 is no cap.</summary>
     public static readonly IReadOnlyList<int> FrameCaps = new[] { 30, 60, 120, 0 };
 
@@ -20,6 +23,8 @@ public sealed class PlayerOptions
 
     /// <summary>The city sizes on offer, blocks a side; <see cref="CitySize"/> 0 is none chosen.</summary>
     public static readonly IReadOnlyList<int> CitySizes = new[] { 6, 12, 18, 24 };
+
+    public const int DefaultFrameCap = 60;
 
     public const float MinTrafficDensity = 0.25f;
     public const float MaxTrafficDensity = 2f;
@@ -70,12 +75,18 @@ public sealed class PlayerOptions
         set => Change(_values with { VSync = value });
     }
 
-    /// <summary>One of <see cref="FrameCaps"/>; 0 is no cap.</summary>
+    /// <summary>One of <see cref="FrameCaps"/>; 0 is no cap. Until the player picks one it reads as the default, 60.</summary>
     public int FrameCap
     {
-        get => _values.FrameCap;
+        get => _values.FrameCap ?? DefaultFrameCap;
         set => Change(_values with { FrameCap = value });
     }
+
+    /// <summary>
+    /// Whether the player picked the cap (on the settings page, kept in the file). Until then a
+    /// frame rate the game itself asks for may stand in for it.
+    /// </summary>
+    public bool FrameCapChosen => _values.FrameCap != null;
 
     /// <summary>The graphics level, an index into the project's quality levels.</summary>
     public int Quality
@@ -113,13 +124,14 @@ public sealed class PlayerOptions
     {
         _path = path;
         _log = log;
+        GuardedFile.RemoveLeftovers(path);
         Values loaded = Values.Defaults;
         try
         {
-            if (File.Exists(path))
+            if (Path.Exists(path))
             {
                 // A pipe or a device in the file's place is refused rather than read for ever.
-                string text = TextFile.TryRead(path, out string reason) ?? throw new IOException(reason);
+                string text = TextFile.TryRead(path, MaxFileBytes, out string reason) ?? throw new IOException(reason);
                 loaded = JsonSerializer.Deserialize(text, OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
             }
         }
@@ -179,13 +191,14 @@ public sealed class PlayerOptions
         public int WindowWidth { get; set; } = 1280;
         public int WindowHeight { get; set; } = 720;
         public bool VSync { get; set; }
-        public int FrameCap { get; set; } = 60;
+        /// <summary>Null while the player has not picked a cap.</summary>
+        public int? FrameCap { get; set; }
         public int Quality { get; set; } = 2;
         public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
         public int CitySize { get; set; }
 
-        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city, none chosen).</summary>
+        /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city and the cap, none chosen).</summary>
         public Values Valid() => this with
         {
             MasterVolume = Share(MasterVolume, 0f, 1f, Defaults.MasterVolume),
@@ -193,7 +206,7 @@ public sealed class PlayerOptions
             EffectsVolume = Share(EffectsVolume, 0f, 1f, Defaults.EffectsVolume),
             WindowWidth = OfferedSize ? WindowWidth : Defaults.WindowWidth,
             WindowHeight = OfferedSize ? WindowHeight : Defaults.WindowHeight,
-            FrameCap = FrameCaps.Contains(FrameCap) ? FrameCap : Defaults.FrameCap,
+            FrameCap = FrameCap is int cap && FrameCaps.Contains(cap) ? cap : null,
             Quality = Math.Max(0, Quality),
             TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
             CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),

@@ -10,18 +10,16 @@ public static class TextFile
     public const long MaxBytes = 4L * 1024 * 1024;
 
     /// <summary>The whole text of the file, or null with the reason (no such file, a pipe, too big, unreadable).</summary>
-    public static string? TryRead(string path, out string reason)
+    public static string? TryRead(string path, out string reason) => TryRead(path, MaxBytes, out reason);
+
+    /// <summary>As <see cref="TryRead(string, out string)"/>, for a file that is never bigger than <paramref name="maxBytes"/>.</summary>
+    public static string? TryRead(string path, long maxBytes, out string reason)
     {
         FileInfo? file = LocalFiles.RegularFile(path, out reason);
         if (file == null) return null;
-        if (file.Length > MaxBytes)
-        {
-            reason = $"it is larger than {MaxBytes / (1024 * 1024)} MB";
-            return null;
-        }
         try
         {
-            using var reader = new StreamReader(new MemoryStream(LocalFiles.ReadCapped(file)), detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(new MemoryStream(GuardedFile.ReadAll(file.FullName, maxBytes)), detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

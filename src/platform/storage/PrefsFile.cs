@@ -48,31 +48,14 @@ internal static class PrefsFile
         WriteByte(output, (byte)'\n');
     }
 
+    /// <summary>A store of every key the game has holds a few kilobytes; a file far past this is damaged, not read.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="content"/> so that a crash at any
-    /// moment leaves a complete file behind. The content goes to a temporary file in the same folder and
-    /// is flushed to disk; then the current file becomes the backup and the temporary file takes its
-    /// place in one rename. Where the platform cannot do both in one step (Windows), there is a moment
-    /// with only the backup present, which loading falls back to.
+    /// moment leaves a complete file behind, the file before becoming the backup (see <see cref="GuardedFile.Replace"/>).
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-        {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
-        }
-        if (File.Exists(path))
-        {
-            File.Replace(temporary, path, BackupPath(path), ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(temporary, path, overwrite: true);
-        }
-    }
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> content) => GuardedFile.Replace(path, content, BackupPath(path));
 
     public static string BackupPath(string path) => path + ".bak";
 
@@ -83,12 +66,17 @@ internal static class PrefsFile
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = GuardedFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             problem = "";
             return ReadOutcome.Missing;
+        }
+        catch (UnusableFileException e)
+        {
+            problem = e.Message;
+            return ReadOutcome.Unusable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,7 @@ public sealed class PrefsStore : IDisposable
     private const double SaveInterval = 1.0;
 
     private readonly Log _log;
+    private readonly bool _readOnly;
 
     // Main thread only.
     private readonly Dictionary<string, int> _slotOf = new(StringComparer.Ordinal);
@@ -50,12 +51,16 @@ public sealed class PrefsStore : IDisposable
     private readonly Thread _writer;
 
     /// <summary>Opens the store at <paramref name="filePath"/> and loads it. Never throws for file problems:
-    /// a missing file gives an empty store, a damaged one is set aside and logged.</summary>
-    public PrefsStore(string filePath, Log log)
+    /// a missing file gives an empty store, a damaged one is set aside and logged, and what a save
+    /// that never finished left behind is removed. <paramref name="readOnly"/> (printing the store)
+    /// changes nothing in the folder: a damaged file stays where it is and nothing is ever saved.</summary>
+    public PrefsStore(string filePath, Log log, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        _readOnly = readOnly;
+        if (!readOnly) GuardedFile.RemoveLeftovers(FilePath);
         Load();
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Prefs writer" };
         _writer.Start();
@@ -290,6 +295,7 @@ public sealed class PrefsStore : IDisposable
 
     private void Write(PrefsSnapshot snapshot)
     {
+        if (_readOnly) return;
         lock (_fileGate)
         {
             // The writer can take a snapshot just before Flush writes a newer one on the main thread;
@@ -383,8 +389,9 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>Renames an unusable file out of the way (never deletes it) and says where it went.</summary>
-    private static string SetAside(string path)
+    private string SetAside(string path)
     {
+        if (_readOnly) return "it was left as it is";
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target); n++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game;
 using CityDrive.Platform;
 using CityDrive.Testing;
 
@@ -59,6 +60,40 @@ public sealed class VehicleSkinTests : IDisposable
         FrontToBack(points.Where(p => p.Normal.X > 0.9f), p => p.Uv.X, rising: true);
         FrontToBack(points.Where(p => p.Normal.X < -0.9f), p => p.Uv.X, rising: false);
         FrontToBack(points.Where(p => p.Normal.Y > 0.9f), p => p.Uv.Y, rising: true);
+    }
+
+    [Fact]
+    public void AnAddressLongerThanTheFieldIsRefusedOnThePanelAndNothingIsFetched()
+    {
+        SceneObject vehicle = LoadDriving(0);
+        UiInputField field = _t.World.Find("Endereco")!.GetComponent<UiInputField>()!;
+        UiText notice = _t.World.Find(MediaPanels.SkinStatusName)!.GetComponent<UiText>()!;
+        string fits = "http://127.0.0.1:9/" + new string('a', MediaPanels.MaxSkinAddress - 19);
+        _t.World.Input.Click(new Vector2(30, 60));
+        _t.Frame();
+
+        // Pasted whole, one character too many: nothing of it is kept, and the panel says why.
+        _t.World.Input.Type(fits + "b");
+        _t.Frame();
+        Assert.Equal("", field.Text);
+        Assert.Equal(MediaPanels.AddressTooLong, notice.Text);
+        // Typed up to the limit and on: the last key is refused, and the button fetches nothing while it stands.
+        _t.World.Input.Type(fits);
+        _t.Frame();
+        Assert.Equal("", notice.Text);
+        _t.World.Input.Type("b");
+        _t.Frame();
+        Assert.Equal(fits, field.Text);
+        _t.World.Find("AplicarSkin")!.GetComponent<UiButton>()!.Click();
+        _t.Frame();
+        Assert.Equal(MediaPanels.AddressTooLong, notice.Text);
+        Assert.Null(MediaPanels.BodyOf(vehicle)!.SceneObject.GetComponent<URL_texture>());
+
+        _t.World.Input.Type("\b");
+        _t.Frame();
+        _t.World.Find("AplicarSkin")!.GetComponent<UiButton>()!.Click();
+        _t.Frame();
+        Assert.Equal(fits[..^1], MediaPanels.BodyOf(vehicle)!.SceneObject.GetComponent<URL_texture>()!.url);
     }
 
     /// <summary>The driving interface's skin panel and vehicle <paramref name="number"/> as the player's, driven at the origin facing +Z.</summary>

@@ -31,8 +31,14 @@ public static class DesktopApp
     public static RunResult RunWith(IReadOnlyDictionary<string, string> variables, params string[] args) =>
         Start(DotnetHost(), [DllPath, .. args], removed: [], variables);
 
-    /// <summary>Starts the game and leaves it running: the test reads its output and ends it.</summary>
-    public static Process Launch(params string[] args) => Process.Start(StartInfo(DotnetHost(), [DllPath, .. args]))!;
+    /// <summary>
+    /// Starts the game and leaves it running: the test reads its output and ends it, with a stop
+    /// signal if it likes. The stop signals start at their default handling: a suite started as a
+    /// background job of a shell without job control inherits SIGINT ignored, which the runtime
+    /// keeps, and the game would then never see a Ctrl+C.
+    /// </summary>
+    public static Process Launch(params string[] args) =>
+        Process.Start(StartInfo("env", ["--default-signal=INT,TERM,HUP", DotnetHost(), DllPath, .. args]))!;
 
     /// <summary>Runs the game in a window on a virtual 1280×720 screen.</summary>
     public static RunResult RunUnderXvfb(params string[] args)
@@ -42,6 +48,20 @@ public static class DesktopApp
             Assert.Fail("xvfb-run is not installed; the window tests need it (apt-get install xvfb, as .ci/run does).");
         }
         return Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), DllPath, .. args], removed: []);
+    }
+
+    /// <summary>
+    /// Runs a shell script under Xvfb, on a virtual 1280×720 screen; the script finds the game in
+    /// $GAME_HOST and $GAME_DLL, so it can start it and work the window from outside (xdotool).
+    /// </summary>
+    public static RunResult RunScriptUnderXvfb(string script)
+    {
+        foreach (string tool in new[] { "xvfb-run", "xdotool" })
+        {
+            if (!OnPath(tool)) Assert.Fail($"{tool} is not installed; the window tests need it (./test.sh installs it).");
+        }
+        return Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script], removed: [],
+            new Dictionary<string, string> { ["GAME_HOST"] = DotnetHost(), ["GAME_DLL"] = DllPath });
     }
 
     private static RunResult Start(string program, string[] args, string[] removed, IReadOnlyDictionary<string, string>? added = null)

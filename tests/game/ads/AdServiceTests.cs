@@ -77,6 +77,29 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void InstanceKeepsTheServiceItFoundFirstUntilThatOneIsGoneThenFindsTheNextActiveOne()
+    {
+        using var scene = new AdsScene();
+        AdmobAds first = scene.Service!;
+        AdmobAds second = scene.T.World.CreateObject("OutroAdmobAds").AddComponent<AdmobAds>();
+        SceneObject inactive = scene.T.World.CreateObject("AdmobAdsDesligado");
+        inactive.SetActive(false);
+        inactive.AddComponent<AdmobAds>();
+        scene.T.Frame();
+        AdmobAds? whileBothRun = AdmobAds.Instance;
+
+        scene.T.World.Destroy(first.SceneObject);
+        scene.T.Frame();
+        AdmobAds? afterTheFirstWent = AdmobAds.Instance;
+        second.SceneObject.SetActive(false);
+        AdmobAds? whileItsObjectIsHidden = AdmobAds.Instance;
+
+        Assert.Same(first, whileBothRun);
+        Assert.Same(second, afterTheFirstWent);
+        Assert.Same(second, whileItsObjectIsHidden);
+    }
+
+    [Fact]
     public void BannerButtonsBeforeAnyBannerExistsDoNothing()
     {
         using var scene = new AdsScene(withService: false);

@@ -189,6 +189,38 @@ public sealed class DrivingTests
         Assert.Same(beyond.Transform, passing.LookAt);
     }
 
+    public static TheoryData<string, string, bool> WaypointVolumes => new()
+    {
+        // The car's nose stands 7.5 m short of the point: inside an 8 m volume, outside the usual sphere.
+        { "none", "AI", false },
+        { "sphere", "AI", true },
+        { "box", "AI", true },
+        { "sphere", SceneObject.Untagged, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaypointVolumes))]
+    public void A_waypoint_takes_its_reach_from_its_trigger_volume_and_hands_on_only_traffic_tagged_AI(string volume, string tag, bool handedOn)
+    {
+        using var scene = new TrafficScenes();
+        SceneObject point = scene.World.CreateObject("AIWaypoint");
+        point.Transform.Position = new Vector3(0f, 0f, TrafficScenes.CarLength / 2f + 7.5f);
+        if (volume == "sphere") point.AddComponent<SphereCollider>(c => (c.IsTrigger, c.Radius) = (true, 8f));
+        if (volume == "box") point.AddComponent<BoxCollider>(c => (c.IsTrigger, c.Size) = (true, new Vector3(16f, 20f, 16f)));
+        AIWaypoint waypoint = point.AddComponent<AIWaypoint>();
+        AIWaypoint next = scene.Waypoint(new Vector3(0f, 0f, 300f));
+        TrafficScenes.Link(waypoint, next);
+        TrafficScenes.Link(next, next);
+        AIVehicle car = scene.AddCar(Vector3.Zero, waypoint.Transform);
+        car.SceneObject.Tag = tag;
+
+        scene.Frame();
+        scene.Frame();
+
+        Assert.Equal(handedOn ? next.Transform : waypoint.Transform, car.LookAt);
+        Assert.False(point.GetComponent<Collider>()?.Enabled ?? false);
+    }
+
     [Fact]
     public void Every_successor_of_a_waypoint_gets_picked()
     {

@@ -55,6 +55,29 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void OnANearlyFullDiskTheLogStopsShortOfTheSpaceKeptForSavesAndResumesWhenSpaceReturns()
+    {
+        var disk = new FlakyDisk();
+        long room = 64 * 1024;
+        using Log log = Quiet();
+        log.OpenFile(new LogFile("game.log", Log.DefaultMaxFileBytes, disk.Open, retryAfter: TimeSpan.Zero,
+            freeSpace: _ => LogFile.SpaceKeptFree + room - disk.Length));
+
+        for (int i = 0; i < 5000; i++) log.Info($"line {i:D4} of a script that logs every frame");
+        long written = disk.Length;
+        room += 1024 * 1024;
+        log.Info("after");
+
+        Assert.InRange(written, 56 * 1024, 64 * 1024);
+        string stop = Assert.Single(_heard, h => h.Level == LogLevel.Error).Text;
+        Assert.Contains("stops being written", stop);
+        Assert.Contains("the game goes on", stop);
+        string[] lines = disk.Lines().Select(WithoutStamp).ToArray();
+        Assert.Contains("lines are missing", lines[^2]);
+        Assert.Equal("after", lines[^1]);
+    }
+
+    [Fact]
     public void AFullFileBecomesTheOneOlderFileAndNoLineIsLostAtTheSwitch()
     {
         string path = Path.Combine(_folder, "citydrive.log");
@@ -87,7 +110,7 @@ public sealed class LogFileTests : IDisposable
                 File.WriteAllText(file, "");
                 return Path.Combine(file, "citydrive.log");
             default:
-                // A link to /dev/full: opening works, every write finds the disk full.
+                // A link to /dev/full, a device: refused before a line is written (a disk that fills is FlakyDisk's).
                 string link = Path.Combine(_folder, "citydrive.log");
                 File.CreateSymbolicLink(link, "/dev/full");
                 return link;
@@ -109,6 +132,8 @@ public sealed class LogFileTests : IDisposable
         private readonly MemoryStream _content = new();
 
         public bool Full { get; set; }
+
+        public long Length => _content.Length;
 
         public Stream Open(string path, FileMode mode) => Full ? throw new IOException("No space left on device") : new Writer(this);
 

@@ -10,7 +10,7 @@ public sealed class FilePickerDialogTests : IDisposable
     private static readonly FilePickerTexts Texts = new()
     {
         HomeLink = "Início", MusicLink = "Músicas", ChooseAFile = "Escolha um arquivo.",
-        ListingCut = "Mostrando os primeiros {0} itens desta pasta.", CannotOpen = "Não foi possível abrir a pasta: {0}",
+        ListingCut = "Mostrando os primeiros {0} itens; há mais {1}. Digite um nome para achá-lo.", CannotOpen = "Não foi possível abrir a pasta: {0}",
     };
 
     private readonly string _home = MediaFixtures.NewFolder();
@@ -211,6 +211,38 @@ public sealed class FilePickerDialogTests : IDisposable
         Assert.StartsWith("Mostrando os primeiros 5000", Text(dialog, "Status"));
         string[] rows = RowTexts(dialog)[1..];
         Assert.Equal(rows.Order(StringComparer.InvariantCultureIgnoreCase), rows);
+    }
+
+    [Fact]
+    public void PastTheCapTheFirstNamesInTheDialogsOrderShowTheRestAreCountedAndATypedNameReachesThem()
+    {
+        string huge = Path.Combine(_home, "huge");
+        Directory.CreateDirectory(huge);
+        for (int i = 0; i < FolderListing.MaxEntries + 10; i++) File.Create(Path.Combine(huge, $"faixa{i:00000}.mp3")).Dispose();
+        // Made last, so the folder hands them out wherever it likes; by name they are the first and the last.
+        File.Create(Path.Combine(huge, "aaa.mp3")).Dispose();
+        File.Create(Path.Combine(huge, "Zz Top.mp3")).Dispose();
+        FilePickerDialog dialog = Show(initialPath: huge);
+
+        string[] byName = Directory.GetFiles(huge).Select(p => Path.GetFileName(p)).Order(StringComparer.InvariantCultureIgnoreCase).ToArray();
+        Assert.Equal(byName[..FolderListing.MaxEntries], Names(dialog)[1..]);
+        Assert.Equal("Mostrando os primeiros 5000 itens; há mais 12. Digite um nome para achá-lo.", dialog.Status);
+
+        _t.World.Input.Type("zz t");
+        _t.Frame();
+        Settle();
+        Assert.Equal(new[] { "..", "Zz Top.mp3" }, Names(dialog));
+        Keys("enter");
+
+        Assert.Equal(Path.Combine(huge, "Zz Top.mp3"), Assert.Single(Assert.Single(_chosen)));
+        // As the desktop sends it: the key, and a '\b' typed with it; held down, only more of the '\b'.
+        _t.World.Input.Type("\b");
+        Keys("backspace");
+        _t.World.Input.Type("\b\b\b");
+        _t.Frame();
+        Settle();
+        Assert.Equal(FolderListing.MaxEntries + 1, dialog.Entries.Count);
+        Assert.Equal("", dialog.Find);
     }
 
     [Fact]

@@ -56,6 +56,34 @@ public sealed class PrefsStoreLoadTests : IDisposable
         Directory.GetFiles(_folder.Path, Path.GetFileName(path) + ".damaged-*");
 
     [Fact]
+    public void AStoreThatIsALinkIsReadThroughButSavedAsAFileOfItsOwnAndNeverBecomesALinkedBackup()
+    {
+        string elsewhere = _folder.File("elsewhere.dat");
+        using (var other = new PrefsStore(elsewhere, _log.Log))
+        {
+            other.SetFloat("speed", 7f);
+        }
+        byte[] theirs = File.ReadAllBytes(elsewhere);
+        File.CreateSymbolicLink(StorePath, elsewhere);
+
+        using (var store = Open())
+        {
+            Assert.Equal(7f, store.GetFloat("speed"));
+            store.SetFloat("speed", 8f);
+            store.Flush();
+            store.SetFloat("speed", 9f);
+        }
+
+        Assert.Equal(theirs, File.ReadAllBytes(elsewhere));
+        Assert.Null(new FileInfo(StorePath).LinkTarget);
+        Assert.True(File.Exists(BackupPath));
+        Assert.Null(new FileInfo(BackupPath).LinkTarget);
+        using var reopened = Open();
+        Assert.Equal(9f, reopened.GetFloat("speed"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void AMissingFileIsAnEmptyStoreWithoutComplaint()
     {
         var lines = new List<string>();

@@ -263,10 +263,11 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void AFailedSaveIsLoggedOnceAndRetriedAtTheNextSave()
     {
-        // A folder where the temporary file goes makes every save fail.
-        string blocker = StorePath + ".tmp";
-        Directory.CreateDirectory(blocker);
-        using var store = Open();
+        // A file where the store's folder belongs makes every save fail.
+        string blocker = _folder.File("saves");
+        File.WriteAllText(blocker, "");
+        string path = Path.Combine(blocker, "prefs.dat");
+        using var store = new PrefsStore(path, _log.Log);
 
         store.SetFloat("a", 1f);
         store.Flush();
@@ -276,17 +277,16 @@ public sealed class PrefsStoreTests : IDisposable
 
         Assert.Equal(0, store.SaveCount);
         string error = Assert.Single(_log.Errors);
-        Assert.Contains(StorePath, error);
+        Assert.Contains(path, error);
         Assert.DoesNotContain("..", error);
-        Assert.False(File.Exists(StorePath));
 
-        Directory.Delete(blocker);
+        File.Delete(blocker);
         store.EndOfFrame(10);
         store.WaitForWriter();
 
         Assert.Equal(1, store.SaveCount);
         var onDisk = new Dictionary<string, float>();
-        Assert.Equal(ReadOutcome.Loaded, PrefsFile.Read(StorePath, onDisk, out _));
+        Assert.Equal(ReadOutcome.Loaded, PrefsFile.Read(path, onDisk, out _));
         Assert.Equal(2f, onDisk["a"]);
         Assert.Single(_log.Errors);
     }

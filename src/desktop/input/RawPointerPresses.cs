@@ -1,0 +1,131 @@
+using System.Runtime.InteropServices;
+
+namespace CityDrive.Desktop.Input;
+
+/// <summary>
+/// Counts the left-button presses the X server sees, on a connection of its own. raylib reads the
+/// button as a state once a frame, so a press and its release that reach the window between two
+/// frames (a tap on a touchpad, a quick finger, a test tool's click) leave no trace in it. The
+/// server's raw input events report every press, whichever window takes it, so the count stands
+/// beside raylib's: <see cref="InputMapper"/> settles each press raylib saw against it, and one
+/// left unsettled is a click raylib missed. Where there is no X server (or no XInput 2) the count
+/// stays at zero and raylib's reading is all there is.
+/// </summary>
+internal sealed unsafe class RawPointerPresses : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int AllMasterDevices = 1;
+    private const int LeftButton = 1;
+    // An XEvent is 24 longs; a raw event's button number sits 56 bytes into its data.
+    private const int EventSize = 24 * 8;
+    private const int CookieExtension = 32, CookieType = 36, CookieData = 48, RawDetail = 56;
+
+    private readonly IntPtr _display;
+    private readonly int _opcode;
+    private readonly Thread? _reader;
+    private volatile bool _stopping;
+    private int _presses;
+
+    private RawPointerPresses(IntPtr display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+        _reader = new Thread(Read) { IsBackground = true, Name = "Raw pointer presses" };
+        _reader.Start();
+    }
+
+    /// <summary>A counter on the X server the window is on, or null where there is none to ask.</summary>
+    public static RawPointerPresses? Open()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return null;
+            if (!SelectRawPresses(display, out int opcode))
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            return new RawPointerPresses(display, opcode);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Left-button presses seen since the last call.</summary>
+    public int Take() => Interlocked.Exchange(ref _presses, 0);
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _reader?.Join(TimeSpan.FromSeconds(1));
+        XCloseDisplay(_display);
+    }
+
+    private static bool SelectRawPresses(IntPtr display, out int opcode)
+    {
+        opcode = 0;
+        if (!XQueryExtension(display, "XInputExtension", out opcode, out _, out _)) return false;
+        // Raw events from the master pointer: one for each press, whatever device made it.
+        int major = 2, minor = 1;
+        if (XIQueryVersion(display, ref major, ref minor) != 0) return false;
+        byte* bits = stackalloc byte[4];
+        new Span<byte>(bits, 4).Clear();
+        bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+        var mask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
+        if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0) return false;
+        XFlush(display);
+        return true;
+    }
+
+    private void Read()
+    {
+        byte* xevent = stackalloc byte[EventSize];
+        while (!_stopping)
+        {
+            while (XPending(_display) > 0)
+            {
+                XNextEvent(_display, xevent);
+                if (IsLeftPress(xevent)) Interlocked.Increment(ref _presses);
+            }
+            // The server's events wait in the connection; a frame is 8 ms or more, so this is often enough.
+            Thread.Sleep(2);
+        }
+    }
+
+    private bool IsLeftPress(byte* xevent)
+    {
+        if (*(int*)xevent != GenericEvent || *(int*)(xevent + CookieExtension) != _opcode) return false;
+        if (*(int*)(xevent + CookieType) != RawButtonPress || !XGetEventData(_display, xevent)) return false;
+        bool left = *(int*)(*(IntPtr*)(xevent + CookieData) + RawDetail) == LeftButton;
+        XFreeEventData(_display, xevent);
+        return left;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    private const string X11 = "libX11.so.6";
+    private const string XInput = "libXi.so.6";
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XPending(IntPtr display);
+    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* xevent);
+    [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, byte* cookie);
+    [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, byte* cookie);
+    [DllImport(XInput)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [DllImport(XInput)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+}

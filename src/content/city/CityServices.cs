@@ -14,7 +14,7 @@ public static class CityServices
     /// <summary>The vehicle of the limited-time offer in the garage.</summary>
     public const int OfferVehicle = 13;
 
-    public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, Aviso aviso)
+    public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, LaneGraph lanes, Aviso aviso)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
         AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage, aviso);
@@ -38,8 +38,13 @@ public static class CityServices
             jobs.GetComponent<ProximoTrabalho>()!.Proximo);
         CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
         SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
+        Color[] colours = JobsKit.Jobs.Select(j => j.Color).ToArray();
+        Rota route = Rota.Build(world, lanes, player, destinations, colours, places.GarageEntrance);
         map = Minimapa.Build(world, garage.DrivingUi, grid, player, destinations, checkpoints.Select(c => c.SceneObject).ToArray(),
             places.GarageEntrance, () => Array.ForEach(media, panel => panel.SetActive(false)));
+        map.Rota = route;
+        map.CoresDestinos = colours;
+        garage.DrivingUi.Transform.FindChild(JobsKit.HintName)!.SceneObject.GetComponent<DicaDestino>()!.Rota = route;
 
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();
         JobsKit.BuildProximityButton(world, garage.DrivingUi, places.GarageEntrance, "Entrar na garagem",

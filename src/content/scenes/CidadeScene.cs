@@ -82,7 +82,7 @@ public static class CidadeScene
         Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-37, -100));
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
-        CityServices.Build(world, canvas, grid, garage, Places(), aviso);
+        CityServices.Build(world, canvas, grid, garage, Places(), LaneGraph.From(traffic.Waypoints), aviso);
         OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return progress.Done();
 

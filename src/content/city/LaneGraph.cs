@@ -1,0 +1,155 @@
+using System.Numerics;
+using CityDrive.Game;
+
+namespace CityDrive.Content;
+
+/// <summary>
+/// The traffic's lanes as a graph for finding the way: one node per waypoint, one edge per link,
+/// in the direction the traffic drives it, so a way found here keeps to the lanes in their
+/// direction and takes only the turns the junctions allow. Edges cost their length; the search is
+/// A* with the straight distance as its guess, which never overestimates.
+/// </summary>
+public sealed class LaneGraph
+{
+    private readonly Vector3[] _points;
+    private readonly int[][] _next;
+    private readonly (int From, int To)[] _edges;
+
+    private LaneGraph(Vector3[] points, int[][] next)
+    {
+        _points = points;
+        _next = next;
+        _edges = next.SelectMany((targets, from) => targets.Select(to => (from, to))).ToArray();
+    }
+
+    /// <summary>The graph of <paramref name="waypoints"/> and their links; links to points outside the list are left out.</summary>
+    public static LaneGraph From(IReadOnlyList<AIWaypoint> waypoints)
+    {
+        var index = new Dictionary<AIWaypoint, int>(waypoints.Count);
+        for (int i = 0; i < waypoints.Count; i++) index[waypoints[i]] = i;
+        var points = new Vector3[waypoints.Count];
+        var next = new int[waypoints.Count][];
+        for (int i = 0; i < waypoints.Count; i++)
+        {
+            points[i] = Flat(waypoints[i].Transform.Position);
+            next[i] = waypoints[i].nextWaypoint
+                .Select(t => t.SceneObject.GetComponent<AIWaypoint>())
+                .Where(w => w != null && index.ContainsKey(w))
+                .Select(w => index[w!])
+                .ToArray();
+        }
+        return new LaneGraph(points, next);
+    }
+
+    public int Count => _points.Length;
+
+    public Vector3 Point(int node) => _points[node];
+
+    public IReadOnlyList<int> Next(int node) => _next[node];
+
+    /// <summary>
+    /// The way along the lanes from <paramref name="from"/>, driving along <paramref name="heading"/>,
+    /// to <paramref name="to"/>: the points to pass, the first where the vehicle's lane leads on, the
+    /// last the lane's point nearest <paramref name="to"/>. Empty when no way leads there.
+    /// </summary>
+    public Route Find(Vector3 from, Vector3 heading, Vector3 to)
+    {
+        from = Flat(from);
+        to = Flat(to);
+        if (_edges.Length == 0) return Route.None;
+        (int startFrom, int startTo, float startAlong) = NearestEdge(from, Flat(heading));
+        (int goalFrom, int goalTo, float goalAlong) = NearestEdge(to, Vector3.Zero);
+        Vector3 goal = Vector3.Lerp(_points[goalFrom], _points[goalTo], goalAlong);
+
+        // Already in the lane of the goal, short of it.
+        if (startFrom == goalFrom && startTo == goalTo && startAlong <= goalAlong) return new Route(new[] { goal });
+
+        List<int>? nodes = Search(startTo, goalFrom);
+        if (nodes == null) return Route.None;
+        var points = new List<Vector3>(nodes.Count + 1);
+        foreach (int node in nodes) points.Add(_points[node]);
+        points.Add(goal);
+        return new Route(points.ToArray());
+    }
+
+    /// <summary>Whether the lane graph links <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool Links(int a, int b) => Array.IndexOf(_next[a], b) >= 0;
+
+    /// <summary>The node at <paramref name="point"/>, within a few centimetres; -1 when none is.</summary>
+    public int NodeAt(Vector3 point)
+    {
+        point = Flat(point);
+        for (int i = 0; i < _points.Length; i++)
+        {
+            if (Vector3.DistanceSquared(_points[i], point) < 0.01f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The link nearest <paramref name="point"/>, and how far along it the point lies (0 to 1); with
+    /// a <paramref name="heading"/>, links running against it count only when none runs with it.
+    /// </summary>
+    private (int From, int To, float Along) NearestEdge(Vector3 point, Vector3 heading)
+    {
+        bool anyWay = heading.LengthSquared() < 1e-6f;
+        (int, int, float) best = default;
+        float bestDistance = float.MaxValue;
+        for (int pass = 0; pass < 2 && bestDistance == float.MaxValue; pass++, anyWay = true)
+        {
+            foreach ((int a, int b) in _edges)
+            {
+                Vector3 along = _points[b] - _points[a];
+                if (!anyWay && Vector3.Dot(along, heading) <= 0f) continue;
+                float t = along.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(point - _points[a], along) / along.LengthSquared(), 0f, 1f);
+                float distance = Vector3.DistanceSquared(point, _points[a] + along * t);
+                if (distance >= bestDistance) continue;
+                bestDistance = distance;
+                best = (a, b, t);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/>: the nodes of the shortest way, both ends included; null when none.</summary>
+    private List<int>? Search(int start, int goal)
+    {
+        var cost = new Dictionary<int, float> { [start] = 0f };
+        var cameFrom = new Dictionary<int, int>();
+        var open = new PriorityQueue<int, float>();
+        var done = new HashSet<int>();
+        open.Enqueue(start, Vector3.Distance(_points[start], _points[goal]));
+        while (open.TryDequeue(out int node, out _))
+        {
+            if (node == goal) return Path(cameFrom, goal);
+            if (!done.Add(node)) continue;
+            foreach (int next in _next[node])
+            {
+                float through = cost[node] + Vector3.Distance(_points[node], _points[next]);
+                if (cost.TryGetValue(next, out float known) && known <= through) continue;
+                cost[next] = through;
+                cameFrom[next] = node;
+                open.Enqueue(next, through + Vector3.Distance(_points[next], _points[goal]));
+            }
+        }
+        return null;
+    }
+
+    private static List<int> Path(Dictionary<int, int> cameFrom, int goal)
+    {
+        var path = new List<int> { goal };
+        while (cameFrom.TryGetValue(path[^1], out int previous)) path.Add(previous);
+        path.Reverse();
+        return path;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>A way along the lanes: the points to drive through, in order, on the ground.</summary>
+    public sealed record Route(IReadOnlyList<Vector3> Points)
+    {
+        public static readonly Route None = new(Array.Empty<Vector3>());
+
+        public bool Found => Points.Count > 0;
+    }
+}

@@ -51,6 +51,7 @@ internal sealed class GameSession : IDisposable
         {
             GameContent.Boot(world);
             GameContent.LoadPlayerOptions(world, Path.Combine(dataDir, PlayerOptions.FileName));
+            world.Services.Stats.Load(Path.Combine(dataDir, PlayerStats.FileName), world.Log);
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))
             {

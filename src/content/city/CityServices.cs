@@ -32,7 +32,8 @@ public static class CityServices
         Minimapa? map = null;
         SceneObject[] media = BuildMediaPanels(world, garage.DrivingUi, aviso, () => map?.MostrarCidade(false));
         Func<SceneObject?> player = () => world.FindWithTag("Player");
-        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player, aviso);
+        Trabalho jobs = JobsKit.BuildJobs(world, garage.DrivingUi, places.JobDestinations, places.Depot, places.DepotRotation, player, aviso,
+            DropOffs(places, lanes), lanes);
         garage.Camera.Reboque = jobs.Carretinha;
         AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16),
             jobs.GetComponent<ProximoTrabalho>()!.Proximo);
@@ -49,6 +50,26 @@ public static class CityServices
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();
         JobsKit.BuildProximityButton(world, garage.DrivingUi, places.GarageEntrance, "Entrar na garagem",
             () => loader.LoadLevel(LoadingScreen.CityLoadingScene), player);
+    }
+
+    /// <summary>
+    /// Each job's drop-offs: its usual destination at its usual pay, then, in a larger city, the
+    /// further drop-offs dealt out to the jobs in turn, each paying by the length of its way from
+    /// the garage's door as the job's usual one does (<see cref="JobsKit.PayFor"/>).
+    /// </summary>
+    public static IReadOnlyList<IReadOnlyList<JobsKit.Parada>> DropOffs(CityPlaces places, LaneGraph lanes)
+    {
+        var stops = places.JobDestinations.Select((at, job) => new List<JobsKit.Parada> { new(at, JobsKit.Jobs[job].Pay) }).ToArray();
+        Vector3 heading = Vector3.Transform(Vector3.UnitZ, places.DepotRotation);
+        float Metres(Vector3 to) => lanes.Find(places.GarageEntrance, heading, to).LengthFrom(places.GarageEntrance);
+        float[] usual = places.JobDestinations.Select(Metres).ToArray();
+        for (int i = 0; i < places.MoreDropOffs.Count; i++)
+        {
+            int job = i % stops.Length;
+            Vector3 at = places.MoreDropOffs[i];
+            stops[job].Add(new JobsKit.Parada(at, JobsKit.PayFor(job, Metres(at), usual[job])));
+        }
+        return stops;
     }
 
     /// <summary>Every vehicle but the free one can be driven for the run after an ad, from a button covered by a padlock.</summary>

@@ -151,5 +151,14 @@ public sealed class LaneGraph
         public static readonly Route None = new(Array.Empty<Vector3>());
 
         public bool Found => Points.Count > 0;
+
+        /// <summary>Metres from <paramref name="start"/> through every point; 0 when no way was found.</summary>
+        public float LengthFrom(Vector3 start)
+        {
+            if (!Found) return 0f;
+            float length = Vector3.Distance(Flat(start), Points[0]);
+            for (int i = 1; i < Points.Count; i++) length += Vector3.Distance(Points[i - 1], Points[i]);
+            return length;
+        }
     }
 }

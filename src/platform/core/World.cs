@@ -258,6 +258,7 @@ public sealed class World
     {
         Services.PrefsIfAny?.Flush();
         Services.Options.Save();
+        Services.Stats.Save();
         Physics.StopWorkers();
     }
 

@@ -12,7 +12,7 @@ public sealed class StaticState
 {
     public const string Name = "Static game state";
 
-    private static readonly Type[] Holders = { typeof(DataGame), typeof(ButtonClickSelecionCar), typeof(AnunciosSeleçao) };
+    private static readonly Type[] Holders = { typeof(DataGame), typeof(ButtonClickSelecionCar), typeof(AnunciosSeleçao), typeof(Rodada) };
 
     /// <summary>Every public static field of the scripts that hold shared state back to its process-start value.</summary>
     public static void Reset()

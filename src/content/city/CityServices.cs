@@ -14,6 +14,9 @@ public static class CityServices
     /// <summary>The vehicle of the limited-time offer in the garage.</summary>
     public const int OfferVehicle = 13;
 
+    /// <summary>What taking every checkpoint of the route pays, once a run.</summary>
+    public const float CheckpointReward = 1000f;
+
     public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, LaneGraph lanes, Aviso aviso)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
@@ -38,6 +41,7 @@ public static class CityServices
         AdsContent.BuildInterstitialButton(world, garage.DrivingUi, ads, "Próximo trabalho", UiFactory.BottomLeft, new Vector2(16, -16),
             jobs.GetComponent<ProximoTrabalho>()!.Proximo);
         CONTADOR[] checkpoints = JobsKit.BuildCheckpointRoute(world, canvas, places.CheckpointRoute, CheckpointChime.Clip);
+        JobsKit.BuildCheckpointCount(world, canvas, checkpoints, CheckpointReward, aviso);
         SceneObject[] destinations = { jobs.PointCorreios!, jobs.PointEntregador!, jobs.PointCarretinha1!, jobs.PointCarretinha2!, jobs.PointCarretinha3!, jobs.PointCarretinha4! };
         Color[] colours = JobsKit.Jobs.Select(j => j.Color).ToArray();
         Rota route = Rota.Build(world, lanes, player, destinations, colours, places.GarageEntrance);

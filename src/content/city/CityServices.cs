@@ -56,6 +56,32 @@ public static class CityServices
             () => loader.LoadLevel(LoadingScreen.CityLoadingScene), player);
     }
 
+    /// <summary>The setting (or CITYDRIVE_FINEAMOUNT) that sets what running a red light costs, in whole reais.</summary>
+    public const string FineSetting = "FineAmount";
+
+    public const int UsualFine = 500;
+
+    /// <summary>
+    /// Every fine zone charges the fine of the settings, and each fine is told on <paramref name="aviso"/>
+    /// with a short sound and counted in the statistics (<see cref="AvisoMulta"/>).
+    /// </summary>
+    public static void FineRedLights(World world, SceneObject canvas, IReadOnlyList<Multa> zones, Aviso aviso)
+    {
+        float amount = world.Services.Settings.GetInt(FineSetting, UsualFine, 0, 1_000_000);
+        SceneObject teller = world.CreateObject("AvisoMulta", canvas);
+        AudioSource sound = teller.AddComponent<AudioSource>();
+        AvisoMulta told = teller.AddComponent<AvisoMulta>(a =>
+        {
+            a.Aviso = aviso;
+            a.Som = sound;
+        });
+        foreach (Multa zone in zones)
+        {
+            zone.valor = amount;
+            zone.multado = told.Multar;
+        }
+    }
+
     /// <summary>
     /// Each job's drop-offs: its usual destination at its usual pay, then, in a larger city, the
     /// further drop-offs dealt out to the jobs in turn, each paying by the length of its way from

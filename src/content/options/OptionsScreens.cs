@@ -100,6 +100,7 @@ public static class OptionsScreens
             (s.Traffic, s.TrafficValue) = rows.Slider("Transito", "Trânsito", PlayerOptions.MinTrafficDensity, PlayerOptions.MaxTrafficDensity);
             s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerOptions.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
             (s.Camera, s.CameraValue) = rows.Slider("SensibilidadeCamera", "Sensibilidade da câmera", PlayerOptions.MinCameraSensitivity, PlayerOptions.MaxCameraSensitivity);
+            s.Fines = rows.Choice("Multas", "Multa no sinal vermelho");
             s.NextOpening = rows.Note("NotaProximaCidade", SettingsScreen.NextOpeningNote);
         });
         page.AddComponent<QualityChoice>(q => q.Buttons = screen.QualityButtons);
@@ -144,7 +145,7 @@ public static class OptionsScreens
     {
         private const float LabelX = 60;
         private const float ControlX = 400;
-        private const float RowHeight = 40;
+        private const float RowHeight = 38;
         private float _y = 66;
 
         public (UiSlider Slider, UiText Value) Slider(string name, string label, float min, float max)

@@ -25,6 +25,7 @@ public sealed class SettingsScreen : ScriptComponent
     public UiButton? WindowSize;
     public UiButton? VSync;
     public UiButton? FrameCap;
+    public UiButton? Fines;
     public UiButton[] QualityButtons = Array.Empty<UiButton>();
 
     /// <summary>One button a size of <see cref="PlayerOptions.CitySizes"/>, in that order.</summary>
@@ -52,6 +53,7 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.OnClick.AddListener(() => Options.WindowSize = PlayerOptions.Next(PlayerOptions.WindowSizes, Options.WindowSize));
         VSync!.OnClick.AddListener(() => Options.VSync = !Options.VSync);
         FrameCap!.OnClick.AddListener(() => Options.FrameCap = PlayerOptions.Next(PlayerOptions.FrameCaps, Options.FrameCap));
+        Fines?.OnClick.AddListener(() => Options.Fines = !Options.Fines);
         for (int i = 0; i < CitySizeButtons.Length; i++)
         {
             int blocks = PlayerOptions.CitySizes[i];
@@ -97,6 +99,7 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.Label = $"{width} × {height}";
         VSync!.Label = OnOff(Options.VSync);
         FrameCap!.Label = Options.FrameCap == 0 ? "Sem limite" : $"{Options.FrameCap} por segundo";
+        if (Fines != null) Fines.Label = OnOff(Options.Fines);
         ShowCitySize();
     }
 

@@ -83,6 +83,7 @@ public static class CidadeScene
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
         CityServices.Build(world, canvas, grid, garage, Places(grid), LaneGraph.From(traffic.Waypoints), aviso);
+        CityServices.FineRedLights(world, canvas, traffic.FineZones, aviso);
         OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return progress.Done();
 

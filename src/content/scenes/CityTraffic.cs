@@ -97,6 +97,7 @@ public sealed partial class CityTraffic
     private readonly Dictionary<Key, List<CruzamentoLivre>> _gates = new();
     private readonly List<SceneObject> _props = new();
     private readonly List<AIWaypoint> _waypoints = new();
+    private readonly List<Multa> _fineZones = new();
 
     public CityTraffic(World world, StreetGrid grid)
     {
@@ -110,6 +111,9 @@ public sealed partial class CityTraffic
     /// traffic keeps stopping at red wherever it drives.
     /// </summary>
     public IReadOnlyList<SceneObject> Props => _props;
+
+    /// <summary>The fine zone of every approach with a light, shown or hidden.</summary>
+    public IReadOnlyList<Multa> FineZones => _fineZones;
 
     /// <summary>Every waypoint of the lanes, linked as the traffic drives them: the graph the player's way is found on.</summary>
     public IReadOnlyList<AIWaypoint> Waypoints => _waypoints;
@@ -242,6 +246,7 @@ public sealed partial class CityTraffic
         {
             string name = child.SceneObject.Name;
             if (name.StartsWith("Semaforo", StringComparison.Ordinal) || name.StartsWith("Multa", StringComparison.Ordinal)) _props.Add(child.SceneObject);
+            if (child.SceneObject.GetComponent<Multa>() is { } fine) _fineZones.Add(fine);
             else if (child.FindChild("Linha") is { } line) _props.Add(line.SceneObject);
         }
     }

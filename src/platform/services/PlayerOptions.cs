@@ -5,7 +5,8 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// What the player chose in the settings screen: volumes, the window, the frame rate, the
-/// graphics level, the traffic density, the city's size and the camera's sensitivity. Kept in a small JSON file
+/// graphics level, the traffic density, the city's size, the camera's sensitivity and whether red
+/// lights fine. Kept in a small JSON file
 /// in the data folder beside the store; a missing file gives the defaults, and so does a damaged
 /// one, with one error line. Values outside their range are brought back into it.
 /// </summary>
@@ -105,6 +106,13 @@ public sealed class PlayerOptions
         set => Change(_values with { CameraSensitivity = value });
     }
 
+    /// <summary>Whether running a red light costs a fine.</summary>
+    public bool Fines
+    {
+        get => _values.Fines;
+        set => Change(_values with { Fines = value });
+    }
+
     /// <summary>
     /// Reads the file at <paramref name="path"/>, which later saves write back. A missing file is
     /// the defaults; a damaged one is the defaults and one error line, and is replaced by the next save.
@@ -184,6 +192,7 @@ public sealed class PlayerOptions
         public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
         public int CitySize { get; set; }
+        public bool Fines { get; set; } = true;
 
         /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city, none chosen).</summary>
         public Values Valid() => this with

@@ -51,6 +51,7 @@ public static class CityServices
         map.CoresDestinos = colours;
         garage.DrivingUi.Transform.FindChild(JobsKit.HintName)!.SceneObject.GetComponent<DicaDestino>()!.Rota = route;
 
+        world.CreateObject("Odometro").AddComponent<Odometro>(o => o.Jogador = player);
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();
         JobsKit.BuildProximityButton(world, garage.DrivingUi, places.GarageEntrance, "Entrar na garagem",
             () => loader.LoadLevel(LoadingScreen.CityLoadingScene), player);

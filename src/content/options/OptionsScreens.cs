@@ -23,7 +23,7 @@ public static class OptionsScreens
     public static OptionsMenu BuildPauseMenu(World world, params Canvas[] sceneCanvases)
     {
         (SceneObject backdrop, OptionsMenu menu) = BuildPages(world, pausable: true, sceneCanvases);
-        SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 20), new Vector2(420, 480), PageColor, 16f).SceneObject;
+        SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 24), new Vector2(420, 540), PageColor, 16f).SceneObject;
         UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: 36f);
         var scenes = world.CreateObject("AcoesPausa").AddComponent<Menu>();
         (string Name, string Label, Action Click)[] buttons =
@@ -31,6 +31,7 @@ public static class OptionsScreens
             ("Continuar", "Continuar", menu.CloseAll),
             ("Configuracoes", "Configurações", menu.OpenSettings),
             ("Controles", "Controles", menu.OpenControls),
+            ("Estatisticas", "Estatísticas", menu.OpenStats),
             ("MenuPrincipal", "Menu principal", () =>
             {
                 menu.CloseAll();
@@ -40,7 +41,7 @@ public static class OptionsScreens
         };
         for (int i = 0; i < buttons.Length; i++)
         {
-            UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 84 + i * 76), new Vector2(340, 60),
+            UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 80 + i * 74), new Vector2(340, 58),
                 i == 0 ? MenuScene.PlayColor : MenuScene.ButtonColor, 26f);
             button.OnClick.AddListener(buttons[i].Click);
             button.IsCancel = i == 0;
@@ -67,8 +68,10 @@ public static class OptionsScreens
         });
         menu.SettingsPage = BuildSettingsPage(world, backdrop, menu);
         menu.ControlsPage = BuildControlsPage(world, backdrop, menu);
+        menu.StatsPage = BuildStatsPage(world, backdrop, menu);
         menu.SettingsPage.SetActive(false);
         menu.ControlsPage.SetActive(false);
+        menu.StatsPage.SetActive(false);
         backdrop.SetActive(false);
         return (backdrop, menu);
     }
@@ -137,6 +140,44 @@ public static class OptionsScreens
                 row++;
             }
         }
+        return page;
+    }
+
+    /// <summary>The statistics page: a table of the jobs on the left, the totals on the right.</summary>
+    private static SceneObject BuildStatsPage(World world, SceneObject backdrop, OptionsMenu menu)
+    {
+        SceneObject page = Page(world, backdrop, "PaginaEstatisticas", "Estatísticas", menu);
+        float[] columns = { 60, 290, 420 };
+        string[] headers = { "Trabalho", "Entregas", "Recorde" };
+        for (int c = 0; c < headers.Length; c++)
+        {
+            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(220, 30),
+                fontSize: 22f, alignment: TextAlignment.Left, color: SectionColor);
+        }
+        var deliveries = new UiText[JobsKit.Jobs.Count];
+        var records = new UiText[JobsKit.Jobs.Count];
+        for (int job = 0; job < JobsKit.Jobs.Count; job++)
+        {
+            float y = 120 + job * 40;
+            UiFactory.Text(world, page, "Trabalho" + job, JobsKit.Jobs[job].Label, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(220, 34),
+                fontSize: 22f, alignment: TextAlignment.Left, color: JobsKit.Jobs[job].Color);
+            deliveries[job] = UiFactory.Text(world, page, "Entregas" + job, "", UiFactory.TopLeft, new Vector2(columns[1], y), new Vector2(120, 34),
+                fontSize: 22f, alignment: TextAlignment.Left);
+            records[job] = UiFactory.Text(world, page, "Recorde" + job, "", UiFactory.TopLeft, new Vector2(columns[2], y), new Vector2(120, 34),
+                fontSize: 22f, alignment: TextAlignment.Left);
+        }
+        var lines = new UiText[PaginaEstatisticas.Totais(world.Services.Stats, System.Globalization.CultureInfo.CurrentCulture).Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = UiFactory.Text(world, page, "Total" + i, "", UiFactory.TopLeft, new Vector2(580, 80 + i * 48), new Vector2(380, 40),
+                fontSize: 24f, alignment: TextAlignment.Left);
+        }
+        page.AddComponent<PaginaEstatisticas>(p =>
+        {
+            p.Entregas = deliveries;
+            p.Recordes = records;
+            p.Linhas = lines;
+        });
         return page;
     }
 

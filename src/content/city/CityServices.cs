@@ -17,7 +17,7 @@ public static class CityServices
     /// <summary>What taking every checkpoint of the route pays, once a run.</summary>
     public const float CheckpointReward = 1000f;
 
-    public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, LaneGraph lanes, Aviso aviso)
+    public static void Build(World world, SceneObject canvas, StreetGrid grid, GarageShowroom.Parts garage, CityPlaces places, LaneGraph lanes, Aviso aviso, OptionsMenu pause)
     {
         AdmobAds ads = AdsContent.AddAdService(world);
         AnunciosSeleçao unlocks = BuildAdLockedVehicles(world, ads, garage, aviso);
@@ -50,6 +50,7 @@ public static class CityServices
         map.Rota = route;
         map.CoresDestinos = colours;
         garage.DrivingUi.Transform.FindChild(JobsKit.HintName)!.SceneObject.GetComponent<DicaDestino>()!.Rota = route;
+        Dicas.Build(world, garage.DrivingUi, player, places.GarageEntrance, destinations, garage.DrivingUi.Transform.FindChild(JobsKit.PanelName)!.SceneObject, map, pause);
 
         world.CreateObject("Odometro").AddComponent<Odometro>(o => o.Jogador = player);
         var loader = world.CreateObject("VoltarGaragem").AddComponent<LevelLoader>();

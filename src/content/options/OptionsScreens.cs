@@ -104,6 +104,7 @@ public static class OptionsScreens
             s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerOptions.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
             (s.Camera, s.CameraValue) = rows.Slider("SensibilidadeCamera", "Sensibilidade da câmera", PlayerOptions.MinCameraSensitivity, PlayerOptions.MaxCameraSensitivity);
             s.Fines = rows.Choice("Multas", "Multa no sinal vermelho");
+            s.Hints = rows.BesideLast("Dicas", "Dicas");
             s.NextOpening = rows.Note("NotaProximaCidade", SettingsScreen.NextOpeningNote);
         });
         page.AddComponent<QualityChoice>(q => q.Buttons = screen.QualityButtons);
@@ -187,13 +188,14 @@ public static class OptionsScreens
         private const float LabelX = 60;
         private const float ControlX = 400;
         private const float RowHeight = 38;
+        private const float ButtonHeight = 34;
         private float _y = 66;
 
         public (UiSlider Slider, UiText Value) Slider(string name, string label, float min, float max)
         {
             Label(name, label);
             UiSlider slider = UiFactory.Slider(world, page, name, UiFactory.TopLeft, new Vector2(ControlX, _y + 8), new Vector2(380, 24), min, max, min);
-            UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, 40),
+            UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, RowHeight),
                 fontSize: 22f, alignment: TextAlignment.Left);
             _y += RowHeight;
             return (slider, value);
@@ -202,9 +204,18 @@ public static class OptionsScreens
         public UiButton Choice(string name, string label)
         {
             Label(name, label);
-            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, 38), MenuScene.ButtonColor, 20f);
+            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, ButtonHeight), MenuScene.ButtonColor, 20f);
             _y += RowHeight;
             return button;
+        }
+
+        /// <summary>A second, narrower choice on the right of the row just laid.</summary>
+        public UiButton BesideLast(string name, string label)
+        {
+            float y = _y - RowHeight;
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(ControlX + 270, y), new Vector2(90, RowHeight), fontSize: 22f,
+                alignment: TextAlignment.Left);
+            return UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX + 370, y + 2), new Vector2(180, ButtonHeight), MenuScene.ButtonColor, 20f);
         }
 
         public UiButton[] Levels(string name, string label, string[] levels)
@@ -213,7 +224,7 @@ public static class OptionsScreens
             var buttons = new UiButton[levels.Length];
             for (int i = 0; i < levels.Length; i++)
             {
-                buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, 38),
+                buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, ButtonHeight),
                     MenuScene.ButtonColor, 20f);
             }
             _y += RowHeight;
@@ -225,6 +236,6 @@ public static class OptionsScreens
                 alignment: TextAlignment.Left, color: new Color(0.8f, 0.82f, 0.88f));
 
         private void Label(string name, string label) =>
-            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, 40), fontSize: 22f, alignment: TextAlignment.Left);
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, RowHeight), fontSize: 22f, alignment: TextAlignment.Left);
     }
 }

@@ -82,9 +82,9 @@ public static class CidadeScene
         Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-54, -100));
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
-        CityServices.Build(world, canvas, grid, garage, Places(grid), LaneGraph.From(traffic.Waypoints), aviso);
+        OptionsMenu pause = OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
+        CityServices.Build(world, canvas, grid, garage, Places(grid), LaneGraph.From(traffic.Waypoints), aviso, pause);
         CityServices.FineRedLights(world, canvas, traffic.FineZones, aviso);
-        OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
         yield return progress.Done();
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);

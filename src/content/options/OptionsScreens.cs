@@ -126,18 +126,18 @@ public static class OptionsScreens
         int row = 0;
         foreach ((string where, ControlsList.Entry[] entries) in ControlsList.Sections)
         {
-            UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 21),
-                fontSize: 17f, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
-            y += 22;
+            UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 19),
+                fontSize: 16f, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
+            y += 20;
             foreach (ControlsList.Entry entry in entries)
             {
                 string[] cells = { entry.Keyboard, entry.Pad, entry.Does };
                 for (int c = 0; c < cells.Length; c++)
                 {
-                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 19),
-                        fontSize: 17f, alignment: TextAlignment.Left);
+                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 17),
+                        fontSize: 16f, alignment: TextAlignment.Left);
                 }
-                y += 20;
+                y += 18;
                 row++;
             }
         }

@@ -22,7 +22,7 @@ public class CheckpointCountTests
         Assert.Equal(string.Format(CultureInfo.CurrentCulture, "Checkpoints completos: +{0:C0}", CityServices.CheckpointReward), aviso.Mensagem);
         Assert.Equal(3, play.World.Services.Stats.Checkpoints);
         play.Frames(200);
-        Assert.Null(play.World.Find("ContagemCheckpoints/Painel"));
+        Assert.False(play.World.FindObjectOfType<ContagemCheckpoints>()!.Painel!.ActiveSelf, "the count stays after the badges went");
 
         play.World.Scenes.LoadScene(CidadeScene.Name);
         play.FramesUntil(() => play.World.FindObjectOfType<ContagemCheckpoints>() is { Tomados: 0 }, 600, "the city again");

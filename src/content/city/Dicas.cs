@@ -67,11 +67,20 @@ public sealed class Dicas : ScriptComponent
         SceneObject? player = Jogador?.Invoke();
         bool driving = player is { IsLive: true };
         if (driving && Vector3.Distance(player!.Transform.Position with { Y = 0f }, Garagem with { Y = 0f }) > AwayDistance) Done(Leave);
-        if (PainelTrabalhos!.ActiveSelf || Destinos.Any(d => d.ActiveSelf)) Done(Jobs);
+        if (PainelTrabalhos!.ActiveSelf || AnyJobUnderWay()) Done(Jobs);
         if (Mapa is { CidadeInteira: true }) Done(Map);
         if (Pausa is { IsOpen: true }) Done(Pause);
         // The whole city's map covers the middle of the screen: the hint waits until it folds.
         Show(driving && Mapa is not { CidadeInteira: true } ? Next() : -1);
+    }
+
+    private bool AnyJobUnderWay()
+    {
+        foreach (SceneObject point in Destinos)
+        {
+            if (point.ActiveSelf) return true;
+        }
+        return false;
     }
 
     private int Next()

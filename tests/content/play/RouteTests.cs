@@ -93,6 +93,41 @@ public class RouteTests
         Assert.True(Vector3.Dot(firstLeg, -Vector3.UnitZ) > 0f, "the new way leads on the way the car faces, down its lane");
     }
 
+    [Fact]
+    public void FollowingTheWayEveryFrameAllocatesNothingAndFindsItOnlyOnce()
+    {
+        using var test = new CityDrive.Testing.TestWorld();
+        SceneObject player = null!;
+        Rota route = null!;
+        test.Load("Volta", world =>
+        {
+            // A one-way loop round a square, 100 m a side, driven anticlockwise seen from above.
+            Vector3[] corners = { new(0f, 0f, 0f), new(100f, 0f, 0f), new(100f, 0f, 100f), new(0f, 0f, 100f) };
+            Vector3[] points = corners.SelectMany((c, i) => Enumerable.Range(0, 5).Select(k => Vector3.Lerp(c, corners[(i + 1) % 4], k / 5f))).ToArray();
+            AIWaypoint[] lane = TrafficKit.Lane(world, points, loop: true);
+            player = world.CreateObject("Jogador");
+            SceneObject destination = world.CreateObject("Destino");
+            destination.Transform.Position = new Vector3(100f, 0f, 70f);
+            route = Rota.Build(world, LaneGraph.From(lane), () => player, new[] { destination }, new[] { Color.White }, null);
+        });
+        player.Transform.Rotation = Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        test.Frames(3);
+        Assert.Equal(170f, route.Comprimento, 1f);
+        int found = route.Calculos;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 60; i++)
+        {
+            player.Transform.Position = new Vector3(i * 1.5f, 0f, 0f);
+            test.World.RunFrame(CityDrive.Testing.TestWorld.FrameTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(found, route.Calculos);
+        Assert.Equal(80f, route.Comprimento, 1f);
+    }
+
     private static AIWaypoint[] At(AIWaypoint[] waypoints, Vector3 point)
     {
         AIWaypoint[] found = waypoints.Where(w => Vector3.DistanceSquared(w.Transform.Position with { Y = 0f }, point) < 0.01f).ToArray();

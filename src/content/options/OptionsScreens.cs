@@ -149,10 +149,11 @@ public static class OptionsScreens
     {
         SceneObject page = Page(world, backdrop, "PaginaEstatisticas", "Estatísticas", menu);
         float[] columns = { 60, 290, 420 };
+        float[] widths = { 220, 120, 120 };
         string[] headers = { "Trabalho", "Entregas", "Recorde" };
         for (int c = 0; c < headers.Length; c++)
         {
-            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(220, 30),
+            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(widths[c], 30),
                 fontSize: 22f, alignment: TextAlignment.Left, color: SectionColor);
         }
         var deliveries = new UiText[JobsKit.Jobs.Count];

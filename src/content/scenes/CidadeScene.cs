@@ -79,7 +79,7 @@ public static class CidadeScene
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
         // Between the left column's panels and the jobs panel, under the checkpoint badge and the park prompt.
-        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-54, -100));
+        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-40, -100));
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
         OptionsMenu pause = OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);

@@ -28,7 +28,7 @@ public sealed class Aviso : ScriptComponent
     /// <summary>The panel at <paramref name="anchor"/> and <paramref name="position"/> of <paramref name="canvas"/>, where the scene has room for it.</summary>
     public static Aviso Build(World world, SceneObject canvas, Vector2 anchor, Vector2 position)
     {
-        var size = new Vector2(376, 56);
+        var size = new Vector2(350, 56);
         SceneObject holder = UiFactory.Group(world, canvas, ObjectName, anchor, position, size);
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, size, NeutralColour, 12f);
         panel.RaycastTarget = false;

@@ -30,6 +30,9 @@ public class InterfaceLayoutTests
         Check("jobs open");
         play.Click("Correios");
         Check("a job under way");
+        play.Press(Minimapa.CityKey);
+        Check("the job's message over the whole-city map");
+        play.Press(Minimapa.CityKey);
         play.Click("Trabalhos");
         Check("jobs open during a job");
         play.Click("Trabalhos");
@@ -44,6 +47,9 @@ public class InterfaceLayoutTests
         play.Click("Voltar");
         play.Click("Controles");
         Check("controls");
+        play.Click("Voltar");
+        play.Click("Estatísticas");
+        Check("statistics");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -61,6 +67,9 @@ public class InterfaceLayoutTests
         play.Click("Voltar");
         play.Click("Controles");
         Check("controls");
+        play.Click("Voltar");
+        play.Click("Estatísticas");
+        Check("statistics");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

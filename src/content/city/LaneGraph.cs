@@ -7,7 +7,8 @@ namespace CityDrive.Content;
 /// The traffic's lanes as a graph for finding the way: one node per waypoint, one edge per link,
 /// in the direction the traffic drives it, so a way found here keeps to the lanes in their
 /// direction and takes only the turns the junctions allow. Edges cost their length; the search is
-/// A* with the straight distance as its guess, which never overestimates.
+/// A* with the straight distance as its guess, which never overestimates. One search at a time:
+/// the searches share the graph's tables, so the graph belongs to the main thread.
 /// </summary>
 public sealed class LaneGraph
 {
@@ -15,10 +16,22 @@ public sealed class LaneGraph
     private readonly int[][] _next;
     private readonly (int From, int To)[] _edges;
 
+    // The search's tables, one entry a node, reused from one search to the next.
+    private readonly float[] _cost;
+    private readonly int[] _cameFrom;
+    private readonly int[] _reached;
+    private readonly int[] _closed;
+    private readonly PriorityQueue<int, float> _open = new();
+    private int _search;
+
     private LaneGraph(Vector3[] points, int[][] next)
     {
         _points = points;
         _next = next;
+        _cost = new float[points.Length];
+        _cameFrom = new int[points.Length];
+        _reached = new int[points.Length];
+        _closed = new int[points.Length];
         _edges = next.SelectMany((targets, from) => targets.Select(to => (from, to))).ToArray();
     }
 
@@ -111,34 +124,44 @@ public sealed class LaneGraph
         return best;
     }
 
-    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/>: the nodes of the shortest way, both ends included; null when none.</summary>
+    /// <summary>
+    /// A* from <paramref name="start"/> to <paramref name="goal"/>: the nodes of the shortest way, both ends included; null when none.
+    /// The search's tables are the graph's own, reused: a node's entries count only when stamped with
+    /// this search's number, so a search of the largest city neither clears nor allocates them again.
+    /// </summary>
     private List<int>? Search(int start, int goal)
     {
-        var cost = new Dictionary<int, float> { [start] = 0f };
-        var cameFrom = new Dictionary<int, int>();
-        var open = new PriorityQueue<int, float>();
-        var done = new HashSet<int>();
-        open.Enqueue(start, Vector3.Distance(_points[start], _points[goal]));
-        while (open.TryDequeue(out int node, out _))
+        _search++;
+        _open.Clear();
+        Reach(start, 0f, -1);
+        _open.Enqueue(start, Vector3.Distance(_points[start], _points[goal]));
+        while (_open.TryDequeue(out int node, out _))
         {
-            if (node == goal) return Path(cameFrom, goal);
-            if (!done.Add(node)) continue;
+            if (node == goal) return Path(goal);
+            if (_closed[node] == _search) continue;
+            _closed[node] = _search;
             foreach (int next in _next[node])
             {
-                float through = cost[node] + Vector3.Distance(_points[node], _points[next]);
-                if (cost.TryGetValue(next, out float known) && known <= through) continue;
-                cost[next] = through;
-                cameFrom[next] = node;
-                open.Enqueue(next, through + Vector3.Distance(_points[next], _points[goal]));
+                float through = _cost[node] + Vector3.Distance(_points[node], _points[next]);
+                if (_reached[next] == _search && _cost[next] <= through) continue;
+                Reach(next, through, node);
+                _open.Enqueue(next, through + Vector3.Distance(_points[next], _points[goal]));
             }
         }
         return null;
     }
 
-    private static List<int> Path(Dictionary<int, int> cameFrom, int goal)
+    private void Reach(int node, float cost, int from)
     {
-        var path = new List<int> { goal };
-        while (cameFrom.TryGetValue(path[^1], out int previous)) path.Add(previous);
+        _reached[node] = _search;
+        _cost[node] = cost;
+        _cameFrom[node] = from;
+    }
+
+    private List<int> Path(int goal)
+    {
+        var path = new List<int>();
+        for (int node = goal; node >= 0; node = _cameFrom[node]) path.Add(node);
         path.Reverse();
         return path;
     }

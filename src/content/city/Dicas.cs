@@ -20,7 +20,7 @@ public sealed class Dicas : ScriptComponent
     /// <summary>What each hint says, in the order they come.</summary>
     public static readonly string[] Textos =
     {
-        "W acelera, A e D esterçam: saia da garagem",
+        "W acelera, S freia, A e D esterçam",
         "Aperte \"Trabalhos\" para ganhar dinheiro",
         "M mostra o mapa da cidade inteira",
         "Esc abre o menu de pausa",

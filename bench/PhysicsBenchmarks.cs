@@ -92,7 +92,10 @@ public class PhysicsBenchmarks
             SceneObject self = car.SceneObject;
             if (physics.Raycast(origin, forward, 5f, self)
                 || physics.Raycast(origin, Vector3.Transform(forward, Left), 5f, self)
-                || physics.Raycast(origin, Vector3.Transform(forward, Right), 5f, self)) hits++;
+                || physics.Raycast(origin, Vector3.Transform(forward, Right), 5f, self))
+            {
+                hits++;
+            }
         }
         return hits;
     }

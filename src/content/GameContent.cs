@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using CityDrive.Platform;
 
 namespace CityDrive.Content;
@@ -18,6 +19,9 @@ public static class GameContent
     /// <summary>The game's settings file, copied beside the executable at build time.</summary>
     public const string SettingsFileName = "citydrive.settings.json";
 
+    /// <summary>What the game's environment variables begin with (CITYDRIVE_TRAFFICVEHICLES, CITYDRIVE_CITYSIZE…).</summary>
+    public const string EnvironmentPrefix = "CITYDRIVE_";
+
     /// <summary>
     /// Starts the game in a world the way every host does: the settings file beside the program
     /// (overridden by the environment), then the content. The desktop and the tests both call this,
@@ -25,6 +29,7 @@ public static class GameContent
     /// </summary>
     public static void Boot(World world)
     {
+        world.Services.Settings.EnvironmentPrefix = EnvironmentPrefix;
         world.Services.Settings.LoadFile(Path.Combine(AppContext.BaseDirectory, SettingsFileName), world.Log);
         Install(world);
     }
@@ -42,9 +47,11 @@ public static class GameContent
 
     public static void Install(World world)
     {
+        DataGame.LoadedVehicles = VehicleModels.Count;
         world.Graphics.QualityLevels = QualityLevels;
         world.Graphics.SetQualityLevel(2);
         world.Services.FilePicker.Texts = PickerTexts.Portuguese;
+        world.Services.AdTexts = AdCopy.Portuguese;
         world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
         world.Scenes.Register(LoadingScreen.OpeningScene, LoadingScreen.BuildOpening);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);

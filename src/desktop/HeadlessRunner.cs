@@ -11,10 +11,6 @@ internal static class HeadlessRunner
             schedule.BeginFrame();
             session.World.RunFrame(dt);
         } while (!schedule.IsLastFrame);
-        if (options.ScreenshotPath != null)
-        {
-            Console.WriteLine($"CityDrive: headless run, so there is no picture for {options.ScreenshotPath}");
-        }
         return 0;
     }
 }

@@ -15,7 +15,7 @@ internal sealed class Options
         usage: CityDrive.Desktop [options]
           --scene NAME         start in this scene instead of the first one
           --frames N           quit after N frames
-          --screenshot FILE    save the last frame as PNG when quitting
+          --screenshot FILE    save the last frame as PNG when quitting (not with --headless)
           --headless           no window: run the frames with a fixed frame time, no drawing
           --fixed-dt SECONDS   frame time for headless runs (default 1/60); also fixes it in a window
           --seed N             seed of the shared random generator
@@ -96,6 +96,8 @@ internal sealed class Options
                 default: throw new UsageException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{name}\"");
             }
         }
+        // A headless run draws nothing, so it would have no picture to save.
+        if (options.Headless && options.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; --headless draws nothing");
         return options;
     }
 

@@ -148,18 +148,14 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void A_headless_run_needs_no_display_and_prints_the_stats_line()
     {
-        string shot = Path.Combine(_folder, "never.png");
-
         RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"],
-            "--headless", "--scene", "Garagem", "--frames", "30", "--stats", "--seed", "1", "--data-dir", _folder, "--screenshot", shot);
+            "--headless", "--scene", "Garagem", "--frames", "30", "--stats", "--seed", "1", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         string stats = Assert.Single(run.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("frames="));
         Assert.Matches(@"^frames=30 time=0\.5 scene=Garagem objects=\d+( tag\.\S+=\d+)* errors=0 update_ms_mean=\d+\.\d{3} update_ms_max=\d+\.\d{3} update_ms_median=\d+\.\d{3}$", stats);
         Assert.Contains(" tag.DATA=1 ", stats);
         Assert.Contains(" tag.MainCamera=1 ", stats);
-        Assert.Contains("no picture", run.Output);
-        Assert.False(File.Exists(shot));
     }
 
     [Theory]
@@ -167,6 +163,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--headless --scene Lugar_Nenhum", "there is no scene \"Lugar_Nenhum\"")]
     [InlineData("--headless --script SCRIPT", "line 2: unknown action \"jump\"")]
     [InlineData("--headless --quality Ultra", "there is no quality level \"Ultra\"; the levels are: Baixo, Médio, Alto")]
+    [InlineData("--headless --screenshot never.png", "--screenshot needs a window")]
     public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_with_2(string line, string reason)
     {
         string script = Path.Combine(_folder, "bad.txt");

@@ -38,6 +38,7 @@ public class OptionsTests
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--culture xx-NOWHERE", "not a culture")]
     [InlineData("--headless --headless", "given twice")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     public void Rejects_bad_lines_with_a_reason(string line, string reason)
     {
         var ex = Assert.Throws<UsageException>(() => Options.Parse(Split(line)));

@@ -167,7 +167,7 @@ public sealed class ChaseCamera : ScriptComponent
             Vector3 from = pivot + back * travelled;
             if (!World.Physics.Raycast(from, back, reach - travelled, out RaycastHit hit, Target!.SceneObject)) return reach;
             travelled += hit.Distance + LookPast;
-            bool seeThrough = hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine;
+            bool seeThrough = hit.Rigidbody != null || hit.SceneObject.Layer == TrafficKit.StopLineLayer;
             if (!seeThrough) return MathF.Max(MinDistance, travelled - LookPast - WallMargin);
             if (travelled >= reach) return reach;
         }
@@ -192,7 +192,7 @@ public sealed class ChaseCamera : ScriptComponent
 
     private bool IsRoofed(Vector3 point) =>
         World.Physics.Raycast(point, Vector3.UnitY, RoofReach, out RaycastHit hit, Target!.SceneObject)
-        && hit.Rigidbody == null && hit.SceneObject.Layer != Layers.StopLine;
+        && hit.Rigidbody == null && hit.SceneObject.Layer != TrafficKit.StopLineLayer;
 
     private static float WrapDegrees(float degrees)
     {

@@ -118,7 +118,7 @@ public sealed class SettingsScreen : ScriptComponent
         for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = PlayerOptions.CitySizes[i] == next ? QualityChoice.ActiveColor : MenuScene.ButtonColor;
         if (NextOpening == null) return;
         NextOpening.Text = CidadeScene.CitySizeFromEnvironment(World)
-            ? $"Tamanho fixado em {CitySizeLabel(next)} por {GameSettings.EnvironmentVariable(CidadeScene.CitySizeSetting)}; o trânsito muda ao abrir a cidade."
+            ? $"Tamanho fixado em {CitySizeLabel(next)} por {Settings.EnvironmentVariable(CidadeScene.CitySizeSetting)}; o trânsito muda ao abrir a cidade."
             : NextOpeningNote;
     }
 

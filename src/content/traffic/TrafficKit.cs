@@ -45,6 +45,9 @@ public static class TrafficKit
     /// <summary>Width of one lane, the default width an approach blocks at red.</summary>
     public const float LaneWidth = 3.5f;
 
+    /// <summary>A traffic light's stop line: seen by the traffic's look-ahead rays, driven through by the player's car.</summary>
+    public const int StopLineLayer = Layers.RaysOnly;
+
     /// <summary>Size (across, up, along) of a spawn point's volume: a parked car or the player inside it holds spawning back.</summary>
     public static readonly Vector3 SpawnVolume = new(3f, 2.5f, 7f);
 
@@ -215,7 +218,7 @@ public static class TrafficKit
         Vector3 right = Vector3.Cross(along, Vector3.UnitY);
 
         SceneObject line = world.CreateObject($"FaixaDeParada{index}", group);
-        line.Layer = Layers.StopLine;
+        line.Layer = TrafficKit.StopLineLayer;
         line.Transform.Position = approach.StopLine;
         line.Transform.Rotation = heading;
         BoxCollider blocker = line.AddComponent<BoxCollider>(b =>

@@ -132,7 +132,10 @@ public static class TrafficTemplates
 
         SceneObject body = Part(world, BodyName, root, looks.Body, paint, castShadows: true);
         root.GetComponent<AIVehicle>()!.body = body.GetComponent<MeshRenderer>();
-        if (!p.PaintedBand) body.AddComponent<RandomMat>();
+        if (!p.PaintedBand)
+        {
+            body.AddComponent<RandomMat>();
+        }
         else
         {
             SceneKit.Box(world, BandName, new Vector3(0f, p.BodyTop - 0.22f, 0f), new Vector3(p.Width + 0.02f, 0.14f, p.Length * 0.8f), paint, root)

@@ -9,7 +9,8 @@ namespace CityDrive.Content;
 /// </summary>
 public static class VehicleModels
 {
-    public const int Count = 16;
+    /// <summary>How many vehicles the catalogue holds: the one number every showroom, the store and the ads follow.</summary>
+    public static int Count => VehicleCatalog.Plans.Length;
 
     private static readonly VehicleInfo[] Infos = Enumerable.Range(0, Count).Select(MakeInfo).ToArray();
 
@@ -29,5 +30,5 @@ public static class VehicleModels
     }
 
     private static int CheckNumber(int number) =>
-        number is >= 0 and < Count ? number : throw new ArgumentOutOfRangeException(nameof(number), number, $"Vehicles are numbered 0 to {Count - 1}.");
+        number >= 0 && number < Count ? number : throw new ArgumentOutOfRangeException(nameof(number), number, $"Vehicles are numbered 0 to {Count - 1}.");
 }

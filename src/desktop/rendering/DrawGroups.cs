@@ -44,13 +44,20 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     public void Add(TKey key, float distanceSquared, int item)
     {
         int group;
-        if (!_shared) group = NewGroup(-distanceSquared);
+        if (!_shared)
+        {
+            group = NewGroup(-distanceSquared);
+        }
         else if (!_groupOf.TryGetValue(key, out group))
         {
             group = NewGroup(distanceSquared);
             _groupOf.Add(key, group);
         }
-        else if (distanceSquared < _groupDistance[group]) _groupDistance[group] = distanceSquared;
+        else if (distanceSquared < _groupDistance[group])
+        {
+            _groupDistance[group] = distanceSquared;
+        }
+
         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         _entries[_entryCount++] = new Entry(group, distanceSquared, item);
     }

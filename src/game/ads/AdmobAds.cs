@@ -20,8 +20,8 @@ public sealed class AdmobAds : ScriptComponent
     private string rewardedID = "";
     // The ad account's sponsorship and test-device ids: this game asks for neither, so they stay empty.
 #pragma warning disable CS0414
-    private string patrocinioID = "";
-    private string deviceID = "";
+    private readonly string patrocinioID = "";
+    private readonly string deviceID = "";
 #pragma warning restore CS0414
     private string appId = "";
     private static AdmobAds? instance;

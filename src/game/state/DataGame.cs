@@ -11,8 +11,22 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class DataGame : ScriptComponent
 {
-    /// <summary>Vehicles 0 to 15 keep their ownership in the store.</summary>
-    public const int LoadedVehicles = 16;
+    /// <summary>How many vehicles have an ownership field here (vehicles 0 to 30).</summary>
+    public const int MaxVehicles = 31;
+
+    private static int _loadedVehicles = 16;
+
+    /// <summary>
+    /// How many vehicles keep their ownership in the store: vehicles 0 to 15 unless the game's
+    /// catalogue, which the content hands over at boot, holds another number.
+    /// </summary>
+    public static int LoadedVehicles
+    {
+        get => _loadedVehicles;
+        set => _loadedVehicles = value is >= 1 and <= MaxVehicles
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"The store keeps the ownership of 1 to {MaxVehicles} vehicles.");
+    }
 
     /// <summary>
     /// The most money the game keeps, and as a debt the most it owes. A float holds every whole

@@ -255,7 +255,10 @@ public sealed class AIVehicle : ScriptComponent
     {
         if (!hornSound!.IsPlaying && velocity == 0f && !failed && Random.Range(0, 10) <= 2) hornSound.Play();
         float distance = Vector3.Distance(player!.Position, Transform.Position);
-        if (distance > distanceToDestroy || GaveUp(distance)) Destroy(SceneObject);
+        if (distance > distanceToDestroy || GaveUp(distance))
+        {
+            Destroy(SceneObject);
+        }
         else
         {
             SetPlain(distanceToDrawPlain > 0 && distance > distanceToDrawPlain);

@@ -11,6 +11,8 @@ internal sealed class AdEventDispatcher(bool synchronous, Log log)
     [ThreadStatic]
     private static AdEventDispatcher? _delivering;
 
+    private static readonly TimeSpan DeliveryWait = TimeSpan.FromSeconds(5);
+
     private readonly ConcurrentQueue<(string Name, Action Callback)> _queue = new();
     private int _draining;
 
@@ -21,7 +23,7 @@ internal sealed class AdEventDispatcher(bool synchronous, Log log)
             Enqueue(name, callback);
             return;
         }
-        using var delivered = new ManualResetEventSlim();
+        var delivered = new ManualResetEventSlim();
         Enqueue(name, () =>
         {
             try
@@ -33,7 +35,10 @@ internal sealed class AdEventDispatcher(bool synchronous, Log log)
                 delivered.Set();
             }
         });
-        delivered.Wait();
+        // A callback that never gets to run (its thread blocked behind this one) must not hold the
+        // caller for ever: after the bound it is left to run whenever it can, and the event with it.
+        if (delivered.Wait(DeliveryWait)) delivered.Dispose();
+        else log.Error($"The ads callback {name} did not run within {DeliveryWait.TotalSeconds:0} s; going on without waiting for it.");
     }
 
     private void Enqueue(string name, Action callback)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace CityDrive.Platform;
@@ -46,9 +47,9 @@ internal sealed class AdsOverlay : ScriptComponent
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         world.DontDestroyOnLoad(root);
         AdsOverlay overlay = root.AddComponent<AdsOverlay>(o => o._sdk = sdk);
-        overlay._banner = BuildBanner(world, root);
-        overlay._interstitial = BuildFullScreen(world, root, SimulatedAdsSdk.InterstitialName, SimulatedAdsSdk.InterstitialCloseName, overlay.CloseInterstitial);
-        overlay._rewarded = BuildFullScreen(world, root, SimulatedAdsSdk.RewardedName, SimulatedAdsSdk.RewardedCloseName, overlay.CloseRewarded);
+        overlay._banner = BuildBanner(world, root, sdk.Texts);
+        overlay._interstitial = BuildFullScreen(world, root, sdk.Texts, SimulatedAdsSdk.InterstitialName, SimulatedAdsSdk.InterstitialCloseName, overlay.CloseInterstitial);
+        overlay._rewarded = BuildFullScreen(world, root, sdk.Texts, SimulatedAdsSdk.RewardedName, SimulatedAdsSdk.RewardedCloseName, overlay.CloseRewarded);
         overlay._progress = Image(world, overlay._rewarded.Panel.SceneObject, "AdRewardedProgress", Bottom, new Vector2(0, -18), new Vector2(PanelSize.X - 60, 10), Color.White);
         overlay._progress.Type = ImageType.Filled;
         overlay._countdown = Label(world, overlay._rewarded.Panel.SceneObject, SimulatedAdsSdk.RewardedCountdownName, "", Bottom, new Vector2(0, -36),
@@ -105,8 +106,8 @@ internal sealed class AdsOverlay : ScriptComponent
         }
         _earned = true;
         _progress.FillAmount = 1f;
-        _countdown.Text = "Recompensa recebida!";
-        _rewarded.SetClose("Fechar", CloseDoneSize);
+        _countdown.Text = _sdk.Texts.RewardReceived;
+        _rewarded.SetClose(_sdk.Texts.Close, CloseDoneSize);
         _watching.NotifyEarned(_sdk.Options.Reward);
     }
 
@@ -116,7 +117,7 @@ internal sealed class AdsOverlay : ScriptComponent
         int seconds = (int)MathF.Ceiling(Math.Max(0f, _remaining));
         if (seconds == _secondsShown) return;
         _secondsShown = seconds;
-        _countdown.Text = $"Recompensa em {seconds} s";
+        _countdown.Text = string.Format(CultureInfo.CurrentCulture, _sdk.Texts.RewardCountdown, seconds);
     }
 
     private void CloseInterstitial() => _interstitial.Root.SetActive(false);
@@ -131,19 +132,19 @@ internal sealed class AdsOverlay : ScriptComponent
     }
 
     // --- Building.
-    private static BannerParts BuildBanner(World world, SceneObject root)
+    private static BannerParts BuildBanner(World world, SceneObject root, AdTexts texts)
     {
         UiImage background = Image(world, root, SimulatedAdsSdk.BannerName, Top, Vector2.Zero, new Vector2(320, 50), Color.White, 4f);
         SceneObject banner = background.SceneObject;
         UiImage tag = Image(world, banner, "AdBannerTag", TopLeft, new Vector2(3, 3), new Vector2(52, 15), TagColor, 3f);
-        Label(world, tag.SceneObject, "AdBannerTagText", "Anúncio", Middle, Vector2.Zero, new Vector2(52, 15), 11f, Color.White);
+        Label(world, tag.SceneObject, "AdBannerTagText", texts.Tag, Middle, Vector2.Zero, new Vector2(52, 15), 11f, Color.White);
         UiText headline = Label(world, banner, "AdBannerHeadline", "", TopLeft, new Vector2(58, 6), new Vector2(258, 22), 15f, Color.White);
         UiText advertiser = Label(world, banner, "AdBannerAdvertiser", "", TopLeft, new Vector2(58, 29), new Vector2(258, 16), 12f, Color.White);
         banner.SetActive(false);
         return new BannerParts(banner, background, headline, advertiser);
     }
 
-    private static FullScreenParts BuildFullScreen(World world, SceneObject root, string name, string closeName, Action onClose)
+    private static FullScreenParts BuildFullScreen(World world, SceneObject root, AdTexts texts, string name, string closeName, Action onClose)
     {
         SceneObject screen = world.CreateObject(name, root);
         screen.AddComponent<UiRect>().Stretch();
@@ -151,12 +152,12 @@ internal sealed class AdsOverlay : ScriptComponent
         UiImage panel = Image(world, screen, name + "Panel", Middle, Vector2.Zero, PanelSize, Color.White, 18f);
         SceneObject p = panel.SceneObject;
         UiImage tag = Image(world, p, name + "Tag", TopLeft, new Vector2(14, 14), new Vector2(86, 24), TagColor, 5f);
-        Label(world, tag.SceneObject, name + "TagText", "Anúncio", Middle, Vector2.Zero, new Vector2(86, 24), 16f, Color.White);
+        Label(world, tag.SceneObject, name + "TagText", texts.Tag, Middle, Vector2.Zero, new Vector2(86, 24), 16f, Color.White);
         UiText advertiser = Label(world, p, name + "Advertiser", "", Top, new Vector2(0, 60), new Vector2(680, 40), 30f, Color.White);
         UiText headline = Label(world, p, name + "Headline", "", Top, new Vector2(0, 130), new Vector2(680, 60), 42f, Color.White);
         UiText body = Label(world, p, name + "Body", "", Top, new Vector2(0, 205), new Vector2(680, 36), 24f, Color.White);
         UiImage action = Image(world, p, name + "Action", Top, new Vector2(0, 265), new Vector2(220, 54), Color.White, 27f);
-        Label(world, action.SceneObject, name + "ActionText", "Saiba mais", Middle, Vector2.Zero, new Vector2(220, 54), 24f, Color.Black);
+        Label(world, action.SceneObject, name + "ActionText", texts.LearnMore, Middle, Vector2.Zero, new Vector2(220, 54), 24f, Color.Black);
         SceneObject closeObject = world.CreateObject(closeName, p);
         closeObject.AddComponent<UiRect>().Anchor(TopRight, new Vector2(-12, 12), CloseEarlySize);
         UiButton close = closeObject.AddComponent<UiButton>(b =>

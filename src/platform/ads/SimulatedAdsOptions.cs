@@ -23,5 +23,5 @@ public sealed record SimulatedAdsOptions
     public float RewardSeconds { get; init; } = 5f;
 
     /// <summary>The reward the rewarded ad unit gives.</summary>
-    public Reward Reward { get; init; } = new("recompensa", 1);
+    public Reward Reward { get; init; } = new("reward", 1);
 }

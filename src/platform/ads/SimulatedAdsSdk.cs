@@ -32,6 +32,7 @@ public sealed class SimulatedAdsSdk : IAdsSdk
     public SimulatedAdsSdk(World world, SimulatedAdsOptions? options = null)
     {
         _world = world;
+        Texts = world.Services.AdTexts;
         Options = options ?? new SimulatedAdsOptions();
         if (Options.MinDelay < TimeSpan.Zero || Options.MaxDelay < Options.MinDelay)
             throw new ArgumentException("The delays must satisfy 0 <= MinDelay <= MaxDelay.", nameof(options));
@@ -41,6 +42,9 @@ public sealed class SimulatedAdsSdk : IAdsSdk
     }
 
     public SimulatedAdsOptions Options { get; }
+
+    /// <summary>What its ads say: the world's ad texts as they stood when the SDK was made.</summary>
+    public AdTexts Texts { get; }
 
     /// <summary>Loads and initialisations still waiting for their delay.</summary>
     public int PendingLoads => _clock.Pending;
@@ -86,7 +90,7 @@ public sealed class SimulatedAdsSdk : IAdsSdk
         {
             delay = NextDelay();
             noFill = _random.NextDouble() < failRate;
-            IReadOnlyList<AdCreative> choices = AdCreative.For(request.Keywords);
+            IReadOnlyList<AdCreative> choices = Texts.CreativesFor(request.Keywords);
             creative = choices[_random.Next(choices.Count)];
         }
         AdError? error = null;

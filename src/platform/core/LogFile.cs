@@ -22,6 +22,8 @@ internal sealed class LogFile : IDisposable
     private long _retryAt;
     private int _missed;
 
+    /// <param name="path">The log file; a rollover keeps the older one beside it.</param>
+    /// <param name="maxBytes">How large the file may grow before it rolls over.</param>
     /// <param name="open">Opens the file for writing; tests pass one whose stream fails.</param>
     /// <param name="retryAfter">How long after a failure the file is tried again (30 s unless given).</param>
     public LogFile(string path, long maxBytes, Func<string, FileMode, Stream>? open = null, TimeSpan? retryAfter = null)

@@ -58,6 +58,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
+        World.AssertOnFrameThread("The active flag", this);
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshHierarchyState();
@@ -197,8 +198,4 @@ public static class Layers
     /// its rigid body's mass and wheels roll through it. What only the traffic's look-ahead must see.
     /// </summary>
     public const int RaysOnly = 8;
-
-    /// <summary>A traffic light's stop line, which the player's car drives through: <see cref="RaysOnly"/>.</summary>
-    public const int StopLine = RaysOnly;
-
 }

@@ -34,9 +34,35 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            AssertOnFrameThread();
+            _localPosition = value;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            AssertOnFrameThread();
+            _localRotation = Quaternion.Normalize(value);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            AssertOnFrameThread();
+            _localScale = value;
+        }
+    }
 
     /// <summary>Euler angles in degrees (pitch about X, yaw about Y, roll about Z) of the local rotation.</summary>
     public Vector3 LocalEulerAngles
@@ -56,6 +82,7 @@ public sealed class Transform
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
+            AssertOnFrameThread();
             if (Parent == null)
             {
                 _localPosition = value;
@@ -116,9 +143,13 @@ public sealed class Transform
         return current;
     }
 
+    [System.Diagnostics.Conditional("DEBUG")]
+    private void AssertOnFrameThread() => SceneObject.World.AssertOnFrameThread("The transform", SceneObject);
+
     /// <summary>Re-parents the object; with <paramref name="keepWorld"/> its world pose stays where it was.</summary>
     public void SetParent(Transform? parent, bool keepWorld = false)
     {
+        AssertOnFrameThread();
         if (parent == Parent) return;
         if (parent != null && parent.IsSelfOrDescendantOf(this))
             throw new InvalidOperationException($"\"{SceneObject.Name}\" cannot become a child of its own descendant.");

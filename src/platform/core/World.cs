@@ -16,6 +16,8 @@ public sealed class World
     private readonly HashSet<SceneObject> _survivors = new();
     private readonly ComponentRegistry _components = new();
     private readonly Stopwatch _frameClock = new();
+    private bool _inFrame;
+    private int _frameThread;
     private readonly UiRouter _ui = new();
     private readonly UiFocus _focus;
     private long _nextSerial;
@@ -41,7 +43,8 @@ public sealed class World
     public MainThread MainThread { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
     public SceneManager Scenes { get; }
-    public FrameStats Stats { get; } = new();
+    /// <summary>The frames' own cost, for the host's --stats line.</summary>
+    internal FrameStats Stats { get; } = new();
 
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
@@ -64,15 +67,16 @@ public sealed class World
     public void Resume() => IsPaused = false;
 
     public IReadOnlyList<SceneObject> Objects => ObjectsRegistry.All;
-    public IReadOnlyList<MeshRenderer> Renderers => _components.Renderers;
+    // What the host draws, plays and animates: not for scripts, which find their own components.
+    internal IReadOnlyList<MeshRenderer> Renderers => _components.Renderers;
 
     /// <summary>The renderers enabled on live objects: the only ones a frame can draw; in no set order.</summary>
-    public IReadOnlyList<MeshRenderer> ShownRenderers => _components.ShownRenderers;
-    public IReadOnlyList<Camera> Cameras => _components.Cameras;
-    public IReadOnlyList<Light> Lights => _components.Lights;
-    public IReadOnlyList<Canvas> Canvases => _components.Canvases;
-    public IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
-    public IReadOnlyList<Animator> Animators => _components.Animators;
+    internal IReadOnlyList<MeshRenderer> ShownRenderers => _components.ShownRenderers;
+    internal IReadOnlyList<Camera> Cameras => _components.Cameras;
+    internal IReadOnlyList<Light> Lights => _components.Lights;
+    internal IReadOnlyList<Canvas> Canvases => _components.Canvases;
+    internal IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
+    internal IReadOnlyList<Animator> Animators => _components.Animators;
 
     internal ObjectRegistry ObjectsRegistry { get; } = new();
     internal ScriptRunner Scripts { get; }
@@ -82,6 +86,7 @@ public sealed class World
     // --- Objects.
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        AssertOnFrameThread("An object");
         var obj = new SceneObject(this, name, _nextSerial++);
         if (_scopes.Count > 0) _scopes.Peek().Add(obj);
         ObjectsRegistry.Add(obj);
@@ -141,6 +146,7 @@ public sealed class World
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(SceneObject target)
     {
+        AssertOnFrameThread("A destruction");
         if (target.DestroyRequested || target.IsDestroyed) return;
         target.DestroyRequested = true;
         _destroyQueue.Add(target);
@@ -177,7 +183,35 @@ public sealed class World
     /// The desktop draws after this returns, from the state the frame left. Every hook and routine
     /// step is guarded, so nothing a script throws stops the loop.
     /// </summary>
-    public void RunFrame(float deltaSeconds)
+    internal void RunFrame(float deltaSeconds)
+    {
+        if (_inFrame) throw new InvalidOperationException("A frame is already running; it cannot run another frame inside it.");
+        _inFrame = true;
+        _frameThread = Environment.CurrentManagedThreadId;
+        try
+        {
+            RunFrameSteps(deltaSeconds);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// In debug builds, stops the process when the world is changed from another thread while a frame
+    /// runs (a worker or an awaited continuation writing where the frame reads). Between frames the
+    /// host may set the world up from any thread, as test fixtures do.
+    /// </summary>
+    [Conditional("DEBUG")]
+    internal void AssertOnFrameThread(string what, SceneObject? obj = null)
+    {
+        // The message is made only on failure: the check runs on every transform write.
+        if (!_inFrame || Environment.CurrentManagedThreadId == _frameThread) return;
+        Debug.Fail($"{what}{(obj == null ? "" : $" of \"{obj.Name}\"")} was changed off the frame's thread, on thread {Environment.CurrentManagedThreadId}.");
+    }
+
+    private void RunFrameSteps(float deltaSeconds)
     {
         _frameClock.Restart();
         bool paused = IsPaused;
@@ -248,13 +282,13 @@ public sealed class World
         Input.TextEntryActive = hadTextEntry || _ui.HasFocusedField;
     }
 
-    public void RunFrames(int count, float deltaSeconds)
+    internal void RunFrames(int count, float deltaSeconds)
     {
         for (int i = 0; i < count; i++) RunFrame(deltaSeconds);
     }
 
     /// <summary>Saves what must be saved when the game ends, and ends the physics' worker threads.</summary>
-    public void Shutdown()
+    internal void Shutdown()
     {
         Services.PrefsIfAny?.Flush();
         Services.Options.Save();

@@ -74,10 +74,14 @@ internal static class MpegFrames
     /// <summary>Why bytes that are neither a frame nor a tag stand where they do.</summary>
     private static InvalidDataException Unexplained(ReadOnlySpan<byte> data, int position, Header? stream, int frames)
     {
-        if (stream is not { } s) return new InvalidDataException(
+        if (stream is not { } s)
+        {
+            return new InvalidDataException(
             position == 0 || data[..position].IndexOfAnyExcept((byte)0) < 0
                 ? $"it does not start with a run of {FramesThatConfirmAudio} MPEG audio frames"
                 : $"after its tags, at byte {position}, there is no run of {FramesThatConfirmAudio} MPEG audio frames");
+        }
+
         float seconds = frames * (float)s.SamplesPerFrame / s.SampleRate;
         return new InvalidDataException($"at byte {position}, {seconds:0.0} s into the audio, there is neither an audio frame nor a tag");
     }

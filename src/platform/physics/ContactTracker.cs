@@ -33,7 +33,11 @@ internal sealed class ContactTracker
     {
         ref ContactData data = ref arbiter.Handle.Data;
         if (!collidersByShape.TryGetValue(data.Key.Key1, out Collider? first) ||
-            !collidersByShape.TryGetValue(data.Key.Key2, out Collider? second)) return;
+            !collidersByShape.TryGetValue(data.Key.Key2, out Collider? second))
+        {
+            return;
+        }
+
         if (first.Body?.Jitter != arbiter.Body1) (first, second) = (second, first);
 
         FirstContact(ref data, arbiter, out Vector3 point, out Vector3 normal);
@@ -48,10 +52,22 @@ internal sealed class ContactTracker
     private static void FirstContact(ref ContactData data, Arbiter arbiter, out Vector3 point, out Vector3 normal)
     {
         Vector3 origin = arbiter.Body1.Position.ToNumerics();
-        if ((data.UsageMask & ContactData.MaskContact0) != 0) Describe(ref data.Contact0, origin, out point, out normal);
-        else if ((data.UsageMask & ContactData.MaskContact1) != 0) Describe(ref data.Contact1, origin, out point, out normal);
-        else if ((data.UsageMask & ContactData.MaskContact2) != 0) Describe(ref data.Contact2, origin, out point, out normal);
-        else if ((data.UsageMask & ContactData.MaskContact3) != 0) Describe(ref data.Contact3, origin, out point, out normal);
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            Describe(ref data.Contact0, origin, out point, out normal);
+        }
+        else if ((data.UsageMask & ContactData.MaskContact1) != 0)
+        {
+            Describe(ref data.Contact1, origin, out point, out normal);
+        }
+        else if ((data.UsageMask & ContactData.MaskContact2) != 0)
+        {
+            Describe(ref data.Contact2, origin, out point, out normal);
+        }
+        else if ((data.UsageMask & ContactData.MaskContact3) != 0)
+        {
+            Describe(ref data.Contact3, origin, out point, out normal);
+        }
         else
         {
             Vector3 other = arbiter.Body2.Position.ToNumerics();

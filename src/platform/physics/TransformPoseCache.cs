@@ -15,10 +15,7 @@ internal struct TransformPoseCache
     private Link[] _ancestors;
     private int _ancestorCount;
 
-    public TransformPoseCache()
-    {
-        _ancestors = Array.Empty<Link>();
-    }
+    public TransformPoseCache() => _ancestors = Array.Empty<Link>();
 
     /// <summary>Whether <paramref name="transform"/> and its ancestors are where <see cref="Remember"/> last saw them.</summary>
     public readonly bool Matches(Transform transform)

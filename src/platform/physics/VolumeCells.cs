@@ -14,10 +14,7 @@ internal struct VolumeCells
     private int[] _more;
     private int _count;
 
-    public VolumeCells()
-    {
-        _more = Array.Empty<int>();
-    }
+    public VolumeCells() => _more = Array.Empty<int>();
 
     [UnscopedRef]
     public ReadOnlySpan<int> Indices => _count <= 4 ? ((ReadOnlySpan<int>)_near)[.._count] : _more.AsSpan(0, _count);

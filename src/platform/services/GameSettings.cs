@@ -5,8 +5,8 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// The game's settings: values by name, read from a JSON object file (texts and numbers) and
-/// overridden by environment variables named CITYDRIVE_ plus the name in upper case
-/// ("SiteUrl" → CITYDRIVE_SITEURL). A value the game cannot use is refused with one error line
+/// overridden by environment variables named with the game's prefix plus the name in upper case
+/// (with the prefix "GAME_", "SiteUrl" → GAME_SITEURL). A value the game cannot use is refused with one error line
 /// that names what is used instead; nothing is dropped without a word.
 /// </summary>
 public sealed class GameSettings
@@ -52,8 +52,11 @@ public sealed class GameSettings
     /// <summary>Whether the environment sets <paramref name="name"/> for this run, over the file and whatever the player chose.</summary>
     public bool SetByEnvironment(string name) => !string.IsNullOrEmpty(Environment(EnvironmentVariable(name)));
 
-    /// <summary>The variable that overrides <paramref name="name"/>: CITYDRIVE_ and the name in capitals.</summary>
-    public static string EnvironmentVariable(string name) => "CITYDRIVE_" + name.ToUpperInvariant();
+    /// <summary>What the game's environment variables begin with; the game names its own at boot.</summary>
+    public string EnvironmentPrefix { get; set; } = "GAME_";
+
+    /// <summary>The variable that overrides <paramref name="name"/>: the prefix and the name in capitals.</summary>
+    public string EnvironmentVariable(string name) => EnvironmentPrefix + name.ToUpperInvariant();
 
     /// <summary>
     /// Reads a flat JSON object of texts and numbers. A missing file is no error; a file that is

@@ -2,8 +2,9 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// What a world reaches outside itself: the store, the settings, the ads SDK, the file picker,
-/// the web-address opener, the network's reachability and the cache folder. The desktop and the
-/// test world fill in what they need; the rest keeps the default given here. Scripts read these
+/// the web-address opener, the network's reachability and the cache folder. The hosts (the desktop
+/// and the test world) fill in what they need; the rest keeps the default given here. Scripts and
+/// content can read them but not replace them. Scripts read these
 /// under the same names through their own members (<c>Prefs</c>, <c>Ads</c>, <c>FilePicker</c>…).
 /// </summary>
 public sealed class WorldServices
@@ -32,7 +33,7 @@ public sealed class WorldServices
     public PrefsStore Prefs
     {
         get => _prefs ?? throw new InvalidOperationException("This world has no store.");
-        set => _prefs = value;
+        internal set => _prefs = value;
     }
 
     /// <summary>The store when the world has one; the frame loop saves through it.</summary>
@@ -42,20 +43,23 @@ public sealed class WorldServices
     public IAdsSdk Ads
     {
         get => _ads ??= new SimulatedAdsSdk(_world);
-        set => _ads = value;
+        internal set => _ads = value;
     }
+
+    /// <summary>What the simulated ads say; the game gives its own at boot, before the first ad is asked for.</summary>
+    public AdTexts AdTexts { get; set; } = AdTexts.English;
 
     /// <summary>The in-window file-picker dialog, and the checks and copies of the files picked in it.</summary>
     public FilePicker FilePicker { get; }
 
     /// <summary>Opens web addresses; the default starts the desktop's handler.</summary>
-    public IUrlOpener UrlOpener { get; set; }
+    public IUrlOpener UrlOpener { get; internal set; }
 
     /// <summary>The app's temporary cache folder, made by the first copy into it.</summary>
-    public string TemporaryCachePath { get; set; } = CacheFolder.Default();
+    public string TemporaryCachePath { get; internal set; } = CacheFolder.Default();
 
     /// <summary>Answers whether the internet can be reached; the default reads the network interfaces.</summary>
-    public Func<NetworkReachability> ReachabilityProvider { get; set; } = NetworkStatus.Current;
+    public Func<NetworkReachability> ReachabilityProvider { get; internal set; } = NetworkStatus.Current;
 
     public NetworkReachability InternetReachability => ReachabilityProvider();
 }

@@ -40,7 +40,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     private static void AssertStopsTheLane(TrafficLight light, Vector3 crossing, Vector3 heading)
     {
         BoxCollider line = light.collider!;
-        Assert.Equal(Layers.StopLine, line.SceneObject.Layer);
+        Assert.Equal(TrafficKit.StopLineLayer, line.SceneObject.Layer);
         float along = Vector3.Dot(line.Transform.Position - crossing, heading);
         Assert.InRange(-along, CityTraffic.EntryDistance + 1f, StreetGrid.Pitch / 2f);
         Vector3 lane = StreetGrid.At(crossing, heading, along, StreetGrid.LaneOffset) + Vector3.UnitY * 0.6f;

@@ -166,7 +166,7 @@ internal sealed class TrafficWatch
         if (!behindVehicle) LongestStandNotBehindAVehicle = MathF.Max(LongestStandNotBehindAVehicle, stand);
         if (inFront == null) LongestStandWithNothingInFront = MathF.Max(LongestStandWithNothingInFront, stand);
         // Held by the light, not by a full way out that cleared as the light turned red.
-        if (movedOff && inFront?.SceneObject.Layer == Layers.StopLine && now - tracked.SeenSince > 0.5f)
+        if (movedOff && inFront?.SceneObject.Layer == TrafficKit.StopLineLayer && now - tracked.SeenSince > 0.5f)
         {
             StopsAtRed++;
             if (!inFront.Enabled) WentOnGreen++;

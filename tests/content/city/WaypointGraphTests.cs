@@ -88,8 +88,13 @@ public class WaypointGraphTests(CityFixture city) : IClassFixture<CityFixture>
     /// <summary>Follows a turn's waypoint to the exit it leads to.</summary>
     private Transform FirstLaneWaypoint(Transform t)
     {
-        while (InCrossing(t.Position) || MathF.Abs(t.Forward.X) is > 0.1f and < 0.9f) t = t.SceneObject.GetComponent<AIWaypoint>()!.nextWaypoint[0];
-        return t;
+        // A turn is a handful of waypoints; a chain that never leaves the crossing is a loop in the graph.
+        for (int step = 0; step < 64; step++)
+        {
+            if (!InCrossing(t.Position) && MathF.Abs(t.Forward.X) is <= 0.1f or >= 0.9f) return t;
+            t = t.SceneObject.GetComponent<AIWaypoint>()!.nextWaypoint[0];
+        }
+        throw new Xunit.Sdk.XunitException($"the turn through {t.Position} never leaves its crossing");
     }
 
     [Fact]

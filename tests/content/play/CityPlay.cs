@@ -155,7 +155,7 @@ public sealed class CityPlay : IDisposable
     private bool SomethingToStopFor(SceneObject vehicle, Vector3 forward)
     {
         Vector3 nose = vehicle.Transform.Position + forward * 2.6f + Vector3.UnitY * 0.7f;
-        return World.Physics.Raycast(nose, forward, 7f, out RaycastHit hit, vehicle) && (hit.Rigidbody != null || hit.SceneObject.Layer == Layers.StopLine);
+        return World.Physics.Raycast(nose, forward, 7f, out RaycastHit hit, vehicle) && (hit.Rigidbody != null || hit.SceneObject.Layer == TrafficKit.StopLineLayer);
     }
 
     private void Key(string key, bool down)

@@ -80,5 +80,5 @@ public class DrivingScreenTests
 
     /// <summary>Whether a wall or roof (no vehicle) lies along the ray.</summary>
     private static bool Blocked(CityPlay play, Vector3 from, Vector3 direction, float distance) =>
-        play.World.Physics.Raycast(from, direction, distance, out RaycastHit hit, play.Vehicle) && hit.Rigidbody == null && hit.SceneObject.Layer != Layers.StopLine;
+        play.World.Physics.Raycast(from, direction, distance, out RaycastHit hit, play.Vehicle) && hit.Rigidbody == null && hit.SceneObject.Layer != TrafficKit.StopLineLayer;
 }

@@ -1,7 +1,7 @@
 using CityDrive.Content;
 using CityDrive.Game;
-using CityDrive.Platform;
 using CityDrive.Game.Tests;
+using CityDrive.Platform;
 using CityDrive.Testing;
 
 namespace CityDrive.Content.Tests;

@@ -20,7 +20,7 @@ public sealed class TrafficKitTests
         Assert.Equal(8f, group.time);
         foreach (TrafficLight light in group.trafficLights)
         {
-            Assert.Equal(Layers.StopLine, light.collider!.SceneObject.Layer);
+            Assert.Equal(TrafficKit.StopLineLayer, light.collider!.SceneObject.Layer);
             Assert.False(light.collider.IsTrigger);
             Assert.NotEqual(Color.Black, light.green!.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission);
             Assert.NotEqual(Color.Black, light.red!.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission);

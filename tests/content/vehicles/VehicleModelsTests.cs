@@ -168,13 +168,22 @@ public class VehicleModelsTests
         }
     }
 
-    [Theory]
-    [InlineData(-1)]
-    [InlineData(VehicleModels.Count)]
-    public void NumbersOutsideTheShowroomAreRejected(int number)
+    [Fact]
+    public void TheStoreKeepsTheOwnershipOfEveryVehicleTheCatalogueHolds()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => VehicleModels.Build(NewWorld(), number));
-        Assert.Throws<ArgumentOutOfRangeException>(() => VehicleModels.Info(number));
+        GameContent.Boot(NewWorld());
+
+        Assert.Equal(VehicleModels.Count, Game.DataGame.LoadedVehicles);
+    }
+
+    [Fact]
+    public void NumbersOutsideTheShowroomAreRejected()
+    {
+        foreach (int number in new[] { -1, VehicleModels.Count })
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => VehicleModels.Build(NewWorld(), number));
+            Assert.Throws<ArgumentOutOfRangeException>(() => VehicleModels.Info(number));
+        }
     }
 
     // --- Helpers.

@@ -16,10 +16,7 @@ public sealed class LoadingScreenTests : IDisposable
     private UiText? _label;
     private UiImage? _bar;
 
-    public LoadingScreenTests()
-    {
-        _world.World.Scenes.Register(Target, CityInFivePieces);
-    }
+    public LoadingScreenTests() => _world.World.Scenes.Register(Target, CityInFivePieces);
 
     public void Dispose() => _world.Dispose();
 

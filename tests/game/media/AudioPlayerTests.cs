@@ -18,7 +18,7 @@ public sealed class AudioPlayerTests : IDisposable
     private AudioSource _source = null!;
     private UiText _status = null!;
     private UiButton _play = null!, _pause = null!, _open = null!;
-    private int _sceneLines;
+    private readonly int _sceneLines;
 
     public AudioPlayerTests()
     {

@@ -13,7 +13,7 @@ public sealed class URL_textureTests : IDisposable
     private MeshRenderer _body = null!;
     private UiInputField _field = null!;
     private NetworkReachability _reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    private int _sceneLines;
+    private readonly int _sceneLines;
 
     public URL_textureTests()
     {

@@ -49,6 +49,38 @@ public class GameStateTests
         Assert.Equal(0f, DataGame.Carro6Float);
     }
 
+    [Fact]
+    public void AVehicleBeyondTheSixteenthKeepsItsPurchaseAcrossARestartWhenTheCatalogueHoldsIt()
+    {
+        string kept = Path.Combine(Path.GetTempPath(), "citydrive-seventeen-" + Guid.NewGuid().ToString("N") + ".dat");
+        try
+        {
+            DataGame.LoadedVehicles = 17;
+            using (var first = new TestWorld())
+            {
+                LoadDataScene(first);
+                first.Frame();
+                first.World.Services.Prefs.SetFloat(DataGame.OwnershipKey(16), 1f);
+                first.World.Services.Prefs.Flush();
+                File.Copy(first.StorePath, kept);
+            }
+            StaticState.Reset();
+
+            using var second = new TestWorld(withStore: false);
+            using var store = new PrefsStore(kept, second.Log);
+            second.World.Services.Prefs = store;
+            LoadDataScene(second);
+            second.Frame();
+
+            Assert.Equal(1f, DataGame.Carro16Float);
+        }
+        finally
+        {
+            DataGame.LoadedVehicles = 16;
+            File.Delete(kept);
+        }
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]

@@ -87,7 +87,7 @@ public sealed class DrivingTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.StopLine, true)]
+    [InlineData(Layers.RaysOnly, true)]
     [InlineData(Layers.IgnoreRaycast, false)]
     public void The_rays_see_every_layer_but_the_ignored_one(int layer, bool stops)
     {

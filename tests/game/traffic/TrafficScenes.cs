@@ -159,7 +159,7 @@ internal sealed class TrafficScenes : IDisposable
         SceneObject group = World.CreateObject("Semaforos");
         var lights = stopLineZ.Select((z, i) =>
         {
-            SceneObject line = Blocker(new Vector3(0f, 1f, z), new Vector3(3.5f, 2f, 0.4f), "FaixaDeParada" + i, Layers.StopLine);
+            SceneObject line = Blocker(new Vector3(0f, 1f, z), new Vector3(3.5f, 2f, 0.4f), "FaixaDeParada" + i, Layers.RaysOnly);
             line.Transform.SetParent(group.Transform, keepWorld: true);
             return new TrafficLight
             {

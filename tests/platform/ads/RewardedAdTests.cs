@@ -5,7 +5,7 @@ namespace CityDrive.Platform.Tests.Ads;
 public class RewardedAdTests
 {
     [Theory]
-    [InlineData(true, new[] { "loaded", "opening", "reward recompensa 1", "closed" })]
+    [InlineData(true, new[] { "loaded", "opening", "reward reward 1", "closed" })]
     [InlineData(false, new[] { "loaded", "opening", "closed" })]
     public void TheRewardIsEarnedOnlyByWatchingToTheEndAndComesBeforeClosed(bool watchToTheEnd, string[] expected)
     {
@@ -23,7 +23,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void TheCountdownCountsGameSecondsAndTheCloseButtonTurnsIntoFechar()
+    public void TheCountdownCountsGameSecondsAndTheCloseButtonTurnsIntoClose()
     {
         using var kit = new AdsKit(rewardSeconds: 5f);
         var journal = new EventJournal();
@@ -36,9 +36,9 @@ public class RewardedAdTests
         string halfway = kit.Countdown.Text;
         kit.T.Frames(160);
 
-        Assert.Equal(("Recompensa em 5 s", "X", "Recompensa em 3 s"), (atStart, closeAtStart, halfway));
-        Assert.Equal("Fechar", kit.OnScreen(SimulatedAdsSdk.RewardedCloseName)!.GetComponent<UiButton>()!.Label);
-        Assert.Contains("reward recompensa 1", journal.Events);
+        Assert.Equal(("Reward in 5 s", "X", "Reward in 3 s"), (atStart, closeAtStart, halfway));
+        Assert.Equal("Close", kit.OnScreen(SimulatedAdsSdk.RewardedCloseName)!.GetComponent<UiButton>()!.Label);
+        Assert.Contains("reward reward 1", journal.Events);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class RewardedAdTests
         kit.T.World.Resume();
         kit.T.Frames(60);
 
-        Assert.Equal(("Recompensa em 3 s", "Recompensa em 2 s"), (paused, kit.Countdown.Text));
+        Assert.Equal(("Reward in 3 s", "Reward in 2 s"), (paused, kit.Countdown.Text));
     }
 
     [Fact]

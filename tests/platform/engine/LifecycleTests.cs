@@ -108,20 +108,26 @@ public class LifecycleTests
     public void ObjectUnderInactiveParentIsInactiveInHierarchyAndInvisibleToQueries()
     {
         using var t = new TestWorld();
-        SceneObject? parent = null, child = null;
+        var journal = new List<string>();
+        SceneObject? root = null, parent = null, child = null;
         t.Load("S", w =>
         {
-            parent = w.CreateObject("Parent");
-            child = w.CreateObject("Child", parent);
+            root = w.CreateObject("Root");
+            parent = w.CreateObject("Parent", root);
+            child = AddProbe(w, "Child", journal, parent).SceneObject;
             child.Tag = "T";
         });
+        Assert.NotNull(root!.GetComponentInChildren<Probe>());
+
         parent!.SetActive(false);
 
         Assert.True(child!.ActiveSelf);
         Assert.False(child.ActiveInHierarchy);
         Assert.Null(t.World.FindWithTag("T"));
         Assert.Null(t.World.Find("Child"));
+        Assert.Null(root.GetComponentInChildren<Probe>());
         Assert.Null(parent.GetComponentInChildren<Probe>());
+        Assert.NotNull(root.GetComponentInChildren<Probe>(includeInactive: true));
     }
 
     [Fact]
@@ -139,6 +145,20 @@ public class LifecycleTests
         Assert.Equal(3, after!.Updates);
         Assert.Equal(3, t.Errors.Count);
         Assert.Contains("Probe.Update on \"Bad\" failed: InvalidOperationException: boom", t.Errors[0]);
+    }
+
+    [Fact]
+    public void AScriptCannotRunAFrameFromInsideOne()
+    {
+        using var t = new TestWorld();
+        var journal = new List<string>();
+        t.Load("S", w => AddProbe(w, "P", journal).OnUpdate = self => self.World.RunFrame(1f / 60f));
+        int before = t.World.Time.FrameCount;
+
+        t.Frame();
+
+        Assert.Equal(before + 1, t.World.Time.FrameCount);
+        Assert.Contains("a frame is already running", Assert.Single(t.Errors), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
@@ -160,6 +180,11 @@ public class LifecycleTests
         journal.Clear();
         t.World.RunFrame(0.04f);
         Assert.Equal(new[] { "P.FixedUpdate", "P.FixedUpdate", "P.Update", "routine 3" }, journal);
+
+        // A long frame catches up at most eight fixed steps.
+        journal.Clear();
+        t.World.RunFrame(1f / 3f);
+        Assert.Equal(8, journal.Count(e => e == "P.FixedUpdate"));
 
         static System.Collections.IEnumerator Steps(List<string> journal)
         {

@@ -141,6 +141,27 @@ public class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData(0.1f, 3)]
+    [InlineData(0.01f, RepeatingTimers.MaxCallsPerFrame)]
+    [InlineData(1e-45f, 1)]
+    [InlineData(0f, 1)]
+    public void InvokeRepeatingCatchesUpALongFrameWithinBounds(float period, int callsInTheFrame)
+    {
+        (TestWorld t, Probe probe) = Setup();
+        using (t)
+        {
+            probe.Journal.Clear();
+            probe.InvokeRepeating(nameof(Probe.Tick), 0f, period);
+            t.World.RunFrame(1f / 3f);
+            probe.Journal.Clear();
+
+            t.World.RunFrame(1f / 3f);
+
+            Assert.InRange(probe.Journal.Count(e => e == "P.Tick"), callsInTheFrame, callsInTheFrame + 1);
+        }
+    }
+
     private sealed class FakeOperation : IAsyncOperation
     {
         public bool IsDone { get; set; }

@@ -3,7 +3,7 @@ using CityDrive.Testing;
 
 namespace CityDrive.Platform.Tests;
 
-/// <summary>The settings file and the CITYDRIVE_ variables: every value is taken or refused in one line.</summary>
+/// <summary>The settings file and the environment variables over it: every value is taken or refused in one line.</summary>
 public sealed class SettingsTests : IDisposable
 {
     private readonly TestWorld _t = new(withStore: false);
@@ -56,14 +56,14 @@ public sealed class SettingsTests : IDisposable
     public void ABadVariableIsRefusedOnceInALineNamingTheFallback(string value, string why)
     {
         LoadFile("""{ "TrafficVehicles": 12 }""");
-        _environment["CITYDRIVE_TRAFFICVEHICLES"] = value;
+        _environment["GAME_TRAFFICVEHICLES"] = value;
 
         int first = Settings.GetInt("TrafficVehicles", 40, 0, 10000);
         int second = Settings.GetInt("TrafficVehicles", 40, 0, 10000);
 
         Assert.Equal((40, 40), (first, second));
         string line = Assert.Single(_t.Errors);
-        Assert.Equal($"Settings: TrafficVehicles \"{value}\" (from CITYDRIVE_TRAFFICVEHICLES) {why}; using 40.", line);
+        Assert.Equal($"Settings: TrafficVehicles \"{value}\" (from GAME_TRAFFICVEHICLES) {why}; using 40.", line);
     }
 
     [Theory]

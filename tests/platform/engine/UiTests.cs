@@ -82,6 +82,31 @@ public class UiTests
         Assert.Equal(0, clicks);
     }
 
+    [Fact]
+    public void ClickOnTheLabelOfAButtonWithItsFaceHiddenReachesNoButtonItSitsOn()
+    {
+        using var t = new TestWorld(withStore: false);
+        int outer = 0, inner = 0;
+        t.Load("S", w =>
+        {
+            SceneObject canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject panel = Widget(w, canvas, "Panel", new Vector2(0, 0), new Vector2(400, 400));
+            panel.AddComponent<UiButton>().OnClick.AddListener(() => outer++);
+            SceneObject hidden = Widget(w, panel, "Hidden", new Vector2(100, 100), new Vector2(100, 50));
+            hidden.AddComponent<UiImage>().Enabled = false;
+            hidden.AddComponent<UiButton>().OnClick.AddListener(() => inner++);
+            Widget(w, hidden, "Label", new Vector2(0, 0), new Vector2(100, 50)).AddComponent<UiImage>();
+        });
+
+        t.World.Input.Click(new Vector2(120, 120));
+        t.Frame();
+        t.World.Input.Click(new Vector2(300, 300));
+        t.Frame();
+
+        Assert.Equal((1, 0), (outer, inner));
+    }
+
     [Theory]
     [InlineData(0f, 10f, 15f, 10f)]
     [InlineData(0f, 10f, -2f, 0f)]

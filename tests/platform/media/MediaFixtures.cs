@@ -93,10 +93,7 @@ internal static class MediaFixtures
         return frames;
     }
 
-    public static void MakeFifo(string path)
-    {
-        Assert.Equal(0, mkfifo(path, 0x1B6));
-    }
+    public static void MakeFifo(string path) => Assert.Equal(0, mkfifo(path, 0x1B6));
 
     private static void Chunk(Stream png, string type, byte[] data)
     {

@@ -7,7 +7,7 @@ namespace CityDrive.Platform.Tests.Physics;
 public class CollisionMatrixTests
 {
     [Theory]
-    [InlineData(Layers.StopLine, true)]
+    [InlineData(Layers.RaysOnly, true)]
     [InlineData(Layers.Default, false)]
     [InlineData(Layers.IgnoreRaycast, false)]
     public void OnlyStopLinesLetADynamicBodyThrough(int wallLayer, bool passes)

@@ -20,7 +20,7 @@ public class PhysicsAllocationTests
             }
             for (int i = 0; i < 5; i++) PhysicsScenes.Box(w, "Crate" + i, new Vector3(-20f, 0.5f + i * 1.01f, 0f));
             PhysicsScenes.TriggerBox(w, "Zone", new Vector3(50f, 0f, 50f), new Vector3(200f, 10f, 200f)).AddComponent<PhysicsProbe>();
-            PhysicsScenes.StaticBox(w, "StopLine", new Vector3(30f, 0.5f, 30f), new Vector3(6f, 1f, 0.5f), Layers.StopLine);
+            PhysicsScenes.StaticBox(w, "StopLine", new Vector3(30f, 0.5f, 30f), new Vector3(6f, 1f, 0.5f), Layers.RaysOnly);
         });
         t.Frames(240);
 

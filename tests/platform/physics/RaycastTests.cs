@@ -40,7 +40,7 @@ public class RaycastTests
                 case Near.CastersChildCollider:
                     caster = obstacle;
                     break;
-                case Near.StopLine: obstacle.Layer = Layers.StopLine; break;
+                case Near.StopLine: obstacle.Layer = Layers.RaysOnly; break;
             }
         });
 

@@ -197,7 +197,7 @@ public class WheelTests
     {
         using var t = new TestWorld();
         SceneObject car = LoadCar(t, suspension: 0.3f);
-        PhysicsScenes.StaticBox(t.World, "StopLine", new Vector3(0f, height / 2f, 10f), new Vector3(6f, height, 1f), Layers.StopLine);
+        PhysicsScenes.StaticBox(t.World, "StopLine", new Vector3(0f, height / 2f, 10f), new Vector3(6f, height, 1f), Layers.RaysOnly);
         WheelCollider[] wheels = car.GetComponentsInChildren<WheelCollider>();
         t.Frames(120);
         float rideHeight = car.Transform.Position.Y;

@@ -223,8 +223,10 @@ internal static class Outline
             {
                 if (i == 0 && j == n - 1) continue;
                 if (SegmentsCross(outline[i], outline[(i + 1) % n], outline[j], outline[(j + 1) % n]))
+                {
                     throw new InvalidOperationException(
                         $"{what}: the outline crosses itself between ({outline[i].X:0.000}, {outline[i].Y:0.000}) and ({outline[j].X:0.000}, {outline[j].Y:0.000}).");
+                }
             }
         }
     }

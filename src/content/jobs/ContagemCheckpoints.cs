@@ -7,11 +7,14 @@ namespace CityDrive.Content;
 /// <summary>
 /// Counts the checkpoint route: "Checkpoints 1/3" beside the badge while a gate's badge shows, each
 /// gate taken into the player's statistics, and once every gate is taken the route's reward, paid
-/// once a run (<see cref="Rodada.PremioCheckpoints"/>) and told on <see cref="Aviso"/>. A gate counts
+/// once a run (<see cref="PremioPago"/>) and told on <see cref="Aviso"/>. A gate counts
 /// as taken once its collider is off, which its <see cref="CONTADOR"/> does on entry.
 /// </summary>
 public sealed class ContagemCheckpoints : ScriptComponent
 {
+    /// <summary>Whether the route's reward has been paid in this run of the game; it outlives the scene and is never stored.</summary>
+    public static bool PremioPago;
+
     public CONTADOR[] Checkpoints = Array.Empty<CONTADOR>();
     public SceneObject? Painel;
     public UiText? Texto;
@@ -46,8 +49,8 @@ public sealed class ContagemCheckpoints : ScriptComponent
 
     private void Reward()
     {
-        if (Rodada.PremioCheckpoints) return;
-        Rodada.PremioCheckpoints = true;
+        if (PremioPago) return;
+        PremioPago = true;
         DataGame.Result += Premio;
         Aviso?.Mostrar(string.Format(CultureInfo.CurrentCulture, "Checkpoints completos: +{0:C0}", Premio), Aviso.GoodColour);
     }

@@ -54,12 +54,6 @@ public sealed class LaneGraph
         return new LaneGraph(points, next);
     }
 
-    public int Count => _points.Length;
-
-    public Vector3 Point(int node) => _points[node];
-
-    public IReadOnlyList<int> Next(int node) => _next[node];
-
     /// <summary>
     /// The way along the lanes from <paramref name="from"/>, driving along <paramref name="heading"/>,
     /// to <paramref name="to"/>: the points to pass, the first where the vehicle's lane leads on, the
@@ -83,20 +77,6 @@ public sealed class LaneGraph
         foreach (int node in nodes) points.Add(_points[node]);
         points.Add(goal);
         return new Route(points.ToArray());
-    }
-
-    /// <summary>Whether the lane graph links <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public bool Links(int a, int b) => Array.IndexOf(_next[a], b) >= 0;
-
-    /// <summary>The node at <paramref name="point"/>, within a few centimetres; -1 when none is.</summary>
-    public int NodeAt(Vector3 point)
-    {
-        point = Flat(point);
-        for (int i = 0; i < _points.Length; i++)
-        {
-            if (Vector3.DistanceSquared(_points[i], point) < 0.01f) return i;
-        }
-        return -1;
     }
 
     /// <summary>

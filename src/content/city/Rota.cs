@@ -25,6 +25,12 @@ public sealed class Rota : ScriptComponent
 
     public const float FirstArrow = 5f;
 
+    /// <summary>How many arrows lie on the road: the next fifty metres of the way.</summary>
+    public const int Arrows = 9;
+
+    /// <summary>Just above the lane's paint, under any wheel.</summary>
+    private const float ArrowHeight = 0.04f;
+
     public LaneGraph? Grafo;
     public Func<SceneObject?>? Jogador;
 
@@ -40,6 +46,7 @@ public sealed class Rota : ScriptComponent
     public MeshRenderer[] Setas = Array.Empty<MeshRenderer>();
 
     private readonly List<Vector3> _ahead = new();
+    private readonly List<Vector3> _points = new();
     private bool[] _shown = Array.Empty<bool>();
     private Material[] _arrowMaterials = Array.Empty<Material>();
     private Vector3 _behind;
@@ -63,11 +70,6 @@ public sealed class Rota : ScriptComponent
 
     /// <summary>How many times the way has been worked out, for the tests that follow a drive.</summary>
     public int Calculos { get; private set; }
-
-    private readonly List<Vector3> _points = new();
-
-    /// <summary>How many arrows lie on the road: the next fifty metres of the way.</summary>
-    public const int Arrows = 9;
 
     /// <summary>A flat chevron on the lane, pointing along +Z, nearly a lane wide.</summary>
     private static readonly Mesh ArrowMesh = Chevron();
@@ -230,9 +232,6 @@ public sealed class Rota : ScriptComponent
             next += ArrowSpacing;
         }
     }
-
-    /// <summary>Just above the lane's paint, under any wheel.</summary>
-    private const float ArrowHeight = 0.04f;
 
     private void Clear()
     {

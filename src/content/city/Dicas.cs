@@ -7,8 +7,8 @@ namespace CityDrive.Content;
 /// The first drive's hints, one at a time where it applies: how to drive away from the garage,
 /// "Trabalhos" to earn, M for the map, Esc for the pause menu. A hint is done once the player does
 /// what it says (shown or not) or dismisses it with "OK", and never shows again: the options keep
-/// which are done (<see cref="PlayerOptions.Hints"/>). The first time the city opens the game decides
-/// whether this player needs them: yes only when there was no store yet, the very first run.
+/// which are done (<see cref="PlayerOptions.Hints"/>). Once, when the options are first read, the game
+/// decides whether this player needs them: yes only when there was no store yet, the very first run.
 /// </summary>
 public sealed class Dicas : ScriptComponent
 {
@@ -53,7 +53,7 @@ public sealed class Dicas : ScriptComponent
 
     protected override void Awake()
     {
-        if (Options.Hints < 0) Options.Hints = World.Services.Prefs.IsNew ? 0 : PlayerOptions.AllHints;
+        Decide(World);
         Ok!.OnClick.AddListener(() =>
         {
             if (_shown >= 0) Done(_shown);
@@ -81,6 +81,17 @@ public sealed class Dicas : ScriptComponent
             if (point.ActiveSelf) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Decides, once for good, whether this player gets the hints: yes when the store was new at
+    /// start. Made as soon as the options are read, so a first run that ends before the first drive
+    /// still gets them next time.
+    /// </summary>
+    public static void Decide(World world)
+    {
+        PlayerOptions options = world.Services.Options;
+        if (options.Hints < 0) options.Hints = world.Services.Prefs.IsNew ? 0 : PlayerOptions.AllHints;
     }
 
     private int Next()

@@ -9,7 +9,6 @@ public static class AdsContent
 {
     public static readonly Color BlockColor = new(0.05f, 0.05f, 0.08f, 0.86f);
     public static readonly Color PadlockColor = new(0.96f, 0.76f, 0.2f);
-    public static readonly Color WatchColor = new(0.93f, 0.5f, 0.08f, 0.97f);
 
     public const string NoAdMessage = "Anúncio indisponível";
 
@@ -22,10 +21,10 @@ public static class AdsContent
     public static SceneObject BuildBannerButtons(World world, SceneObject parent, AdmobAds ads, Vector2 anchor, Vector2 position)
     {
         SceneObject row = UiFactory.Group(world, parent, "BotoesBanner", anchor, position, new Vector2(330, 44));
-        UiFactory.Text(world, row, "BannerRotulo", "Banner", UiFactory.Left, Vector2.Zero, new Vector2(90, 44), fontSize: 22f, alignment: TextAlignment.Left);
-        UiButton show = UiFactory.Button(world, row, "MostrarBanner", "Mostrar", UiFactory.Left, new Vector2(92, 0), new Vector2(112, 44), color: BlockColor, fontSize: 20f);
+        UiFactory.Text(world, row, "BannerRotulo", "Banner", UiFactory.Left, Vector2.Zero, new Vector2(90, 44), fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
+        UiButton show = UiFactory.Button(world, row, "MostrarBanner", "Mostrar", UiFactory.Left, new Vector2(92, 0), new Vector2(112, 44), ButtonRole.ToggleOff, UiStyle.BodyText);
         show.OnClick.AddListener(ads.ShowBanner);
-        UiButton hide = UiFactory.Button(world, row, "EsconderBanner", "Esconder", UiFactory.Right, Vector2.Zero, new Vector2(112, 44), color: BlockColor, fontSize: 20f);
+        UiButton hide = UiFactory.Button(world, row, "EsconderBanner", "Esconder", UiFactory.Right, Vector2.Zero, new Vector2(112, 44), ButtonRole.ToggleOff, UiStyle.BodyText);
         hide.OnClick.AddListener(ads.HideBanner);
         return row;
     }
@@ -34,7 +33,7 @@ public static class AdsContent
     public static UiButton BuildInterstitialButton(World world, SceneObject canvas, AdmobAds ads, string label, Vector2 anchor, Vector2 position,
         Action? then = null)
     {
-        UiButton button = UiFactory.Button(world, canvas, "BotaoInterstitial", label, anchor, position, new Vector2(240, 52), color: WatchColor, fontSize: 24f);
+        UiButton button = UiFactory.Button(world, canvas, "BotaoInterstitial", label, anchor, position, new Vector2(240, 52), ButtonRole.Primary);
         button.OnClick.AddListener(ads.ShowInterestitial);
         if (then != null) button.OnClick.AddListener(then);
         return button;
@@ -72,14 +71,14 @@ public static class AdsContent
         Action pick = PickAction(unlocks, vehicle);
         UiImage panel = UiFactory.Panel(world, canvas, "OfertaGratis", UiFactory.BottomLeft, new Vector2(16, -16), new Vector2(380, 170), BlockColor, 14f);
         SceneObject p = panel.SceneObject;
-        UiFactory.Text(world, p, "OfertaTitulo", "Oferta grátis!", UiFactory.Top, new Vector2(0, 10), new Vector2(350, 32), fontSize: 28f, color: PadlockColor);
+        UiFactory.Text(world, p, "OfertaTitulo", "Oferta grátis!", UiFactory.Top, new Vector2(0, 10), new Vector2(350, 32), fontSize: UiStyle.HeadingText, color: PadlockColor);
         UiFactory.Text(world, p, "OfertaTexto", $"Assista a um anúncio e libere o {vehicleName}", UiFactory.Top, new Vector2(0, 46), new Vector2(350, 26),
-            fontSize: 19f);
+            fontSize: UiStyle.SmallText);
         UiSlider slider = UiFactory.Slider(world, p, "OfertaTempo", UiFactory.Top, new Vector2(0, 82), new Vector2(340, 14), 0f, TimerAnuncio.RestartSeconds,
             TimerAnuncio.RestartSeconds);
         slider.Interactable = false;
-        slider.FillColor = WatchColor;
-        UiButton watch = UiFactory.Button(world, p, "OfertaAssistir", "Assistir", UiFactory.Bottom, new Vector2(0, -12), new Vector2(200, 44), color: WatchColor);
+        slider.FillColor = UiStyle.Primary;
+        UiButton watch = UiFactory.Button(world, p, "OfertaAssistir", "Assistir", UiFactory.Bottom, new Vector2(0, -12), new Vector2(200, 44), ButtonRole.Primary);
         watch.OnClick.AddListener(pick);
         watch.OnClick.AddListener(ShowRewarded(ads, aviso));
 
@@ -88,7 +87,7 @@ public static class AdsContent
             t.SliderValue = slider;
             t.ObjetoDesativar = p;
         });
-        UiButton reopen = UiFactory.Button(world, canvas, "Oferta", "Oferta", UiFactory.BottomLeft, new Vector2(408, -16), new Vector2(110, 44), color: WatchColor);
+        UiButton reopen = UiFactory.Button(world, canvas, "Oferta", "Oferta", UiFactory.BottomLeft, new Vector2(408, -16), new Vector2(110, 44), ButtonRole.Primary);
         reopen.OnClick.AddListener(() => p.SetActive(true));
         reopen.OnClick.AddListener(timer.Click);
         return timer;
@@ -123,7 +122,7 @@ public static class AdsContent
             : new Vector2(area.Width - padlockSize.X - 32f, area.Height - 12f);
         Vector2 buttonAt = tall ? new Vector2(0, -12) : new Vector2(-8, 0);
         UiButton watch = UiFactory.Button(world, block, "AssistirAnuncio" + vehicle, "Assistir anúncio", tall ? UiFactory.Bottom : UiFactory.Right, buttonAt,
-            buttonSize, color: WatchColor, fontSize: Math.Min(22f, buttonSize.Y * 0.5f));
+            buttonSize, ButtonRole.Primary, buttonSize.Y >= 40f ? UiStyle.ButtonText : UiStyle.SmallText);
         watch.OnClick.AddListener(PickAction(unlocks, vehicle));
         watch.OnClick.AddListener(ShowRewarded(ads, aviso));
         return block;

@@ -113,7 +113,7 @@ public static class CityServices
         {
             SceneObject offer = UiFactory.Group(world, card, "OfertaAnuncio" + n, UiFactory.TopRight, new Vector2(0, -64), new Vector2(260, 52));
             UiButton free = UiFactory.Button(world, offer, "DirigirGratis" + n, "Dirigir grátis", UiFactory.TopLeft, Vector2.Zero, new Vector2(260, 52),
-                GarageShowroom.DriveColor, 24f);
+                ButtonRole.Primary);
             free.OnClick.AddListener(garage.Showroom.Começar);
             offer.SetActive(false);
             card.AddComponent<OfertaDoVeiculo>(o =>
@@ -151,7 +151,7 @@ public static class CityServices
     /// <summary>A button that shows its panel, folding the other one away and running <paramref name="onOpen"/>.</summary>
     private static void FoldButton(World world, SceneObject parent, string name, string label, Vector2 position, SceneObject panel, SceneObject other, Action onOpen)
     {
-        UiButton button = UiFactory.Button(world, parent, name, label, UiFactory.TopLeft, position, new Vector2(120, 48), MoneyHud.PanelColor);
+        UiButton button = UiFactory.Button(world, parent, name, label, UiFactory.TopLeft, position, new Vector2(120, 48));
         button.OnClick.AddListener(() =>
         {
             panel.SetActive(!panel.ActiveSelf);

@@ -126,8 +126,8 @@ public sealed class Dicas : ScriptComponent
         var size = new Vector2(420, 52);
         SceneObject holder = UiFactory.Group(world, drivingUi, "Dicas", UiFactory.Center, new Vector2(-74, -40), size);
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, size, HintColour, 12f);
-        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Left, new Vector2(12, 0), new Vector2(346, 44), 17f, TextAlignment.Left);
-        UiButton ok = UiFactory.Button(world, panel.SceneObject, "OkDica", "OK", UiFactory.Right, new Vector2(-8, 0), new Vector2(52, 38), MenuScene.ButtonColor, 18f);
+        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Left, new Vector2(12, 0), new Vector2(346, 44), UiStyle.SmallText, TextAlignment.Left);
+        UiButton ok = UiFactory.Button(world, panel.SceneObject, "OkDica", "OK", UiFactory.Right, new Vector2(-8, 0), new Vector2(52, 38), ButtonRole.Secondary, UiStyle.BodyText);
         return holder.AddComponent<Dicas>(d =>
         {
             d.Jogador = player;

@@ -18,7 +18,7 @@ public sealed class SpeedReadout : ScriptComponent
     {
         UiImage panel = UiFactory.Panel(world, drivingUi, "Velocimetro", UiFactory.BottomRight, new Vector2(-24, -24), new Vector2(230, 84), PanelColor, 14f);
         UiText label = UiFactory.Text(world, panel.SceneObject, "Velocidade", "0 km/h", UiFactory.Center, Vector2.Zero, new Vector2(210, 70),
-            fontSize: 44f, alignment: TextAlignment.Center);
+            fontSize: UiStyle.SymbolText, alignment: TextAlignment.Center);
         return panel.SceneObject.AddComponent<SpeedReadout>(r =>
         {
             r.Label = label;

@@ -34,10 +34,6 @@ public static partial class GadgetKit
     private const float Inner = Width - 2f * Margin;
 
     private static readonly Color PanelColor = new(0.06f, 0.08f, 0.11f, 0.8f);
-    private static readonly Color DoorColor = new(0.18f, 0.24f, 0.34f, 0.95f);
-    private static readonly Color DanceColor = new(0.42f, 0.2f, 0.56f, 0.95f);
-    private static readonly Color StopColor = new(0.72f, 0.16f, 0.12f, 0.95f);
-    private static readonly Color MufflerColor = new(0.78f, 0.45f, 0.1f, 0.95f);
     private static readonly Color HintColor = new(0.8f, 0.84f, 0.9f);
 
     private static readonly Action<Danca>[] DanceCalls =
@@ -65,37 +61,41 @@ public static partial class GadgetKit
 
         SceneObject doors = UiFactory.Panel(world, folding, DoorsPanelName, UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, 124), PanelColor).SceneObject;
         Label(world, doors, "Portas", new Vector2(Margin, 6), Inner);
-        float[] columns = { 84f, Inner - 2f * 84f - 2f * Gap, 84f };
+        // Each door's button where the door is on the car; the middle of the back row is wider,
+        // for "Porta-malas", and the gaps narrower than elsewhere, so every name fits.
+        const float doorGap = 6f;
+        float[][] columns = { new[] { 80f, Inner - 160f - 2f * doorGap, 80f }, new[] { 68f, Inner - 136f - 2f * doorGap, 68f } };
         for (int i = 0; i < DoorButtons.Count; i++)
         {
             (string name, string label) = DoorButtons[i];
             int row = i / 3, col = i % 3;
-            float x = Margin + columns.Take(col).Sum() + col * Gap;
-            UiFactory.Button(world, doors, name, label, UiFactory.TopLeft, new Vector2(x, 34 + row * 44), new Vector2(columns[col], 38), DoorColor, 18f);
+            float[] widths = columns[row];
+            float x = Margin + widths.Take(col).Sum() + col * doorGap;
+            UiFactory.Button(world, doors, name, label, UiFactory.TopLeft, new Vector2(x, 34 + row * 44), new Vector2(widths[col], 38), ButtonRole.Secondary, UiStyle.SmallText);
         }
 
-        SceneObject accessories = UiFactory.Panel(world, folding, AccessoriesName, UiFactory.TopLeft, new Vector2(0, 132), new Vector2(Width, 318), PanelColor).SceneObject;
+        SceneObject accessories = UiFactory.Panel(world, folding, AccessoriesName, UiFactory.TopLeft, new Vector2(0, 132), new Vector2(Width, 350), PanelColor).SceneObject;
         UiElement[] folded = Array.Empty<UiElement>();
-        UiFactory.Button(world, column, ToggleName, "Acessórios", UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, ToggleHeight), PanelColor, 20f)
+        UiFactory.Button(world, column, ToggleName, "Acessórios", UiFactory.TopLeft, Vector2.Zero, new Vector2(Width, ToggleHeight), ButtonRole.Secondary, UiStyle.BodyText)
             .OnClick.AddListener(() => UiFactory.Show(folded, !folded[0].Enabled));
 
-        Label(world, accessories, "Suspensão", new Vector2(Margin, 8), 100f);
-        UiFactory.Slider(world, accessories, HeightSliderName, UiFactory.TopLeft, new Vector2(120, 12), new Vector2(Width - 120 - Margin, 22), HeightMin, HeightMax, 0f);
-        UiFactory.Button(world, accessories, MufflerButtonName, "Abafador", UiFactory.TopLeft, new Vector2(Margin, 46), new Vector2(Inner, 36), MufflerColor, 20f);
+        Label(world, accessories, "Suspensão", new Vector2(Margin, 8), 112f);
+        UiFactory.Slider(world, accessories, HeightSliderName, UiFactory.TopLeft, new Vector2(134, 12), new Vector2(Width - 134 - Margin, 22), HeightMin, HeightMax, 0f);
+        UiFactory.Button(world, accessories, MufflerButtonName, "Abafador", UiFactory.TopLeft, new Vector2(Margin, 46), new Vector2(Inner, 36), ButtonRole.Secondary, UiStyle.BodyText);
         UiFactory.Text(world, accessories, "TeclasLuzes", "Setas Q / E    Faróis L    Freio S", UiFactory.TopLeft, new Vector2(Margin, 88), new Vector2(Inner, 22),
-            16f, TextAlignment.Center, HintColor);
+            UiStyle.SmallText, TextAlignment.Center, HintColor);
 
         Label(world, accessories, "Danças", new Vector2(Margin, 114), Inner);
-        float danceWidth = (Inner - 2f * Gap) / 3f;
+        // Two to a row, so every dance's name fits its button; "Parar" closes the grid.
+        float danceWidth = (Inner - Gap) / 2f;
+        Vector2 Cell(int i) => new(Margin + i % 2 * (danceWidth + Gap), 142 + i / 2 * 40);
         for (int i = 0; i < DanceCalls.Length; i++)
         {
             Action<Danca> dance = DanceCalls[i];
-            int row = i / 3, col = i % 3;
-            var at = new Vector2(Margin + col * (danceWidth + Gap), 142 + row * 42);
-            UiFactory.Button(world, accessories, DanceButtonName(i + 1), DanceControllers.Names[i], UiFactory.TopLeft, at, new Vector2(danceWidth, 36), DanceColor, 16f)
+            UiFactory.Button(world, accessories, DanceButtonName(i + 1), DanceControllers.Names[i], UiFactory.TopLeft, Cell(i), new Vector2(danceWidth, 34), ButtonRole.Secondary, UiStyle.SmallText)
                 .OnClick.AddListener(() => ActiveDance(world, dance));
         }
-        UiFactory.Button(world, accessories, StopButtonName, "Parar", UiFactory.TopLeft, new Vector2(Margin, 268), new Vector2(Inner, 36), StopColor, 20f)
+        UiFactory.Button(world, accessories, StopButtonName, "Parar", UiFactory.TopLeft, Cell(DanceCalls.Length), new Vector2(danceWidth, 34), ButtonRole.Danger, UiStyle.BodyText)
             .OnClick.AddListener(() => ActiveDance(world, d => d.Close()));
         folded = folding.GetComponentsInChildren<UiElement>(includeInactive: true);
         UiFactory.Show(folded, false);
@@ -108,5 +108,5 @@ public static partial class GadgetKit
     }
 
     private static void Label(World world, SceneObject panel, string text, Vector2 at, float width) =>
-        UiFactory.Text(world, panel, "Titulo" + text, text, UiFactory.TopLeft, at, new Vector2(width, 26), 19f, TextAlignment.Left);
+        UiFactory.Text(world, panel, "Titulo" + text, text, UiFactory.TopLeft, at, new Vector2(width, 26), UiStyle.BodyText, TextAlignment.Left);
 }

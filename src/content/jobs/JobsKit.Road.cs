@@ -75,7 +75,7 @@ public static partial class JobsKit
         SceneObject holder = UiFactory.Group(world, canvas, "ContagemCheckpoints", UiFactory.Top, new Vector2(-167, 150), new Vector2(150, 38));
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, new Vector2(150, 38), BadgeFrame, 10f);
         panel.RaycastTarget = false;
-        UiText count = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, new Vector2(144, 34), 19f);
+        UiText count = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, new Vector2(144, 34), UiStyle.BodyText);
         panel.SceneObject.SetActive(false);
         return holder.AddComponent<ContagemCheckpoints>(c =>
         {
@@ -96,8 +96,8 @@ public static partial class JobsKit
     public static Contagem BuildCountdown(World world, SceneObject canvas, Vector2 anchor, Vector2 position, float start, string buttonLabel, Action onClick)
     {
         SceneObject group = UiFactory.Group(world, canvas, "Contagem", anchor, position, new Vector2(300, 110));
-        UiText label = UiFactory.Text(world, group, "TextoContador", "", UiFactory.Top, Vector2.Zero, new Vector2(300, 40), 30f);
-        UiButton button = UiFactory.Button(world, group, "BotaoContagem", buttonLabel, UiFactory.Bottom, Vector2.Zero, new Vector2(300, 56), DeliverColor, 26f);
+        UiText label = UiFactory.Text(world, group, "TextoContador", "", UiFactory.Top, Vector2.Zero, new Vector2(300, 40), UiStyle.TitleText);
+        UiButton button = UiFactory.Button(world, group, "BotaoContagem", buttonLabel, UiFactory.Bottom, Vector2.Zero, new Vector2(300, 56), ButtonRole.Primary, UiStyle.HeadingText);
         button.OnClick.AddListener(onClick);
         button.SceneObject.SetActive(false);
         return group.AddComponent<Contagem>(c =>
@@ -122,8 +122,9 @@ public static partial class JobsKit
         follower.Transform.Position = new Vector3(0f, -1e5f, 0f);
         follower.AddComponent<SeguirJogador>(s => s.Jogador = player ?? (() => world.FindWithTag("Player")));
 
-        UiButton button = UiFactory.Button(world, canvas, "Proximidade" + label, label, UiFactory.Bottom, new Vector2(0, -120), new Vector2(300, 56),
-            MoneyHud.PanelColor, 24f);
+        // Low on the screen, below the chase camera's view of the car, so it never covers the car's rear.
+        UiButton button = UiFactory.Button(world, canvas, "Proximidade" + label, label, UiFactory.Bottom, new Vector2(0, -24), new Vector2(300, 56),
+            ButtonRole.Primary);
         button.OnClick.AddListener(onClick);
         button.SceneObject.SetActive(false);
 

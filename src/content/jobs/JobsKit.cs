@@ -77,10 +77,9 @@ public static partial class JobsKit
     };
 
     private static readonly Color PanelColor = new(0.06f, 0.08f, 0.11f, 0.82f);
-    private static readonly Color DeliverColor = new(0.12f, 0.6f, 0.28f, 0.96f);
     private static readonly Color PromptColor = new(0.75f, 0.12f, 0.1f, 0.95f);
-    private static readonly Color JobTextColor = new(0.08f, 0.08f, 0.1f);
     private static readonly Color HintDotColor = new(1f, 0.86f, 0.3f);
+    private static readonly Color DetailColor = new(0.82f, 0.85f, 0.9f);
 
     /// <summary>
     /// Builds the six jobs and returns their <see cref="Trabalho"/> (on an object named
@@ -142,7 +141,7 @@ public static partial class JobsKit
         {
             int job = i;
             UiButton deliver = UiFactory.Button(world, drivingUi, DeliverButtonName(job), "Entregar", UiFactory.Bottom, new Vector2(0, -36), new Vector2(280, 68),
-                DeliverColor, 32f);
+                ButtonRole.Primary, UiStyle.HeadingText);
             deliver.OnClick.AddListener(() => taker.Entregar(job));
             deliver.SceneObject.SetActive(false);
             points[job] = Destination(world, PointName(job), destinations[job], Jobs[job].Color, deliver.SceneObject);
@@ -174,7 +173,7 @@ public static partial class JobsKit
         float height = 2f * title + Jobs.Count * row + margin;
         SceneObject panel = UiFactory.Panel(world, drivingUi, PanelName, UiFactory.TopRight, new Vector2(-328, 76), new Vector2(width, height), PanelColor).SceneObject;
         var details = new UiText[Jobs.Count];
-        UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-328, 16), new Vector2(148, 50), PanelColor, 22f)
+        UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-328, 16), new Vector2(148, 50))
             .OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
 
         float y = 6f;
@@ -183,17 +182,18 @@ public static partial class JobsKit
             int section = Array.IndexOf(firstOfSection, i);
             if (section >= 0)
             {
-                UiFactory.Text(world, panel, "Titulo" + sections[section], sections[section], UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, title - 4f), 20f,
+                UiFactory.Text(world, panel, "Titulo" + sections[section], sections[section], UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, title - 4f), UiStyle.BodyText,
                     TextAlignment.Left);
                 y += title;
             }
             int job = i;
-            // The name first: it is the text the button is known by.
+            // The name first, in the job's colour: it is the text the button is known by.
             UiButton button = UiFactory.Button(world, panel, StartButtonName(i), "", UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, row - 6f),
-                Jobs[i].Color);
-            UiFactory.Text(world, button.SceneObject, "Nome", Jobs[i].Label, UiFactory.Top, new Vector2(0, 3), new Vector2(inner - 8f, 24), 19f, color: JobTextColor);
-            details[i] = UiFactory.Text(world, button.SceneObject, "Detalhe", "", UiFactory.Bottom, new Vector2(0, -3), new Vector2(inner - 8f, 20), 15f,
-                color: JobTextColor);
+                ButtonRole.Secondary);
+            UiFactory.Text(world, button.SceneObject, "Nome", Jobs[i].Label, UiFactory.Top, new Vector2(0, 3), new Vector2(inner - 8f, 24), UiStyle.BodyText,
+                color: Jobs[i].Color);
+            details[i] = UiFactory.Text(world, button.SceneObject, "Detalhe", "", UiFactory.Bottom, new Vector2(0, -3), new Vector2(inner - 8f, 20), UiStyle.SmallText,
+                color: DetailColor);
             button.OnClick.AddListener(() =>
             {
                 panel.SetActive(false);
@@ -215,7 +215,7 @@ public static partial class JobsKit
     private static SceneObject ParkPrompt(World world, SceneObject drivingUi)
     {
         UiImage prompt = UiFactory.Panel(world, drivingUi, ParkPromptName, UiFactory.Center, new Vector2(0, -180), new Vector2(420, 64), PromptColor);
-        UiFactory.Text(world, prompt.SceneObject, "Texto", "Estacione o veículo", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: 30f);
+        UiFactory.Text(world, prompt.SceneObject, "Texto", "Estacione o veículo", UiFactory.Center, Vector2.Zero, new Vector2(400, 56), fontSize: UiStyle.TitleText);
         prompt.SceneObject.AddComponent<MensagemTemporaria>();
         prompt.SceneObject.SetActive(false);
         return prompt.SceneObject;
@@ -239,7 +239,7 @@ public static partial class JobsKit
             float size = arrow[i].Size;
             pointer[i] = UiFactory.Panel(world, dial, "Ponteiro" + i, UiFactory.Center, Vector2.Zero, new Vector2(size, size), HintDotColor, size / 2f).Rect;
         }
-        UiText text = UiFactory.Text(world, panel, "Texto", "", UiFactory.Left, new Vector2(62, 0), new Vector2(200, 44), 24f, TextAlignment.Left);
+        UiText text = UiFactory.Text(world, panel, "Texto", "", UiFactory.Left, new Vector2(62, 0), new Vector2(200, 44), UiStyle.ButtonText, TextAlignment.Left);
         hint.AddComponent<DicaDestino>(d =>
         {
             d.Destinos = points;

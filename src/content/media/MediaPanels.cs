@@ -15,7 +15,7 @@ public static class MediaPanels
     public const string BodyPartName = "Carroceria";
     public const string MusicPlayerName = "TocadorDeMusica";
 
-    public static readonly Vector2 MusicPanelSize = new(300, 196);
+    public static readonly Vector2 MusicPanelSize = new(380, 196);
     public static readonly Vector2 SkinPanelSize = new(380, 136);
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.78f);
@@ -31,13 +31,13 @@ public static class MediaPanels
     {
         world.Services.FilePicker.RegisterIcon(AudioIconName, NoteIcon());
         SceneObject panel = UiFactory.Panel(world, canvas, "PainelMusica", UiFactory.TopLeft, position, MusicPanelSize, PanelColor).SceneObject;
-        UiFactory.Text(world, panel, "Titulo", "Música", UiFactory.TopLeft, new Vector2(14, 8), new Vector2(272, 30), 22f, TextAlignment.Left);
-        UiButton open = UiFactory.Button(world, panel, "AbrirMusica", "Abrir música", UiFactory.TopLeft, new Vector2(14, 44), new Vector2(272, 42));
-        UiButton play = UiFactory.Button(world, panel, "Tocar", "Tocar", UiFactory.TopLeft, new Vector2(14, 94), new Vector2(130, 42));
-        UiButton pause = UiFactory.Button(world, panel, "Pausar", "Pausar", UiFactory.TopLeft, new Vector2(156, 94), new Vector2(130, 42));
+        UiFactory.Text(world, panel, "Titulo", "Música", UiFactory.TopLeft, new Vector2(14, 8), new Vector2(352, 30), UiStyle.ButtonText, TextAlignment.Left);
+        UiButton open = UiFactory.Button(world, panel, "AbrirMusica", "Abrir música", UiFactory.TopLeft, new Vector2(14, 44), new Vector2(352, 42));
+        UiButton play = UiFactory.Button(world, panel, "Tocar", "Tocar", UiFactory.TopLeft, new Vector2(14, 94), new Vector2(170, 42));
+        UiButton pause = UiFactory.Button(world, panel, "Pausar", "Pausar", UiFactory.TopLeft, new Vector2(196, 94), new Vector2(170, 42));
         play.Interactable = false;
         pause.Interactable = false;
-        UiText status = UiFactory.Text(world, panel, "Status", "", UiFactory.TopLeft, new Vector2(14, 146), new Vector2(272, 36), 19f);
+        UiText status = UiFactory.Text(world, panel, "Status", "", UiFactory.TopLeft, new Vector2(14, 146), new Vector2(352, 36), UiStyle.SmallText);
 
         SceneObject playerObject = world.CreateObject(MusicPlayerName);
         AudioSource source = playerObject.AddComponent<AudioSource>(a =>
@@ -65,7 +65,7 @@ public static class MediaPanels
     public static SceneObject BuildSkinPanel(World world, SceneObject canvas, Vector2 position, Func<MeshRenderer?> currentBody)
     {
         SceneObject panel = UiFactory.Panel(world, canvas, "PainelSkin", UiFactory.TopLeft, position, SkinPanelSize, PanelColor).SceneObject;
-        UiFactory.Text(world, panel, "Titulo", "Skin do veículo", UiFactory.TopLeft, new Vector2(14, 8), new Vector2(352, 30), 22f, TextAlignment.Left);
+        UiFactory.Text(world, panel, "Titulo", "Skin do veículo", UiFactory.TopLeft, new Vector2(14, 8), new Vector2(352, 30), UiStyle.ButtonText, TextAlignment.Left);
         SceneObject fieldObject = UiFactory.Group(world, panel, "Endereco", UiFactory.TopLeft, new Vector2(14, 44), new Vector2(352, 36));
         UiInputField field = fieldObject.AddComponent<UiInputField>(f =>
         {

@@ -24,7 +24,7 @@ public static class OptionsScreens
     {
         (SceneObject backdrop, OptionsMenu menu) = BuildPages(world, pausable: true, sceneCanvases);
         SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 24), new Vector2(420, 540), PageColor, 16f).SceneObject;
-        UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: 36f);
+        UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: UiStyle.TitleText);
         var scenes = world.CreateObject("AcoesPausa").AddComponent<Menu>();
         (string Name, string Label, Action Click)[] buttons =
         {
@@ -42,7 +42,7 @@ public static class OptionsScreens
         for (int i = 0; i < buttons.Length; i++)
         {
             UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 80 + i * 74), new Vector2(340, 58),
-                i == 0 ? MenuScene.PlayColor : MenuScene.ButtonColor, 26f);
+                i == 0 ? ButtonRole.Primary : ButtonRole.Secondary, UiStyle.HeadingText);
             button.OnClick.AddListener(buttons[i].Click);
             button.IsCancel = i == 0;
         }
@@ -79,8 +79,8 @@ public static class OptionsScreens
     private static SceneObject Page(World world, SceneObject backdrop, string name, string title, OptionsMenu menu)
     {
         SceneObject page = UiFactory.Panel(world, backdrop, name, UiFactory.Center, PagePosition, PageSize, PageColor, 16f).SceneObject;
-        UiFactory.Text(world, page, "Titulo", title, UiFactory.Top, new Vector2(0, 12), new Vector2(600, 44), fontSize: 34f);
-        UiButton back = UiFactory.Button(world, page, "Voltar", "Voltar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(240, 52), MenuScene.ButtonColor, 24f);
+        UiFactory.Text(world, page, "Titulo", title, UiFactory.Top, new Vector2(0, 12), new Vector2(600, 44), fontSize: UiStyle.TitleText);
+        UiButton back = UiFactory.Button(world, page, "Voltar", "Voltar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(240, 52));
         back.OnClick.AddListener(menu.Back);
         back.IsCancel = true;
         return page;
@@ -114,20 +114,20 @@ public static class OptionsScreens
     private static SceneObject BuildControlsPage(World world, SceneObject backdrop, OptionsMenu menu)
     {
         SceneObject page = Page(world, backdrop, "PaginaControles", "Controles", menu);
-        float[] columns = { 30, 330, 590 };
-        float[] widths = { 290, 250, 380 };
+        float[] columns = { 24, 300, 536 };
+        float[] widths = { 266, 226, 440 };
         string[] headers = { "Teclado e mouse", "Controle", "Ação" };
         for (int c = 0; c < headers.Length; c++)
         {
             UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 64), new Vector2(widths[c], 24),
-                fontSize: 19f, alignment: TextAlignment.Left, color: SectionColor);
+                fontSize: UiStyle.BodyText, alignment: TextAlignment.Left, color: SectionColor);
         }
         float y = 94;
         int row = 0;
         foreach ((string where, ControlsList.Entry[] entries) in ControlsList.Sections)
         {
             UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 19),
-                fontSize: 16f, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
+                fontSize: UiStyle.SmallText, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
             y += 20;
             foreach (ControlsList.Entry entry in entries)
             {
@@ -135,7 +135,7 @@ public static class OptionsScreens
                 for (int c = 0; c < cells.Length; c++)
                 {
                     UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 17),
-                        fontSize: 16f, alignment: TextAlignment.Left);
+                        fontSize: UiStyle.SmallText, alignment: TextAlignment.Left);
                 }
                 y += 18;
                 row++;
@@ -154,7 +154,7 @@ public static class OptionsScreens
         for (int c = 0; c < headers.Length; c++)
         {
             UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(widths[c], 30),
-                fontSize: 22f, alignment: TextAlignment.Left, color: SectionColor);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left, color: SectionColor);
         }
         var deliveries = new UiText[JobsKit.Jobs.Count];
         var records = new UiText[JobsKit.Jobs.Count];
@@ -162,17 +162,17 @@ public static class OptionsScreens
         {
             float y = 120 + job * 40;
             UiFactory.Text(world, page, "Trabalho" + job, JobsKit.Jobs[job].Label, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(220, 34),
-                fontSize: 22f, alignment: TextAlignment.Left, color: JobsKit.Jobs[job].Color);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left, color: JobsKit.Jobs[job].Color);
             deliveries[job] = UiFactory.Text(world, page, "Entregas" + job, "", UiFactory.TopLeft, new Vector2(columns[1], y), new Vector2(120, 34),
-                fontSize: 22f, alignment: TextAlignment.Left);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
             records[job] = UiFactory.Text(world, page, "Recorde" + job, "", UiFactory.TopLeft, new Vector2(columns[2], y), new Vector2(120, 34),
-                fontSize: 22f, alignment: TextAlignment.Left);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
         }
         var lines = new UiText[PaginaEstatisticas.Totais(world.Services.Stats, System.Globalization.CultureInfo.CurrentCulture).Length];
         for (int i = 0; i < lines.Length; i++)
         {
             lines[i] = UiFactory.Text(world, page, "Total" + i, "", UiFactory.TopLeft, new Vector2(580, 80 + i * 48), new Vector2(380, 40),
-                fontSize: 24f, alignment: TextAlignment.Left);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
         }
         page.AddComponent<PaginaEstatisticas>(p =>
         {
@@ -197,7 +197,7 @@ public static class OptionsScreens
             Label(name, label);
             UiSlider slider = UiFactory.Slider(world, page, name, UiFactory.TopLeft, new Vector2(ControlX, _y + 8), new Vector2(380, 24), min, max, min);
             UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, RowHeight),
-                fontSize: 22f, alignment: TextAlignment.Left);
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
             _y += RowHeight;
             return (slider, value);
         }
@@ -205,7 +205,7 @@ public static class OptionsScreens
         public UiButton Choice(string name, string label)
         {
             Label(name, label);
-            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, ButtonHeight), MenuScene.ButtonColor, 20f);
+            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, ButtonHeight), ButtonRole.Secondary, UiStyle.BodyText);
             _y += RowHeight;
             return button;
         }
@@ -216,7 +216,7 @@ public static class OptionsScreens
             float y = _y - RowHeight;
             UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(ControlX + 270, y), new Vector2(90, RowHeight), fontSize: 22f,
                 alignment: TextAlignment.Left);
-            return UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX + 370, y + 2), new Vector2(180, ButtonHeight), MenuScene.ButtonColor, 20f);
+            return UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX + 370, y + 2), new Vector2(180, ButtonHeight), ButtonRole.Secondary, UiStyle.BodyText);
         }
 
         public UiButton[] Levels(string name, string label, string[] levels)
@@ -226,17 +226,17 @@ public static class OptionsScreens
             for (int i = 0; i < levels.Length; i++)
             {
                 buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, ButtonHeight),
-                    MenuScene.ButtonColor, 20f);
+                    ButtonRole.ToggleOff, UiStyle.BodyText);
             }
             _y += RowHeight;
             return buttons;
         }
 
         public UiText Note(string name, string text) =>
-            UiFactory.Text(world, page, name, text, UiFactory.TopLeft, new Vector2(LabelX, _y + 4), new Vector2(880, 26), fontSize: 18f,
+            UiFactory.Text(world, page, name, text, UiFactory.TopLeft, new Vector2(LabelX, _y + 4), new Vector2(880, 26), fontSize: UiStyle.BodyText,
                 alignment: TextAlignment.Left, color: new Color(0.8f, 0.82f, 0.88f));
 
         private void Label(string name, string label) =>
-            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, RowHeight), fontSize: 22f, alignment: TextAlignment.Left);
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, RowHeight), fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
     }
 }

@@ -115,7 +115,7 @@ public sealed class SettingsScreen : ScriptComponent
     private void ShowCitySize()
     {
         int next = CidadeScene.CitySize(World);
-        for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = PlayerOptions.CitySizes[i] == next ? QualityChoice.ActiveColor : MenuScene.ButtonColor;
+        for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = UiStyle.Toggle(PlayerOptions.CitySizes[i] == next);
         if (NextOpening == null) return;
         NextOpening.Text = CidadeScene.CitySizeFromEnvironment(World)
             ? $"Tamanho fixado em {CitySizeLabel(next)} por {Settings.EnvironmentVariable(CidadeScene.CitySizeSetting)}; o trânsito muda ao abrir a cidade."

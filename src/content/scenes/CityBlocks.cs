@@ -70,7 +70,7 @@ public sealed class CityBlocks
         if (open)
         {
             var batch = new MeshBatch();
-            batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+            batch.Prism(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb, withTop: false);
             if (tile == Plaza) Square(batch, centre);
             else Greens(batch, centre);
             batch.ToObject(_world, "Construcoes", block, material: FacadeTexture.Walls);
@@ -83,7 +83,34 @@ public sealed class CityBlocks
             Buildings(quarters, block, centre, (i, j) == GarageBlock);
             foreach (Quarter quarter in quarters) quarter.ToObject(_world, block);
         }
+        Pavement(block);
         _props.Sidewalks(centre);
+    }
+
+    /// <summary>
+    /// The pad's paved top: one mesh every block shares, so all the pavements in view go out in
+    /// one draw, with the paving texture's slabs laid over it.
+    /// </summary>
+    private void Pavement(SceneObject block)
+    {
+        SceneObject pavement = _world.CreateObject("Calcada", block);
+        pavement.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = PavementMesh;
+            r.SharedMaterials = new[] { PavementMaterial };
+            r.CastShadows = false;
+        });
+    }
+
+    private static readonly Mesh PavementMesh = MakePavement();
+
+    private static readonly Material PavementMaterial = new("Calcada", Sidewalk) { MainTexture = PavingTexture.Picture };
+
+    private static Mesh MakePavement()
+    {
+        var b = new MeshBatch();
+        b.Cap(RoundedSquare(StreetGrid.HalfBlock, StreetGrid.CornerRadius), StreetGrid.KerbHeight, Color.White, PavingTexture.Tile);
+        return b.ToMesh("Calcada");
     }
 
     /// <summary>Which block of the default city block (i, j) repeats: a larger city is the default one's layout tiled.</summary>
@@ -117,7 +144,7 @@ public sealed class CityBlocks
             Vector2 lot = sign * StreetGrid.HalfLot;
             foreach (MeshBatch batch in new[] { Near, Far })
             {
-                batch.Prism(outline, PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb);
+                batch.Prism(outline, PadBottom, StreetGrid.KerbHeight, Sidewalk, Kerb, withTop: false);
                 batch.Flat(Vector2.Min(Vector2.Zero, lot), Vector2.Max(Vector2.Zero, lot), StreetGrid.KerbHeight + 0.01f, Courtyard);
             }
         }

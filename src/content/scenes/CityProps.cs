@@ -20,6 +20,7 @@ public sealed class CityProps
     private static readonly Color Metal = new(0.26f, 0.27f, 0.29f);
     private static readonly Color LampGlass = new(1f, 0.95f, 0.78f);
     private static readonly Color Bark = new(0.42f, 0.3f, 0.2f);
+    private static readonly Color DarkLeaves = new(0.14f, 0.32f, 0.14f);
     private static readonly Color Leaves = new(0.22f, 0.46f, 0.2f);
     private static readonly Color LightLeaves = new(0.34f, 0.56f, 0.24f);
     private static readonly Color Wood = new(0.56f, 0.38f, 0.22f);
@@ -27,6 +28,10 @@ public sealed class CityProps
 
     private static readonly Mesh LampMesh = MakeLamp();
     private static readonly Mesh TreeMesh = MakeTree();
+    private static readonly Mesh FarTreeMesh = MakeFarTree();
+
+    /// <summary>From how far a tree is drawn with its plain shape.</summary>
+    private const float TreeFarDistance = 70f;
     private static readonly Mesh BenchMesh = MakeBench();
     private static readonly Mesh BinMesh = MakeBin();
 
@@ -64,17 +69,26 @@ public sealed class CityProps
 
     public void Lamp(Vector3 at, Vector3 towardStreet) => Place("Poste", LampMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, Yaw(towardStreet), 1f);
 
-    public void Tree(Vector3 at) => Place("Arvore", TreeMesh, at, (float)_random.NextDouble() * 90f, 0.85f + (float)_random.NextDouble() * 0.5f);
+    public void Tree(Vector3 at)
+    {
+        if (Place("Arvore", TreeMesh, at, (float)_random.NextDouble() * 90f, 0.85f + (float)_random.NextDouble() * 0.5f) is { } tree)
+        {
+            MeshRenderer r = tree.GetComponent<MeshRenderer>()!;
+            r.FarMesh = FarTreeMesh;
+            r.FarDistance = TreeFarDistance;
+        }
+    }
 
     public void Bench(Vector3 at, float yawDegrees) => Place("Banco", BenchMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, yawDegrees, 1f);
 
     public void Bin(Vector3 at) => Place("Lixeira", BinMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, 0f, 1f);
 
-    private void Place(string name, Mesh mesh, Vector3 at, float yawDegrees, float scale)
+    /// <summary>The prop, or null where it must keep clear.</summary>
+    private SceneObject? Place(string name, Mesh mesh, Vector3 at, float yawDegrees, float scale)
     {
         foreach ((Vector3 centre, float radius) in KeepClear)
         {
-            if (Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(centre.X, 0f, centre.Z)) < radius) return;
+            if (Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(centre.X, 0f, centre.Z)) < radius) return null;
         }
         // A top-level object: distance culling reads every prop's position every frame, and a parent makes that dearer.
         SceneObject prop = _world.CreateObject(name);
@@ -87,6 +101,7 @@ public sealed class CityProps
             r.SharedMaterials = new[] { MeshBatch.VertexColoured };
         });
         _all.Add(prop);
+        return prop;
     }
 
     /// <summary>The turn about the vertical that points an object's +Z along <paramref name="direction"/>.</summary>
@@ -106,12 +121,24 @@ public sealed class CityProps
 
     private static Mesh MakeTree()
     {
+        // A tapering trunk with a fork into the crown, under a crown of two rounded clumps, each
+        // darker underneath. Few faces: the city has hundreds of trees in view and in the sun's
+        // picture, and a software renderer pays for every vertex.
         var b = new MeshBatch();
-        b.Box(new Vector3(0f, 1.3f, 0f), new Vector3(0.34f, 2.6f, 0.34f), Bark);
-        b.Box(new Vector3(0f, 3.4f, 0f), new Vector3(3f, 2.2f, 3f), Rotations.Euler(0f, 45f, 0f), Leaves, bottom: true);
-        b.Box(new Vector3(0.3f, 4.6f, -0.2f), new Vector3(2.2f, 1.6f, 2.2f), Rotations.Euler(0f, 20f, 0f), LightLeaves, bottom: true);
-        b.Box(new Vector3(-0.2f, 5.5f, 0.2f), new Vector3(1.3f, 1f, 1.3f), Rotations.Euler(0f, 60f, 0f), Leaves);
+        b.Column(Vector3.Zero, 0.2f, 0.13f, 3.2f, Bark, sides: 5);
+        b.Column(new Vector3(0f, 2.3f, 0f), 0.09f, 0.05f, 1.1f, Bark, sides: 4);
+        b.Ellipsoid(new Vector3(0f, 4.0f, 0f), new Vector3(1.75f, 1.35f, 1.65f), DarkLeaves, Leaves, sides: 7, rings: 3);
+        b.Ellipsoid(new Vector3(0.3f, 5.1f, -0.2f), new Vector3(1.15f, 0.95f, 1.1f), Leaves, LightLeaves, sides: 6, rings: 3);
         return b.ToMesh("Arvore");
+    }
+
+    /// <summary>The tree as seen from far off, where its shape is a few pixels: one clump on a trunk.</summary>
+    private static Mesh MakeFarTree()
+    {
+        var b = new MeshBatch();
+        b.Column(Vector3.Zero, 0.2f, 0.13f, 3.2f, Bark, sides: 4);
+        b.Ellipsoid(new Vector3(0.1f, 4.4f, -0.05f), new Vector3(1.75f, 1.8f, 1.65f), DarkLeaves, LightLeaves, sides: 5, rings: 3);
+        return b.ToMesh("ArvoreLonge");
     }
 
     private static Mesh MakeBench()

@@ -41,9 +41,13 @@ public sealed class CityStreets
 
     private void Slab(string name, float side, Color color, float top)
     {
-        var material = new Material(name, color);
+        // The asphalt wears its grain; the field beyond the town is plain.
+        bool asphalt = top >= 0f;
+        var material = new Material(name, color) { MainTexture = asphalt ? AsphaltTexture.Picture : null };
         SceneObject slab = SceneKit.Box(_world, name, _grid.Centre + new Vector3(0f, top - 0.05f, 0f), new Vector3(side, 0.1f, side), material);
-        slab.GetComponent<MeshRenderer>()!.CastShadows = false;
+        MeshRenderer renderer = slab.GetComponent<MeshRenderer>()!;
+        renderer.CastShadows = false;
+        if (asphalt) renderer.Mesh = AsphaltTexture.Slab(side);
         slab.AddComponent<BoxCollider>();
     }
 

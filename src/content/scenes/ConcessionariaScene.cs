@@ -73,8 +73,8 @@ public static class ConcessionariaScene
         (UiImage card, UiText name, UiText price) = ShowroomUi.PriceCard(world, shop, 0f);
 
         var arrowSize = new Vector2(72, 110);
-        UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 70), arrowSize, MoneyHud.PanelColor, 48f);
-        UiButton next = UiFactory.Button(world, shop, "Proximo", ">", UiFactory.Right, new Vector2(-40, 70), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton previous = UiFactory.Button(world, shop, "Anterior", "<", UiFactory.Left, new Vector2(40, 70), arrowSize, ButtonRole.Secondary, UiStyle.SymbolText);
+        UiButton next = UiFactory.Button(world, shop, "Proximo", ">", UiFactory.Right, new Vector2(-40, 70), arrowSize, ButtonRole.Secondary, UiStyle.SymbolText);
         previous.OnClick.AddListener(clicks.ClickMenos);
         next.OnClick.AddListener(clicks.Click);
 
@@ -82,11 +82,11 @@ public static class ConcessionariaScene
         for (int k = 0; k <= Slots; k++)
         {
             buyButtons[k] = UiFactory.Button(world, card.SceneObject, "Comprar" + k, "Comprar", UiFactory.Bottom, new Vector2(0, -16), new Vector2(260, 52),
-                GarageShowroom.BuyColor, 28f).SceneObject;
+                ButtonRole.Primary, UiStyle.HeadingText).SceneObject;
             buyButtons[k].SetActive(false);
         }
         UiButton start = UiFactory.Button(world, shop, "Comecar", "Ver na cidade", UiFactory.BottomRight, new Vector2(-24, -24), new Vector2(240, 52),
-            GarageShowroom.DriveColor, 24f);
+            ButtonRole.Primary);
         start.SceneObject.SetActive(false);
 
         SceneObject[] warnings = ShowroomUi.MoneyWarnings(world, shop, Slots);
@@ -127,7 +127,7 @@ public static class ConcessionariaScene
         shop.AddComponent<CompradoNaLoja>(c => c.Botoes = buyButtons.Select(b => b.GetComponent<UiButton>()!).ToArray());
 
         shop.AddComponent<NomeConcessionaria>(n => n.Nome = name);
-        UiFactory.Button(world, shop, "Voltar", "Voltar", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(140, 48), MoneyHud.PanelColor)
+        UiFactory.Button(world, shop, "Voltar", "Voltar", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(140, 48))
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
     }
 
@@ -135,8 +135,8 @@ public static class ConcessionariaScene
     private static SceneObject BuildBoughtPanel(World world, SceneObject canvas, LevelLoader loader)
     {
         UiImage panel = UiFactory.Panel(world, canvas, "Comprado", UiFactory.Center, Vector2.Zero, new Vector2(560, 150), MoneyHud.PanelColor, 16f);
-        UiFactory.Text(world, panel.SceneObject, "Texto", "Seu veículo espera na garagem da cidade.", UiFactory.Top, new Vector2(0, 16), new Vector2(540, 40), fontSize: 24f);
-        UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), GarageShowroom.DriveColor, 26f)
+        UiFactory.Text(world, panel.SceneObject, "Texto", "Seu veículo espera na garagem da cidade.", UiFactory.Top, new Vector2(0, 16), new Vector2(540, 40), fontSize: UiStyle.ButtonText);
+        UiFactory.Button(world, panel.SceneObject, "IrCidade", "Ir para a cidade", UiFactory.Bottom, new Vector2(0, -16), new Vector2(280, 52), ButtonRole.Primary, UiStyle.HeadingText)
             .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -147,10 +147,10 @@ public static class ConcessionariaScene
         Color[] finishes = { new(0.85f, 0.85f, 0.88f), new(0.95f, 0.75f, 0.2f), new(0.1f, 0.1f, 0.12f), new(0.85f, 0.15f, 0.12f), new(0.2f, 0.45f, 0.9f) };
         var templates = finishes.Select((color, i) => new Template("Roda" + i, w => Rim(w, color, 5 + i))).ToList();
         UiImage strip = UiFactory.Panel(world, canvas, "RodasPainel", UiFactory.TopLeft, new Vector2(120, 96), new Vector2(280, 60), MoneyHud.PanelColor, 12f);
-        UiFactory.Text(world, strip.SceneObject, "RodasTitulo", "Rodas", UiFactory.Center, Vector2.Zero, new Vector2(140, 40), fontSize: 26f);
+        UiFactory.Text(world, strip.SceneObject, "RodasTitulo", "Rodas", UiFactory.Center, Vector2.Zero, new Vector2(140, 40), fontSize: UiStyle.HeadingText);
         // The arrows sit on the strip, at its ends.
-        UiButton previous = UiFactory.Button(world, strip.SceneObject, "RodaAnterior", "<", UiFactory.Left, new Vector2(4, 0), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
-        UiButton next = UiFactory.Button(world, strip.SceneObject, "RodaProxima", ">", UiFactory.Right, new Vector2(-4, 0), new Vector2(60, 52), GarageShowroom.DriveColor, 28f);
+        UiButton previous = UiFactory.Button(world, strip.SceneObject, "RodaAnterior", "<", UiFactory.Left, new Vector2(4, 0), new Vector2(60, 52), ButtonRole.Secondary, UiStyle.HeadingText);
+        UiButton next = UiFactory.Button(world, strip.SceneObject, "RodaProxima", ">", UiFactory.Right, new Vector2(-4, 0), new Vector2(60, 52), ButtonRole.Secondary, UiStyle.HeadingText);
         world.CreateObject("Carrossel").AddComponent<selecao>(c =>
         {
             c._myTemplates = templates;

@@ -10,8 +10,6 @@ namespace CityDrive.Content;
 /// </summary>
 public static class GarageShowroom
 {
-    public static readonly Color BuyColor = new(0.12f, 0.6f, 0.28f, 0.96f);
-    public static readonly Color DriveColor = new(0.95f, 0.6f, 0.1f, 0.96f);
     public static readonly Color WarningColor = new(0.75f, 0.12f, 0.1f, 0.95f);
 
     /// <summary>What the rest of the city scene needs from the garage.</summary>
@@ -54,19 +52,19 @@ public static class GarageShowroom
     {
         (UiImage card, UiText name, UiText price) = ShowroomUi.PriceCard(world, ui, 200f);
 
-        UiButton buy = FacedButton(world, card.SceneObject, "Comprar", "Comprar", BuyColor);
-        UiButton drive = FacedButton(world, card.SceneObject, "Dirigir", "Dirigir", DriveColor);
+        UiButton buy = FacedButton(world, card.SceneObject, "Comprar", "Comprar");
+        UiButton drive = FacedButton(world, card.SceneObject, "Dirigir", "Dirigir");
 
         var arrowSize = new Vector2(72, 110);
-        UiButton previous = UiFactory.Button(world, ui, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, MoneyHud.PanelColor, 48f);
-        UiButton next = UiFactory.Button(world, ui, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, MoneyHud.PanelColor, 48f);
+        UiButton previous = UiFactory.Button(world, ui, "Anterior", "<", UiFactory.Left, new Vector2(40, 0), arrowSize, ButtonRole.Secondary, UiStyle.SymbolText);
+        UiButton next = UiFactory.Button(world, ui, "Proximo", ">", UiFactory.Right, new Vector2(-40, 0), arrowSize, ButtonRole.Secondary, UiStyle.SymbolText);
 
         SceneObject[] warnings = ShowroomUi.MoneyWarnings(world, ui, VehicleModels.Count);
 
         var actions = world.CreateObject("AcoesGaragem").AddComponent<Menu>();
-        UiFactory.Button(world, ui, "Menu", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48), MoneyHud.PanelColor)
+        UiFactory.Button(world, ui, "Menu", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48))
             .OnClick.AddListener(() => actions.ChangeScene(MenuScene.Name));
-        UiFactory.Button(world, drivingUi, "MenuDirecao", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48), MoneyHud.PanelColor)
+        UiFactory.Button(world, drivingUi, "MenuDirecao", "Menu", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(120, 48))
             .OnClick.AddListener(() => actions.ChangeScene(MenuScene.Name));
 
         SeleçaoCarros showroom = ui.AddComponent<SeleçaoCarros>(s =>
@@ -102,9 +100,9 @@ public static class GarageShowroom
     {
         UiImage panel = UiFactory.Panel(world, ui, "PerguntaEsquecer", UiFactory.Center, new Vector2(0, -60), new Vector2(440, 150), QuestionColor, 14f);
         SceneObject question = panel.SceneObject;
-        UiFactory.Text(world, question, "Texto", "Esquecer todas as compras?", UiFactory.Top, new Vector2(0, 14), new Vector2(420, 44), fontSize: 28f);
-        UiButton yes = UiFactory.Button(world, question, "Sim", "Sim", UiFactory.Bottom, new Vector2(-100, -18), new Vector2(170, 54), Aviso.BadColour, 26f);
-        UiButton no = UiFactory.Button(world, question, "Nao", "Não", UiFactory.Bottom, new Vector2(100, -18), new Vector2(170, 54), MenuScene.ButtonColor, 26f);
+        UiFactory.Text(world, question, "Texto", "Esquecer todas as compras?", UiFactory.Top, new Vector2(0, 14), new Vector2(420, 44), fontSize: UiStyle.HeadingText);
+        UiButton yes = UiFactory.Button(world, question, "Sim", "Sim", UiFactory.Bottom, new Vector2(-100, -18), new Vector2(170, 54), ButtonRole.Danger, UiStyle.HeadingText);
+        UiButton no = UiFactory.Button(world, question, "Nao", "Não", UiFactory.Bottom, new Vector2(100, -18), new Vector2(170, 54), ButtonRole.Secondary, UiStyle.HeadingText);
         no.IsCancel = true;
         yes.OnClick.AddListener(() =>
         {
@@ -119,19 +117,19 @@ public static class GarageShowroom
     private static readonly Color QuestionColor = new(0.07f, 0.08f, 0.11f, 0.97f);
 
     /// <summary>A button whose face is an image, so hiding the image hides the button (buy and drive share a place).</summary>
-    private static UiButton FacedButton(World world, SceneObject parent, string name, string label, Color color)
+    private static UiButton FacedButton(World world, SceneObject parent, string name, string label)
     {
         SceneObject obj = UiFactory.Group(world, parent, name, UiFactory.Bottom, new Vector2(0, -16), new Vector2(260, 52));
         obj.AddComponent<UiImage>(i =>
         {
-            i.Color = color;
-            i.CornerRadius = 10f;
+            i.Color = UiStyle.Primary;
+            i.CornerRadius = UiStyle.ButtonCorner;
         });
         return obj.AddComponent<UiButton>(b =>
         {
             b.Label = label;
-            b.FontSize = 28f;
-            b.Color = color;
+            b.FontSize = UiStyle.HeadingText;
+            UiStyle.Apply(b, ButtonRole.Primary);
         });
     }
 }

@@ -24,10 +24,10 @@ public static class GaragemScene
         SceneObject canvas = UiFactory.Canvas(world);
         Dinheiro money = MoneyHud.Build(world, canvas);
         UiButton bonus = UiFactory.Button(world, canvas, "BotaoBonus", "Bônus", UiFactory.TopRight, new Vector2(-16, 84), new Vector2(140, 48),
-            color: new Color(0.13f, 0.55f, 0.25f, 0.95f), fontSize: 26f);
+            ButtonRole.Primary, UiStyle.HeadingText);
         bonus.OnClick.AddListener(money.DINHEIROPOW);
         UiFactory.Text(world, canvas, "Dica", "E: +1 milhão    T: -1 milhão", UiFactory.BottomLeft, new Vector2(16, -16), new Vector2(420, 32),
-            fontSize: 20f, alignment: TextAlignment.Left, color: new Color(1, 1, 1, 0.8f));
+            fontSize: UiStyle.BodyText, alignment: TextAlignment.Left, color: new Color(1, 1, 1, 0.8f));
         yield return 1f;
     }
 

@@ -22,8 +22,8 @@ public static class LoadingScreen
         Camera camera = SceneKit.Camera(world, new Vector3(0, 1, -5), Vector3.Zero);
         camera.ClearColor = Backdrop;
         SceneObject canvas = UiFactory.Canvas(world);
-        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.Center, new Vector2(0, -150), new Vector2(900, 110), fontSize: 96f, color: BarColor);
-        UiFactory.Text(world, canvas, "Lema", tagline, UiFactory.Center, new Vector2(0, -70), new Vector2(900, 40), fontSize: 26f, color: new Color(0.85f, 0.88f, 0.92f));
+        UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.Center, new Vector2(0, -150), new Vector2(900, 110), fontSize: UiStyle.SymbolText, color: BarColor);
+        UiFactory.Text(world, canvas, "Lema", tagline, UiFactory.Center, new Vector2(0, -70), new Vector2(900, 40), fontSize: UiStyle.HeadingText, color: new Color(0.85f, 0.88f, 0.92f));
 
         UiImage frame = UiFactory.Panel(world, canvas, "Moldura", UiFactory.Center, new Vector2(0, 60), new Vector2(720, 36), new Color(0.15f, 0.17f, 0.22f), 10f);
         SceneObject barObject = world.CreateObject("Barra", frame.SceneObject);
@@ -33,7 +33,7 @@ public static class LoadingScreen
             i.Color = BarColor;
             i.CornerRadius = 6f;
         });
-        UiText label = UiFactory.Text(world, canvas, "Progresso", "Carregando", UiFactory.Center, new Vector2(0, 115), new Vector2(600, 40), fontSize: 28f);
+        UiText label = UiFactory.Text(world, canvas, "Progresso", "Carregando", UiFactory.Center, new Vector2(0, 115), new Vector2(600, 40), fontSize: UiStyle.HeadingText);
 
         world.CreateObject("Carregador").AddComponent<LOAD>(l =>
         {

@@ -10,9 +10,6 @@ public static class MenuScene
     public const string Name = "Menu";
     public const string SiteSetting = "SiteUrl";
 
-    public static readonly Color ButtonColor = new(0.1f, 0.12f, 0.17f, 0.9f);
-    public static readonly Color PlayColor = new(0.9f, 0.55f, 0.08f, 0.95f);
-
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
@@ -34,15 +31,17 @@ public static class MenuScene
     {
         var floor = new Material("PisoEstudio", new Color(0.36f, 0.38f, 0.42f));
         var backdrop = new Material("Fundo", new Color(0.2f, 0.26f, 0.36f));
-        SceneKit.Box(world, "Piso", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), floor);
-        SceneKit.Box(world, "Parede", new Vector3(0, 6f, 9f), new Vector3(60, 12f, 0.5f), backdrop);
+        // Wide enough that the camera's view, which looks across toward +x, ends on the wall and
+        // the floor on both sides instead of showing the empty background past their ends.
+        SceneKit.Box(world, "Piso", new Vector3(0, -0.05f, 0), new Vector3(120, 0.1f, 60), floor);
+        SceneKit.Box(world, "Parede", new Vector3(0, 6f, 9f), new Vector3(120, 12f, 0.5f), backdrop);
     }
 
     private static void BuildInterface(World world)
     {
         SceneObject canvas = UiFactory.Canvas(world);
         UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(410, 100),
-            fontSize: 84f, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
+            fontSize: UiStyle.DisplayText, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
         MoneyHud.Build(world, canvas);
 
         SceneObject actions = world.CreateObject("Acoes");
@@ -67,23 +66,22 @@ public static class MenuScene
         for (int i = 0; i < buttons.Length; i++)
         {
             UiFactory.Button(world, canvas, buttons[i].Name, buttons[i].Label, UiFactory.Left, new Vector2(60, -188 + i * 64), size,
-                i == 0 ? PlayColor : ButtonColor, i == 0 ? 30f : 26f).OnClick.AddListener(buttons[i].Click);
+                i == 0 ? ButtonRole.Primary : ButtonRole.Secondary, UiStyle.HeadingText).OnClick.AddListener(buttons[i].Click);
         }
 
         UiFactory.Text(world, canvas, "Qualidade", "Gráficos", UiFactory.BottomLeft, new Vector2(60, -90), new Vector2(320, 30),
-            fontSize: 22f, alignment: TextAlignment.Left);
+            fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
         (string Label, Action Apply)[] levels = { ("Baixo", graphics.Low), ("Médio", graphics.Medium), ("Alto", graphics.High) };
         var levelButtons = new UiButton[levels.Length];
         for (int i = 0; i < levels.Length; i++)
         {
-            levelButtons[i] = UiFactory.Button(world, canvas, levels[i].Label, levels[i].Label, UiFactory.BottomLeft, new Vector2(60 + i * 108, -30), new Vector2(100, 48), ButtonColor);
+            levelButtons[i] = UiFactory.Button(world, canvas, levels[i].Label, levels[i].Label, UiFactory.BottomLeft, new Vector2(60 + i * 108, -30), new Vector2(100, 48), ButtonRole.ToggleOff);
             levelButtons[i].OnClick.AddListener(levels[i].Apply);
             levelButtons[i].OnClick.AddListener(() => SettingsScreen.RememberQuality(world));
         }
         actions.AddComponent<QualityChoice>(q =>
         {
             q.Buttons = levelButtons;
-            q.IdleColor = ButtonColor;
         });
     }
 }

@@ -26,6 +26,9 @@ public sealed class MeshBatch
     /// <summary>A flat face with its corners counter-clockwise seen from the side it faces.</summary>
     public void Face(Color color, params Vector3[] corners) => AddFace(color, null, corners);
 
+    /// <summary>A flat face whose corners take the texture at <paramref name="uvs"/>.</summary>
+    public void TexturedFace(Color color, Vector2[] uvs, params Vector3[] corners) => AddFace(color, uvs, corners);
+
     /// <summary>
     /// An upright wall from <paramref name="from"/> to <paramref name="to"/> (its outside on the
     /// right going from one to the other), <paramref name="bottom"/> to <paramref name="top"/>
@@ -120,17 +123,74 @@ public sealed class MeshBatch
         Face(color, centre - along - across, centre - along + across, centre + along + across, centre + along - across);
     }
 
-    /// <summary>An upright prism on a convex outline, its corners in turn from +X toward +Z: its top and its sides.</summary>
-    public void Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideColor)
+    /// <summary>An upright prism on a convex outline, its corners in turn from +X toward +Z: its top (unless <paramref name="withTop"/> is false) and its sides.</summary>
+    public void Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideColor, bool withTop = true)
     {
-        var cap = new Vector3[outline.Count];
-        for (int k = 0; k < outline.Count; k++) cap[outline.Count - 1 - k] = new Vector3(outline[k].X, top, outline[k].Y);
-        Face(topColor, cap);
+        if (withTop) Cap(outline, top, topColor, null);
         for (int k = 0; k < outline.Count; k++)
         {
             Vector2 a = outline[k], b = outline[(k + 1) % outline.Count];
             Face(sideColor, new Vector3(a.X, top, a.Y), new Vector3(b.X, top, b.Y), new Vector3(b.X, bottom, b.Y), new Vector3(a.X, bottom, a.Y));
         }
+    }
+
+    /// <summary>
+    /// A faceted ellipsoid of <paramref name="rings"/> bands by <paramref name="sides"/>, its
+    /// bands shading from <paramref name="low"/> underneath to <paramref name="high"/> on top,
+    /// as a tree's canopy catches the light.
+    /// </summary>
+    public void Ellipsoid(Vector3 centre, Vector3 radii, Color low, Color high, int sides = 8, int rings = 5)
+    {
+        Vector3 At(int ring, int side)
+        {
+            float polar = MathF.PI * ring / rings;
+            float around = MathF.Tau * side / sides;
+            return centre + new Vector3(MathF.Sin(polar) * MathF.Cos(around) * radii.X, MathF.Cos(polar) * radii.Y, MathF.Sin(polar) * MathF.Sin(around) * radii.Z);
+        }
+        for (int ring = 0; ring < rings; ring++)
+        {
+            float t = 1f - (ring + 0.5f) / rings;
+            var color = new Color(low.R + (high.R - low.R) * t, low.G + (high.G - low.G) * t, low.B + (high.B - low.B) * t);
+            for (int side = 0; side < sides; side++)
+            {
+                Vector3 a = At(ring, side), b = At(ring, side + 1), c = At(ring + 1, side + 1), d = At(ring + 1, side);
+                // The top and bottom bands meet at a point: there the face is a triangle.
+                if (ring == 0) Face(color, a, c, d);
+                else if (ring == rings - 1) Face(color, a, b, c);
+                else Face(color, a, b, c, d);
+            }
+        }
+    }
+
+    /// <summary>An upright tapering column of <paramref name="sides"/> faces standing on <paramref name="foot"/>, open at both ends.</summary>
+    public void Column(Vector3 foot, float footRadius, float topRadius, float height, Color color, int sides = 6)
+    {
+        Vector3 Rim(float radius, float y, int side)
+        {
+            float around = MathF.Tau * side / sides;
+            return foot + new Vector3(MathF.Cos(around) * radius, y, MathF.Sin(around) * radius);
+        }
+        for (int side = 0; side < sides; side++)
+        {
+            Face(color, Rim(footRadius, 0f, side), Rim(topRadius, height, side), Rim(topRadius, height, side + 1), Rim(footRadius, 0f, side + 1));
+        }
+    }
+
+    /// <summary>
+    /// The flat top of a convex outline (corners in turn from +X toward +Z) at height
+    /// <paramref name="y"/>, facing up; with <paramref name="tile"/>, the texture repeats every
+    /// that many metres over it, else the face is plain.
+    /// </summary>
+    public void Cap(IReadOnlyList<Vector2> outline, float y, Color color, float? tile)
+    {
+        var cap = new Vector3[outline.Count];
+        var uvs = new Vector2[outline.Count];
+        for (int k = 0; k < outline.Count; k++)
+        {
+            cap[outline.Count - 1 - k] = new Vector3(outline[k].X, y, outline[k].Y);
+            uvs[outline.Count - 1 - k] = tile is float t ? outline[k] / t : PlainUv;
+        }
+        AddFace(color, uvs, cap);
     }
 
     public bool IsEmpty => _vertices.Count == 0;

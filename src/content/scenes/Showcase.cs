@@ -40,6 +40,10 @@ public static class Showcase
         SceneObject hub = SceneKit.Cylinder(world, "Cubo", new Vector3(0, 0, -size * 0.06f), size * 0.3f, size * 0.12f, gold, pivot);
         hub.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
         pivot.AddComponent<Rotacao>(r => r.velocidade = speed);
+        // Floating high, it would throw its shadow metres away along the sun; a soft patch on the
+        // floor right under it ties it to its place instead.
+        foreach (MeshRenderer r in pivot.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
+        ContactShadow.At(world, new Vector3(position.X, 0f, position.Z), size * 1.1f, size * 1.1f);
         return pivot;
     }
 }

@@ -164,6 +164,7 @@ public static class TrafficTemplates
             o.SetActive(false);
         }
         extras.AddComponent<SpawnExtra>();
+        ContactShadow.Under(world, root, p.Width, p.Length);
         return root;
     }
 

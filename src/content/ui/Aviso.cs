@@ -32,7 +32,7 @@ public sealed class Aviso : ScriptComponent
         SceneObject holder = UiFactory.Group(world, canvas, ObjectName, anchor, position, size);
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, size, NeutralColour, 12f);
         panel.RaycastTarget = false;
-        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, size - new Vector2(12, 8), fontSize: 24f);
+        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, size - new Vector2(12, 8), fontSize: UiStyle.ButtonText);
         panel.SceneObject.SetActive(false);
         return holder.AddComponent<Aviso>(a =>
         {

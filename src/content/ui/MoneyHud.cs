@@ -15,7 +15,7 @@ public static class MoneyHud
     {
         UiImage panel = UiFactory.Panel(world, canvas, "PainelDinheiro", UiFactory.TopRight, new Vector2(-16, 16), new Vector2(300, 56), PanelColor);
         UiText label = UiFactory.Text(world, panel.SceneObject, "TextoDinheiro", "", UiFactory.Center, Vector2.Zero, new Vector2(280, 50),
-            fontSize: 34f, alignment: TextAlignment.Right, color: MoneyColor);
+            fontSize: UiStyle.TitleText, alignment: TextAlignment.Right, color: MoneyColor);
         panel.SceneObject.AddComponent<CorDoDinheiro>(c => c.Texto = label);
         return panel.SceneObject.AddComponent<Dinheiro>(d => d.MoneyUI = label);
     }

@@ -54,15 +54,16 @@ public static class UiFactory
         });
     }
 
+    /// <summary>A button in the look of its <paramref name="role"/> (see <see cref="UiStyle"/>).</summary>
     public static UiButton Button(World world, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Color? color = null, float fontSize = 22f)
+        ButtonRole role = ButtonRole.Secondary, float fontSize = UiStyle.ButtonText)
     {
         SceneObject obj = Group(world, parent, name, anchor, position, size);
         return obj.AddComponent<UiButton>(b =>
         {
             b.Label = label;
             b.FontSize = fontSize;
-            if (color != null) b.Color = color.Value;
+            UiStyle.Apply(b, role);
         });
     }
 

@@ -74,6 +74,7 @@ internal sealed partial class VehicleBuilder
         BuildTrunk();
         BuildTrim();
         BuildWheels(root);
+        ContactShadow.Under(_world, root, 2f * _s.HalfWidth, _p.Length);
         return root;
     }
 

@@ -40,8 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> _casterItems = new();
     private readonly DrawGroups<SurfaceKey> _opaque = new(shared: true);
     private readonly DrawGroups<SurfaceKey> _transparent = new(shared: false);
+    private readonly DrawGroups<SurfaceKey> _decals = new(shared: true);
     private readonly DrawGroups<uint> _casters = new(shared: true);
     private ShadowMap? _shadowMap;
+    private readonly ShadowTiles _shadowTiles = new();
     private int _shadowGraphicsVersion = -1;
     private bool _shadowMapFailed;
 
@@ -175,14 +177,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCasters(map, moving: false, _stillCasterInstances);
             map.End();
         }
-        // A new still picture always needs the moving casters drawn over a fresh copy of it.
+        // A new still picture always needs the moving casters drawn over a fresh copy of it;
+        // otherwise only where last frame's moving casters were is put back before drawing them.
         ulong full = CasterSignature(map, moving: true) ^ still;
         if (stillRedrawn || full != map.Signature)
         {
+            bool whole = stillRedrawn || map.Signature == 0;
             map.Signature = full;
-            map.BeginFull();
+            if (whole)
+            {
+                _shadowTiles.Clear();
+                map.BeginFull();
+            }
+            else
+            {
+                map.BeginMoving(_shadowTiles);
+            }
             DrawCasters(map, moving: true, _movingCasterInstances);
             map.End();
+            MarkMovingCasters(map);
         }
         return map.Filtered ? ShadowMode.Soft : ShadowMode.Hard;
     }
@@ -217,6 +230,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
         foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
         EndRuns();
+    }
+
+    /// <summary>Marks the tiles of the sun's picture this frame's moving casters drew on.</summary>
+    private void MarkMovingCasters(ShadowMap map)
+    {
+        Matrix4x4 sunView = map.ViewProjection;
+        float radiusScale = 1f / ShadowMap.BoxSize;
+        foreach (int i in _casterItems)
+        {
+            DrawItem item = _items[i];
+            if (!item.Moving) continue;
+            // The sun's view is orthographic: a sphere lands as a circle of the same radius.
+            Vector3 at = Vector3.Transform(item.Center, sunView);
+            _shadowTiles.Mark(at.X * 0.5f + 0.5f, at.Y * 0.5f + 0.5f, item.Radius * radiusScale + 1f / map.Size);
+        }
+        _shadowTiles.EndFrame();
     }
 
     /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
@@ -278,17 +307,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Frustum frustum = view.Frustum;
         _opaque.Clear();
         _transparent.Clear();
+        _decals.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
             var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
             float distance = Vector3.DistanceSquared(item.Center, view.Position);
-            if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
+            if (item.Material.Decal) _decals.Add(key, distance, i);
+            else if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
             else _opaque.Add(key, distance, i);
         }
         if (lit == null) DrawFlat();
         else DrawLit(lit, view, camera, sun, shadows, drawDistance);
+        if (lit == null) Sky.Draw(view, camera.ClearColor);
         GlMatrices.End3D();
     }
 
@@ -300,18 +332,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the renderer finish them first.
         _instances.Clear();
         AddInstances(_opaque, _instances);
+        int decalFirst = _instances.Count;
+        AddInstances(_decals, _instances);
         int transparentFirst = _instances.Count;
         AddInstances(_transparent, _instances);
         _instances.Upload();
         DrawSurfaceRuns(lit, _opaque, 0);
+        EndRuns();
+        // The sky fills only what the opaque surfaces left empty, so it shades few pixels.
+        Sky.Draw(view, camera.ClearColor);
+        Rlgl.EnableShader(lit.Shader.Id);
+        DrawDecals(lit, decalFirst);
         DrawSurfaceRuns(lit, _transparent, transparentFirst);
         EndRuns();
-        if (shadows != ShadowMode.Off)
-        {
-            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        if (shadows != ShadowMode.Off) UnbindSlot(ShadowTextureSlot);
+    }
+
+    /// <summary>Marks on the ground blend over it in any order, so each mesh's copies go out together and write no depth.</summary>
+    private void DrawDecals(LitShader lit, int firstInstance)
+    {
+        if (_decals.EntryCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawSurfaceRuns(lit, _decals, firstInstance);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void UnbindSlot(int slot)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
@@ -393,7 +444,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVector(shader, lit.Ambient, ambient);
         SetVector(shader, lit.ViewPosition, view.Position);
         SetVector(shader, lit.FogColor, ColorConvert.Rgb(camera.ClearColor));
-        Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.7f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
+        // The fog thickens over the last 45 % of the draw distance, so what is cut off at its end has
+        // already faded into the horizon's colour.
+        Raylib.SetShaderValue(shader, lit.FogRange, new Vector2(fogEnd * 0.55f, fogEnd), Raylib_cs.ShaderUniformDataType.Vec2);
         // Meshes without vertex colours read this instead: white, so the material's colour shows as it is.
         Vector4 white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);

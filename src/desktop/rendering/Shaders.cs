@@ -89,8 +89,13 @@ internal static class ShaderSources
             // next, and the filter reaches a texel further: the bias grows with the slope.
             float slope = min(sqrt(max(1.0 - diffuse * diffuse, 0.0)) / max(diffuse, 0.05), 6.0);
         #if SHADOW_MODE == 1
-            float depth = fragShadow.z - shadowBias * (1.0 + 0.5 * slope);
-            float visible = texture(shadowMap, vec3(fragShadow.xy, depth));
+            // Two blended lookups half a texel apart across the diagonal: edges ramp over about
+            // two texels in every direction instead of showing each texel's step.
+            float depth = fragShadow.z - shadowBias * (1.0 + 0.75 * slope);
+            float h = 0.5 * shadowTexel;
+            float visible = 0.5 * (
+                texture(shadowMap, vec3(fragShadow.xy + vec2(-h, h), depth)) +
+                texture(shadowMap, vec3(fragShadow.xy + vec2(h, -h), depth)));
         #else
             // Four filtered lookups half a texel apart: each compares and blends four texels, so
             // together they make a 3x3 tent filter.
@@ -110,6 +115,17 @@ internal static class ShaderSources
         #endif
         }
 
+        // Bright surfaces (a white floor in full sun) ease into white instead of clipping, so
+        // they keep their shading; everything darker than the knee is left as it is. A rational
+        // shoulder: as smooth at the knee as an exponential one, for one division a pixel.
+        vec3 toneMap(vec3 c)
+        {
+            const float knee = 0.78;
+            const float room = 1.0 - knee;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + over * room / (over + room);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragTint * fragColor;
@@ -124,7 +140,7 @@ internal static class ShaderSources
             vec3 sky = ambient * (0.9 + 0.1 * n.y);
             vec3 color = albedo.rgb * (sky + lightColor * diffuse * sun) + lightColor * specular + emission * fragColor.rgb;
             float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog), albedo.a);
+            finalColor = vec4(mix(toneMap(color), fogColor, fog * fog), albedo.a);
         }
         """;
 
@@ -161,7 +177,7 @@ internal static class ShaderSources
     }
 }
 
-/// <summary>How the lit shader reads the shadow map: none, one lookup (hard edges), a filter (soft edges).</summary>
+/// <summary>How the lit shader reads the shadow map: none, two blended lookups (firm edges), four (soft edges).</summary>
 internal enum ShadowMode
 {
     Off = 0,

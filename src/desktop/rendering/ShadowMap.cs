@@ -40,7 +40,7 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Whether lookups blend the four nearest comparisons (soft edges) or take the nearest (hard).</summary>
+    /// <summary>Whether the lit shader takes four lookups (a 3×3 tent, soft edges) or two (firmer edges).</summary>
     public bool Filtered { get; }
 
     /// <summary>The finished picture, still and moving casters together.</summary>
@@ -79,7 +79,8 @@ internal sealed class ShadowMap : IDisposable
             still.Value.Dispose();
             return null;
         }
-        GlNative.UseDepthComparison(full.Value.Target.Depth.Id, filtered);
+        // Every lookup blends the four nearest comparisons: one fetch for edges that ramp instead of stepping.
+        GlNative.UseDepthComparison(full.Value.Target.Depth.Id, filtered: true);
         return new ShadowMap(still.Value, full.Value, size, filtered);
     }
 
@@ -116,6 +117,27 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.BindFramebuffer(ReadFramebuffer, _still.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, _full.Target.Id);
         GlNative.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        Raylib.BeginTextureMode(_full.Target);
+        GlMatrices.Begin3D(Projection, View);
+    }
+
+    /// <summary>
+    /// Starts the finished picture from what it held last frame: the tiles the last frame's
+    /// moving casters drew on are put back from the still picture, and this frame's moving
+    /// casters are drawn over; draw them, then call <see cref="End"/>.
+    /// </summary>
+    public void BeginMoving(ShadowTiles tiles)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _full.Target.Id);
+        int tile = Size / ShadowTiles.Across;
+        foreach ((int row, int first, int count) in tiles.PreviousRuns())
+        {
+            int x0 = first * tile, y0 = row * tile, x1 = (first + count) * tile, y1 = (row + 1) * tile;
+            // raylib hands its arguments to the GL copy as they are: corners, not sizes.
+            GlNative.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+        }
         Rlgl.DisableFramebuffer();
         Raylib.BeginTextureMode(_full.Target);
         GlMatrices.Begin3D(Projection, View);

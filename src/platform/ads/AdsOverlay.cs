@@ -72,7 +72,8 @@ internal sealed class AdsOverlay : ScriptComponent
         }
         Vector2 anchor = banner.Position == AdPosition.Top ? Top : Bottom;
         _banner.Root.GetComponent<UiRect>()!.Anchor(anchor, Vector2.Zero, new Vector2(banner.Size.Width, banner.Size.Height));
-        _banner.Background.Color = creative.Background;
+        // The advertiser's colour, darkened where its texts would not read on it.
+        _banner.Background.Color = TextContrast.DarkenFor(creative.Background, creative.Accent, _banner.Advertiser.Color);
         _banner.Headline.Text = creative.Headline;
         _banner.Headline.Color = creative.Accent;
         _banner.Advertiser.Text = creative.Advertiser;
@@ -136,10 +137,11 @@ internal sealed class AdsOverlay : ScriptComponent
     {
         UiImage background = Image(world, root, SimulatedAdsSdk.BannerName, Top, Vector2.Zero, new Vector2(320, 50), Color.White, 4f);
         SceneObject banner = background.SceneObject;
-        UiImage tag = Image(world, banner, "AdBannerTag", TopLeft, new Vector2(3, 3), new Vector2(52, 15), TagColor, 3f);
-        Label(world, tag.SceneObject, "AdBannerTagText", texts.Tag, Middle, Vector2.Zero, new Vector2(52, 15), 11f, Color.White);
-        UiText headline = Label(world, banner, "AdBannerHeadline", "", TopLeft, new Vector2(58, 6), new Vector2(258, 22), 15f, Color.White);
-        UiText advertiser = Label(world, banner, "AdBannerAdvertiser", "", TopLeft, new Vector2(58, 29), new Vector2(258, 16), 12f, Color.White);
+        UiImage tag = Image(world, banner, "AdBannerTag", TopLeft, new Vector2(3, 3), new Vector2(56, 16), TagColor, 3f);
+        // 12 units at the least, so the smallest line is 12 px in a window of the canvas's size.
+        Label(world, tag.SceneObject, "AdBannerTagText", texts.Tag, Middle, Vector2.Zero, new Vector2(56, 16), 12f, Color.White);
+        UiText headline = Label(world, banner, "AdBannerHeadline", "", TopLeft, new Vector2(62, 5), new Vector2(254, 22), 16f, Color.White);
+        UiText advertiser = Label(world, banner, "AdBannerAdvertiser", "", TopLeft, new Vector2(62, 28), new Vector2(254, 18), 13f, Color.White);
         banner.SetActive(false);
         return new BannerParts(banner, background, headline, advertiser);
     }

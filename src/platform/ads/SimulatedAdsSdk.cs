@@ -27,12 +27,12 @@ public sealed class SimulatedAdsSdk : IAdsSdk
     private readonly AdEventDispatcher _events;
     private readonly List<SimulatedBanner> _banners = new();
     private AdsOverlay? _overlay;
+    private AdTexts? _texts;
 
     /// <summary>Made on the main thread: the thread whose calls touch the overlay at once.</summary>
     public SimulatedAdsSdk(World world, SimulatedAdsOptions? options = null)
     {
         _world = world;
-        Texts = world.Services.AdTexts;
         Options = options ?? new SimulatedAdsOptions();
         if (Options.MinDelay < TimeSpan.Zero || Options.MaxDelay < Options.MinDelay)
             throw new ArgumentException("The delays must satisfy 0 <= MinDelay <= MaxDelay.", nameof(options));
@@ -43,8 +43,12 @@ public sealed class SimulatedAdsSdk : IAdsSdk
 
     public SimulatedAdsOptions Options { get; }
 
-    /// <summary>What its ads say: the world's ad texts as they stood when the SDK was made.</summary>
-    public AdTexts Texts { get; }
+    /// <summary>
+    /// What its ads say: the world's ad texts as they stand when the first ad is loaded or shown. A
+    /// host may make the SDK before the game has given its texts (a repeatable run does), so they
+    /// are not read any earlier.
+    /// </summary>
+    public AdTexts Texts => _texts ??= _world.Services.AdTexts;
 
     /// <summary>Loads and initialisations still waiting for their delay.</summary>
     public int PendingLoads => _clock.Pending;

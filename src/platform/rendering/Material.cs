@@ -16,7 +16,14 @@ public sealed class Material
     /// <summary>Light the surface gives off by itself (lamps); black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
 
-    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission };
+    /// <summary>
+    /// A see-through mark laid on other surfaces (the soft shadow under a car): drawn after
+    /// everything opaque, every copy in one go and in no order, without hiding what is behind
+    /// it. Its see-through amount comes from its vertex colours' alpha.
+    /// </summary>
+    public bool Decal { get; set; }
+
+    public Material Clone() => new(Name, Color) { MainTexture = MainTexture, Emission = Emission, Decal = Decal };
 
     public override string ToString() => Name;
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using CityDrive.Game.Tests;
+using CityDrive.Platform;
+using CityDrive.Testing;
 
 namespace CityDrive.Content.Tests.Play;
 
@@ -83,5 +86,40 @@ public class InterfaceLayoutTests
         using CityPlay play = CityPlay.Open(scene);
         List<string> faults = LayoutCheck.Faults(play.World);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("Porta-malas", 18f, 88f, true)]
+    [InlineData("Porta-malas", 16f, 124f, false)]
+    [InlineData("Hidráulica", 16f, 85f, true)]
+    [InlineData("Sair", 26f, 320f, false)]
+    public void TheCheckFindsAButtonLabelWiderThanItsButton(string label, float fontSize, float width, bool overflows)
+    {
+        using var t = new TestWorld();
+        t.Load("Rotulos", w =>
+        {
+            SceneObject canvas = UiFactory.Canvas(w);
+            UiFactory.Button(w, canvas, "Botao", label, UiFactory.Center, Vector2.Zero, new Vector2(width, 40), ButtonRole.Secondary, fontSize);
+        });
+
+        List<string> faults = LayoutCheck.Faults(t.World);
+
+        Assert.Equal(overflows, faults.Any(f => f.Contains($"\"{label}\"") && f.Contains("for its text")));
+    }
+
+    [Fact]
+    public void TheCheckMeasuresTheWidestLineOfALabel()
+    {
+        using var t = new TestWorld();
+        t.Load("Rotulos", w =>
+        {
+            SceneObject canvas = UiFactory.Canvas(w);
+            UiFactory.Text(w, canvas, "Curto", "Um\nDois", UiFactory.Top, new Vector2(0, 100), new Vector2(60, 60), UiStyle.BodyText);
+            UiFactory.Text(w, canvas, "Longo", "Um\nNenhum arquivo de áudio carregado", UiFactory.Top, new Vector2(0, 300), new Vector2(200, 60), UiStyle.BodyText);
+        });
+
+        List<string> faults = LayoutCheck.Faults(t.World);
+
+        Assert.Contains("Longo at", Assert.Single(faults));
     }
 }

@@ -4,7 +4,8 @@ namespace CityDrive.Content.Tests.Play;
 
 /// <summary>
 /// Reads the interface as it stands and lists what a player would see wrong: two shown widgets
-/// that overlap, a widget under the ad banner's slot, or one that leaves the canvas. A panel
+/// that overlap, a widget under the ad banner's slot, one that leaves the canvas, or a text
+/// wider than its widget (a button's label with room for its rounded ends). A panel
 /// and what it holds count as one block against the other blocks; inside a block, its buttons,
 /// labels, fields and sliders must not overlap one another. The ads' own overlay is left out, and
 /// so is a backdrop that dims the whole canvas under a page: it lies under everything by design.
@@ -16,6 +17,9 @@ public static class LayoutCheck
 
     // Rounding of the layout's own numbers, not a real overlap.
     private const float Tolerance = 0.5f;
+
+    /// <summary>Room a button's label keeps from each end, so it does not touch the rounded corners.</summary>
+    public const float LabelMargin = 4f;
 
     public static List<string> Faults(World world)
     {
@@ -34,7 +38,20 @@ public static class LayoutCheck
             List<UiElement> parts = shown.Where(e => e != block && IsInside(e, block) && IsControlOrLabel(e)).ToList();
             CheckPairs(parts, faults, "overlaps, inside " + Describe(block) + ",");
         }
+        foreach (UiElement e in shown) CheckTextFits(e, faults);
         return faults;
+    }
+
+    private static void CheckTextFits(UiElement e, List<string> faults)
+    {
+        float room = e.Rect.CanvasRect.Width;
+        float width = e switch
+        {
+            UiButton b => TextWidth.Of(b.Label, b.FontSize, bold: true) + 2f * LabelMargin,
+            UiText t => TextWidth.Of(t.Text, t.FontSize, bold: false),
+            _ => 0f,
+        };
+        if (width > room + Tolerance) faults.Add($"{Describe(e)} needs {width:F0} wide for its text");
     }
 
     private static void CheckPairs(List<UiElement> elements, List<string> faults, string verb)

@@ -37,9 +37,9 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(0, restarted.World.Graphics.QualityIndex);
         restarted.Click("Configurações");
         Assert.True(restarted.Shows("1600 × 900") && restarted.Shows("Ligada"), "the page does not show the options read at start");
-        Assert.Equal(QualityChoice.ActiveColor, restarted.ButtonLabelled("Baixo").Color);
-        Assert.Equal(QualityChoice.ActiveColor, restarted.ButtonLabelled("18 × 18").Color);
-        Assert.Equal(MenuScene.ButtonColor, restarted.ButtonLabelled("6 × 6").Color);
+        Assert.Equal(UiStyle.ToggleOn, restarted.ButtonLabelled("Baixo").Color);
+        Assert.Equal(UiStyle.ToggleOn, restarted.ButtonLabelled("18 × 18").Color);
+        Assert.Equal(UiStyle.ToggleOff, restarted.ButtonLabelled("6 × 6").Color);
         Assert.Empty(restarted.Test.Errors);
     }
 
@@ -49,10 +49,10 @@ public sealed class SettingsPageTests : IDisposable
         using CityPlay play = CityPlay.OpenCity(trafficVehicles: 0, optionsPath: OptionsPath);
         play.Press("escape");
         play.Click("Configurações");
-        Assert.Equal(QualityChoice.ActiveColor, play.ButtonLabelled("6 × 6").Color);
+        Assert.Equal(UiStyle.ToggleOn, play.ButtonLabelled("6 × 6").Color);
         play.Click("12 × 12");
         play.Frame();
-        Assert.Equal(QualityChoice.ActiveColor, play.ButtonLabelled("12 × 12").Color);
+        Assert.Equal(UiStyle.ToggleOn, play.ButtonLabelled("12 × 12").Color);
         Assert.Equal(6 * 6, Blocks(play));
 
         play.Click("Voltar");
@@ -76,7 +76,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(2, play.World.Graphics.QualityIndex);
         Assert.Equal(1f, play.World.Services.Options.MasterVolume);
         Assert.Single(play.Test.Errors, e => e.Contains(PlayerOptions.FileName));
-        Assert.Equal(QualityChoice.ActiveColor, play.ButtonLabelled("Alto").Color);
+        Assert.Equal(UiStyle.ToggleOn, play.ButtonLabelled("Alto").Color);
     }
 
     [Fact]

@@ -36,6 +36,26 @@ public class VehicleModelsTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
+    public void ASoftShadowLiesOnTheRoadUnderTheWholeFootprintAndCastsNone(int number)
+    {
+        SceneObject root = VehicleModels.Build(NewWorld(), number);
+        VehicleInfo info = VehicleModels.Info(number);
+        MeshRenderer shadow = Assert.Single(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.SharedMaterials[0].Decal);
+
+        // On the road under the root, so the suspension's tilt and the wheels never move it.
+        Assert.Same(root.Transform, shadow.Transform.Parent);
+        Assert.False(shadow.CastShadows);
+        Vector3[] corners = shadow.Mesh.Vertices.Select(v => Vector3.Transform(v, shadow.Transform.WorldMatrix)).ToArray();
+        Assert.All(corners, c => Assert.InRange(c.Y, 0.005f, 0.06f));
+        Assert.True(corners.Max(c => c.Z) - corners.Min(c => c.Z) >= info.Length, "The shadow reaches past both bumpers.");
+        Assert.True(corners.Max(c => c.X) - corners.Min(c => c.X) >= info.Width, "The shadow reaches past both sides.");
+        // Darkest under the middle, fading to nothing at its rim.
+        Assert.Equal(0f, shadow.Mesh.Colors!.Min(c => c.A));
+        Assert.True(shadow.Mesh.Colors!.Max(c => c.A) > 0.4f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
     public void TheVehicleStandsOnTheRoadWithTheSizeItsInfoGives(int number)
     {
         SceneObject root = VehicleModels.Build(NewWorld(), number);
@@ -192,7 +212,9 @@ public class VehicleModelsTests
     private static Transform Child(Transform parent, string name) =>
         parent.FindChild(name) ?? throw new Xunit.Sdk.XunitException($"\"{parent.SceneObject.Name}\" has no child \"{name}\".");
 
-    private static MeshRenderer[] Renderers(Transform t) => t.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+    /// <summary>The vehicle's own parts: the soft shadow laid on the road under it is no part of its body.</summary>
+    private static MeshRenderer[] Renderers(Transform t) =>
+        t.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => !r.SharedMaterials[0].Decal).ToArray();
 
     private static bool IsUnder(Transform t, Transform ancestor)
     {

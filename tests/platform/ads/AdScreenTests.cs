@@ -22,6 +22,32 @@ public class AdScreenTests
         Assert.Equal(new Rect(480, 0, 320, 50), banner.GetComponent<UiRect>()!.CanvasRect);
     }
 
+    [Fact]
+    public void EveryAdvertisersBannerTextIsAtLeastTwelveUnitsAndReadsOnItsBackground()
+    {
+        var seen = new HashSet<string>();
+        for (int seed = 1; seed <= 60 && seen.Count < AdTexts.English.Creatives.Count; seed++)
+        {
+            using var kit = new AdsKit(seed: seed);
+            BannerView view = kit.Sdk.CreateBanner("banner-unit", AdSize.Banner, AdPosition.Top);
+            view.LoadAd(new AdRequest());
+            view.Show();
+            kit.CompleteLoads();
+            kit.T.Frame();
+
+            SceneObject banner = kit.OnScreen(SimulatedAdsSdk.BannerName)!;
+            Color background = banner.GetComponent<UiImage>()!.Color;
+            foreach (UiText text in banner.GetComponentsInChildren<UiText>())
+            {
+                Assert.True(text.FontSize >= 12f, $"\"{text.Text}\" is {text.FontSize} units.");
+                Color under = text.SceneObject.Name == "AdBannerTagText" ? text.Transform.Parent!.SceneObject.GetComponent<UiImage>()!.Color : background;
+                Assert.True(TextContrast.Ratio(text.Color, under) >= TextContrast.Readable, $"\"{text.Text}\" reads at {TextContrast.Ratio(text.Color, under):F1}:1.");
+            }
+            seen.Add(banner.Transform.FindChild("AdBannerAdvertiser")?.SceneObject.GetComponent<UiText>()?.Text ?? "");
+        }
+        Assert.Equal(AdTexts.English.Creatives.Count, seen.Count);
+    }
+
     [Theory]
     [InlineData("hide", false)]
     [InlineData("hide show", true)]

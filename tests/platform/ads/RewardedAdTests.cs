@@ -23,6 +23,18 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void AnSdkMadeBeforeTheGameGaveItsTextsSpeaksTheGamesTexts()
+    {
+        using var kit = new AdsKit(rewardSeconds: 2f);
+        kit.T.World.Services.AdTexts = AdTexts.English with { RewardCountdown = "Faltam {0} s", Tag = "Anúncio" };
+
+        kit.LoadedRewarded(new EventJournal()).Show();
+
+        Assert.Equal("Faltam 2 s", kit.Countdown.Text);
+        Assert.Equal("Anúncio", kit.OnScreen(SimulatedAdsSdk.RewardedName + "TagText")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void TheCountdownCountsGameSecondsAndTheCloseButtonTurnsIntoClose()
     {
         using var kit = new AdsKit(rewardSeconds: 5f);

@@ -119,12 +119,12 @@ public sealed class Dicas : ScriptComponent
         if (hint >= 0) Texto!.Text = Textos[hint];
     }
 
-    /// <summary>The hints' panel in <paramref name="drivingUi"/>, over the road between the left-hand panels and the jobs panel.</summary>
+    /// <summary>The hints' panel in <paramref name="drivingUi"/>, over the road below the left-hand panels, left of the jobs panel.</summary>
     public static Dicas Build(World world, SceneObject drivingUi, Func<SceneObject?> player, Vector3 garage, SceneObject[] destinations, SceneObject jobsPanel,
         Minimapa map, OptionsMenu pause)
     {
         var size = new Vector2(420, 52);
-        SceneObject holder = UiFactory.Group(world, drivingUi, "Dicas", UiFactory.Center, new Vector2(-74, -40), size);
+        SceneObject holder = UiFactory.Group(world, drivingUi, "Dicas", UiFactory.Center, new Vector2(-74, 6), size);
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, size, HintColour, 12f);
         UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Left, new Vector2(12, 0), new Vector2(346, 44), UiStyle.SmallText, TextAlignment.Left);
         UiButton ok = UiFactory.Button(world, panel.SceneObject, "OkDica", "OK", UiFactory.Right, new Vector2(-8, 0), new Vector2(52, 38), ButtonRole.Secondary, UiStyle.BodyText);

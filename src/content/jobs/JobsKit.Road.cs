@@ -75,7 +75,7 @@ public static partial class JobsKit
         SceneObject holder = UiFactory.Group(world, canvas, "ContagemCheckpoints", UiFactory.Top, new Vector2(-167, 150), new Vector2(150, 38));
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, new Vector2(150, 38), BadgeFrame, 10f);
         panel.RaycastTarget = false;
-        UiText count = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, new Vector2(144, 34), UiStyle.BodyText);
+        UiText count = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, new Vector2(146, 34), UiStyle.SmallText);
         panel.SceneObject.SetActive(false);
         return holder.AddComponent<ContagemCheckpoints>(c =>
         {

@@ -192,7 +192,7 @@ public static partial class JobsKit
                 ButtonRole.Secondary);
             UiFactory.Text(world, button.SceneObject, "Nome", Jobs[i].Label, UiFactory.Top, new Vector2(0, 3), new Vector2(inner - 8f, 24), UiStyle.BodyText,
                 color: Jobs[i].Color);
-            details[i] = UiFactory.Text(world, button.SceneObject, "Detalhe", "", UiFactory.Bottom, new Vector2(0, -3), new Vector2(inner - 8f, 20), UiStyle.SmallText,
+            details[i] = UiFactory.Text(world, button.SceneObject, "Detalhe", "", UiFactory.Bottom, new Vector2(0, -3), new Vector2(inner - 2f, 20), UiStyle.SmallText,
                 color: DetailColor);
             button.OnClick.AddListener(() =>
             {

@@ -8,6 +8,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "soak") return CitySoak.Run(args);
         if (args.Length > 0 && args[0] == "traffic") return TrafficRun.Run(args);
+        if (args.Length > 0 && args[0] == "citystep") return CityStep.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -59,7 +59,7 @@ public class TrafficBenchmarks
     [Benchmark]
     public void Frame() => _world.RunFrame(FrameTime);
 
-    private static void Build(World world, int count, int simplify)
+    internal static void Build(World world, int count, int simplify)
     {
         int carsPerLeg = (int)(Straight / CarSpacing);
         int loops = (count + 2 * carsPerLeg - 1) / (2 * carsPerLeg);

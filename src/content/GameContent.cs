@@ -54,6 +54,7 @@ public static class GameContent
         world.Graphics.SetQualityLevel(2);
         world.Services.FilePicker.Texts = PickerTexts.Portuguese;
         world.Services.AdTexts = AdCopy.Portuguese;
+        world.InterfaceSounds.ButtonClick = FeedbackSounds.InterfaceClick;
         world.Scenes.Register(GaragemScene.Name, GaragemScene.Build);
         world.Scenes.Register(LoadingScreen.OpeningScene, LoadingScreen.BuildOpening);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);

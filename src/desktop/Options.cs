@@ -36,6 +36,9 @@ internal sealed class Options
                                  AT sticks LX LY RX RY LT RT  the gamepad's sticks and triggers
                                  AT quit
                                (in typed text \n is Enter, \b Backspace, \\ a backslash)
+          --audio-out FILE     write what the game plays (the final mix) to this WAV file
+                               (44 100 Hz, 16-bit stereo) while it runs; in a window the same
+                               samples go to the sound card, headless they follow game time
           --record FILE        write this session's input (keyboard, mouse, gamepad), frame by
                                frame, as a --script file; replayed with the same --seed and
                                --fixed-dt it plays the session out again
@@ -45,6 +48,8 @@ internal sealed class Options
                                (busy), draws, bytes allocated a frame, the start-up time, and
                                the median of each pass (update, collect, shadows, view,
                                smoothing, interface, present) over one frame in four
+          --motion-trace FILE  write one line a drawn frame: the frame, where the player's vehicle
+                               and the camera were drawn (x y z each) and the vehicle's speed (m/s)
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --verbose            show every log line on the console, not only errors and the start line
           --help               show this text
@@ -60,8 +65,10 @@ internal sealed class Options
     public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(DefaultCulture);
     public string? ScriptPath { get; private set; }
     public string? RecordPath { get; private set; }
+    public string? AudioOutPath { get; private set; }
     public string? Quality { get; private set; }
     public bool Stats { get; private set; }
+    public string? MotionTracePath { get; private set; }
     public bool PrintStore { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
@@ -88,8 +95,10 @@ internal sealed class Options
                 case "--culture": options.Culture = KnownCulture(name, Value()); break;
                 case "--script": options.ScriptPath = NonEmpty(name, Value()); break;
                 case "--record": options.RecordPath = NonEmpty(name, Value()); break;
+                case "--audio-out": options.AudioOutPath = WavPath(name, Value()); break;
                 case "--quality": options.Quality = NonEmpty(name, Value()); break;
                 case "--stats": options.Stats = true; break;
+                case "--motion-trace": options.MotionTracePath = NonEmpty(name, Value()); break;
                 case "--print-store": options.PrintStore = true; break;
                 case "--verbose": options.Verbose = true; break;
                 case "--help" or "-h": options.Help = true; break;
@@ -124,6 +133,11 @@ internal sealed class Options
         NonEmpty(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? value
             : throw new UsageException($"{name} saves PNG pictures; give a file name ending in .png, not \"{value}\"");
+
+    private static string WavPath(string name, string value) =>
+        NonEmpty(name, value).EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new UsageException($"{name} writes WAV sound; give a file name ending in .wav, not \"{value}\"");
 
     private static CultureInfo KnownCulture(string name, string value)
     {

@@ -29,10 +29,11 @@ internal static class WindowRunner
             using var textures = new TextureCache();
             using var scene = new SceneRenderer(session.Log, textures);
             using var fonts = new Fonts(session.Log);
-            using AudioMirror? audio = AudioMirror.Open(session.Log);
+            using AudioOutput? audio = AudioOutput.Open(world, session.Log, options.AudioOutPath, soundCard: true);
             var ui = new UiRenderer(fonts, textures);
             var input = new InputMapper();
-            RunFrames(session, options, schedule, clock, scene, ui, input, audio);
+            using MotionTrace? trace = MotionTrace.Open(options.MotionTracePath);
+            RunFrames(session, options, schedule, clock, scene, ui, input, audio, trace);
         }
         finally
         {
@@ -55,7 +56,7 @@ internal static class WindowRunner
     }
 
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,
-        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioMirror? audio)
+        SceneRenderer scene, UiRenderer ui, InputMapper input, AudioOutput? audio, MotionTrace? trace)
     {
         World world = session.World;
         var window = new WindowOptions();
@@ -73,11 +74,12 @@ internal static class WindowRunner
             schedule.BeginFrame();
             // A fixed frame time makes a scripted run in a window play out like a headless one.
             world.RunFrame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
-            audio?.Update(world);
+            audio?.AfterFrame();
             passes.Mark(FramePass.Update);
             last = schedule.IsLastFrame || Raylib.WindowShouldClose();
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, passes);
+            trace?.Write(world);
             ui.Draw(world, map);
             Rlgl.DrawRenderBatchActive();
             passes.Mark(FramePass.Interface);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using CityDrive.Content;
 using CityDrive.Platform;
@@ -127,6 +128,36 @@ public sealed class GameRunTests : IDisposable
         int streets = Picture.Load(Path.Combine(_folder, "replay.png")).Count(24, 232, 416, 632, p => p.HasTintOf(CityMap.Road, 0.03f) && p.Sum < 200);
         Assert.True(streets > 20_000, $"Only {streets} pixels of the whole-city map look like its streets.");
     }
+
+    [Fact]
+    public void Driving_through_the_city_the_car_and_the_camera_are_drawn_a_frame_s_travel_further_every_frame()
+    {
+        // Physics steps 50 times a second, frames come 60 times: drawn where the last step left
+        // them, the car and the camera would stand still in one frame of six.
+        string drive = Path.Combine(_folder, "drive.txt");
+        File.WriteAllText(drive, "10 click 840 658\n30 hold w 240\n");
+        string trace = Path.Combine(_folder, "motion.txt");
+        const float frameTime = 1f / 60f;
+
+        RunResult run = DesktopApp.RunUnderXvfb("--scene", "Cidade", "--fixed-dt", "0.0166667", "--seed", "3", "--script", drive,
+            "--frames", "270", "--motion-trace", trace, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var frames = File.ReadLines(trace).Skip(1).Select(l => l.Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        var moving = frames.Zip(frames.Skip(1)).Where(pair => pair.First[7] > 5f && pair.Second[0] == pair.First[0] + 1).ToList();
+        Assert.True(moving.Count > 100, $"the car drove above 5 m/s in only {moving.Count} pairs of frames");
+        foreach ((float[] before, float[] after) in moving)
+        {
+            float expected = after[7] * frameTime;
+            float car = Distance(before, after, 1);
+            float camera = Distance(before, after, 4);
+            Assert.True(MathF.Abs(car - expected) <= 0.2f * expected, $"frame {after[0]}: the car was drawn {car:F3} m on, at {after[7]:F2} m/s {expected:F3} m a frame");
+            Assert.True(MathF.Abs(camera - expected) <= 0.2f * expected, $"frame {after[0]}: the camera was drawn {camera:F3} m on, the car going {expected:F3} m a frame");
+        }
+    }
+
+    private static float Distance(float[] a, float[] b, int first) =>
+        new System.Numerics.Vector3(b[first] - a[first], b[first + 1] - a[first + 1], b[first + 2] - a[first + 2]).Length();
 
     /// <summary>A run's log without its start line and clock times, and with its own names taken out.</summary>
     private static List<string> Session(string dataDir, string name) =>

@@ -15,6 +15,7 @@ public class OptionsTests
     [InlineData("--script s.txt", "script=s.txt ")]
     [InlineData("--stats", "stats=True ")]
     [InlineData("--print-store", "print=True ")]
+    [InlineData("--audio-out out/run.WAV", "audio=out/run.WAV")]
     [InlineData("-h", "help=True")]
     [InlineData("--headless --frames 5 --stats --seed 3", "frames=5 screenshot= headless=True dt= seed=3 ")]
     public void Reads_each_option(string line, string expected)
@@ -36,6 +37,7 @@ public class OptionsTests
     [InlineData("--fixed-dt 0,016", "--fixed-dt wants seconds")]
     [InlineData("--fixed-dt 2", "--fixed-dt wants seconds")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
+    [InlineData("--audio-out run.mp3", "ending in .wav")]
     [InlineData("--culture xx-NOWHERE", "not a culture")]
     [InlineData("--headless --headless", "given twice")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
@@ -48,7 +50,7 @@ public class OptionsTests
 
     private static string Describe(Options o) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"scene={o.Scene} frames={o.Frames} screenshot={o.ScreenshotPath} headless={o.Headless} dt={o.FixedDeltaTime} seed={o.Seed} " +
-        $"data={o.DataDir} culture={o.Culture.Name} script={o.ScriptPath} stats={o.Stats} print={o.PrintStore} help={o.Help}");
+        $"data={o.DataDir} culture={o.Culture.Name} script={o.ScriptPath} stats={o.Stats} print={o.PrintStore} help={o.Help} audio={o.AudioOutPath}");
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

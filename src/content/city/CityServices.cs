@@ -30,6 +30,7 @@ public static class CityServices
             garage.DrivableVehicles[n].GetComponent<VehicleRecovery>()!.Lane = p => NearestLane.To(p, grid);
             // After the gadgets, so that the muffler finds the engine's sound and not the horn.
             VehicleHorn.Fit(world, garage.DrivableVehicles[n]);
+            ImpactFeel.Fit(world, garage.DrivableVehicles[n], garage.Camera);
         }
 
         Minimapa? map = null;
@@ -70,13 +71,7 @@ public static class CityServices
     public static void FineRedLights(World world, SceneObject canvas, IReadOnlyList<Multa> zones, Aviso aviso)
     {
         float amount = world.Services.Settings.GetInt(FineSetting, UsualFine, 0, 1_000_000);
-        SceneObject teller = world.CreateObject("AvisoMulta", canvas);
-        AudioSource sound = teller.AddComponent<AudioSource>();
-        AvisoMulta told = teller.AddComponent<AvisoMulta>(a =>
-        {
-            a.Aviso = aviso;
-            a.Som = sound;
-        });
+        AvisoMulta told = world.CreateObject("AvisoMulta", canvas).AddComponent<AvisoMulta>(a => a.Aviso = aviso);
         foreach (Multa zone in zones)
         {
             zone.valor = amount;

@@ -51,6 +51,8 @@ public static class DrivableVehicle
 
         float mass = MassOf(info);
         Transform[] wheels = VehicleParts.Wheels.Select(name => root.Transform.FindChild(name)!).ToArray();
+        // The controller sets the wheels from the suspension, which moves only as the physics steps.
+        foreach (Transform wheel in wheels) wheel.SceneObject.AddComponent<SteppedMotion>();
         float axleMiddle = wheels.Average(w => w.LocalPosition.Z);
         AddBody(root, info, mass, axleMiddle);
         AddOutline(world, root, info, axleMiddle);

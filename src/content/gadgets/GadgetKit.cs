@@ -43,6 +43,8 @@ public static partial class GadgetKit
         Animator animator = EquipDances(vehicleRoot);
         EquipLamps(world, vehicleRoot, body, info);
         EquipMuffler(vehicleRoot, Find<UiButton>(panels, MufflerButtonName));
+        // After the muffler, which takes the vehicle's first sound for the engine.
+        VehicleFeedback.Fit(world, vehicleRoot);
         EquipSuspension(vehicleRoot, number, info, body, animator, Find<UiSlider>(panels, HeightSliderName));
     }
 
@@ -108,7 +110,7 @@ public static partial class GadgetKit
         return animator;
     }
 
-    // --- Muffler, on the vehicle's engine sound or on a hum made for it.
+    // --- Muffler, on the vehicle's engine sound or on a hum made for it; the revs shape the same sound.
     private static void EquipMuffler(SceneObject vehicleRoot, UiButton button)
     {
         AudioSource engine = vehicleRoot.GetComponentsInChildren<AudioSource>(includeInactive: true).FirstOrDefault()
@@ -122,6 +124,11 @@ public static partial class GadgetKit
         {
             a.Audio = engine;
             a.Botao = button;
+        });
+        vehicleRoot.AddComponent<EngineRevs>(r =>
+        {
+            r.Engine = engine;
+            r.Controller = vehicleRoot.GetComponent<VehicleController>();
         });
     }
 

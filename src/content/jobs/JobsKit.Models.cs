@@ -168,6 +168,8 @@ public static partial class JobsKit
             r.Puxador = player;
             r.Engate = TrailerDrawbar;
         });
+        // It follows the towing car, which moves only as the physics steps.
+        trailer.AddComponent<SteppedMotion>();
         trailer.SetActive(false);
         return trailer;
     }

@@ -83,13 +83,14 @@ public sealed class ProximoTrabalho : ScriptComponent
 
     /// <summary>
     /// Delivers job <paramref name="job"/> and shows what it paid and how long it took since it
-    /// started, "+R$ 2.500 em 1:23" and the like, with "Recorde!" when that beat the job's best time.
+    /// started, "+R$ 2.500 em 1:23" and the like, with "Recorde!" when that beat the job's best time, and the "paid" cue.
     /// </summary>
     public void Entregar(int job)
     {
         float before = DataGame.Result;
         Entregas[job](Trabalhos!);
         float paid = DataGame.Result - before;
+        if (paid > 0f) World.InterfaceSounds.Play(FeedbackSounds.Paid);
         float seconds = Time.Time - _startedAt[job];
         _startedAt[job] = float.NaN;
         string key = JobsKit.Jobs[job].Key;

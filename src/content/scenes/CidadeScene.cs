@@ -37,6 +37,7 @@ public static class CidadeScene
         int vehicles = TrafficVehicles(world, grid);
         var progress = new BuildProgress(Pieces(grid, vehicles));
         SceneKit.GameState(world);
+        SoundBed.CityAmbience(world);
         SceneKit.Sun(world, 48f, 30f);
         Camera camera = SceneKit.Camera(world, GarageTurntable + new Vector3(5.5f, 3.4f, 8.5f), GarageTurntable + new Vector3(0, 1.05f, 0), 50f);
         camera.FarClip = 1200f;

@@ -5,8 +5,9 @@ namespace CityDrive.Content;
 
 /// <summary>
 /// The street furniture: lamps, trees, benches and bins, each one object with one renderer whose
-/// mesh every prop of its kind shares. They are the city's many small things, so distance
-/// culling hides them when the player is far; the list is <see cref="All"/>.
+/// mesh every prop of its kind shares, and a box the car stops against. They are the city's many
+/// small things, so distance culling hides them, box and all, when the player is far; the list is
+/// <see cref="All"/>.
 /// </summary>
 public sealed class CityProps
 {
@@ -34,6 +35,13 @@ public sealed class CityProps
     private const float TreeFarDistance = 70f;
     private static readonly Mesh BenchMesh = MakeBench();
     private static readonly Mesh BinMesh = MakeBin();
+
+    // What the car meets, in each prop's own frame before its scale: the post, the trunk (whatever
+    // the canopy above looks like; branches are out of a car's reach), the seat with its back, the bin.
+    private static readonly Solid LampSolid = new(new Vector3(0f, LampHeight / 2f, 0f), new Vector3(0.34f, LampHeight, 0.34f));
+    private static readonly Solid TrunkSolid = new(new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 0.4f));
+    private static readonly Solid BenchSolid = new(new Vector3(0f, 0.5f, -0.02f), new Vector3(1.8f, 1f, 0.56f));
+    private static readonly Solid BinSolid = new(new Vector3(0f, 0.48f, 0f), new Vector3(0.56f, 0.96f, 0.56f));
 
     private readonly World _world;
     private readonly LayoutRandom _random = new(7321);
@@ -67,11 +75,11 @@ public sealed class CityProps
         }
     }
 
-    public void Lamp(Vector3 at, Vector3 towardStreet) => Place("Poste", LampMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, Yaw(towardStreet), 1f);
+    public void Lamp(Vector3 at, Vector3 towardStreet) => Place("Poste", LampMesh, LampSolid, at + Vector3.UnitY * StreetGrid.KerbHeight, Yaw(towardStreet), 1f);
 
     public void Tree(Vector3 at)
     {
-        if (Place("Arvore", TreeMesh, at, (float)_random.NextDouble() * 90f, 0.85f + (float)_random.NextDouble() * 0.5f) is { } tree)
+        if (Place("Arvore", TreeMesh, TrunkSolid, at, (float)_random.NextDouble() * 90f, 0.85f + (float)_random.NextDouble() * 0.5f) is { } tree)
         {
             MeshRenderer r = tree.GetComponent<MeshRenderer>()!;
             r.FarMesh = FarTreeMesh;
@@ -79,12 +87,12 @@ public sealed class CityProps
         }
     }
 
-    public void Bench(Vector3 at, float yawDegrees) => Place("Banco", BenchMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, yawDegrees, 1f);
+    public void Bench(Vector3 at, float yawDegrees) => Place("Banco", BenchMesh, BenchSolid, at + Vector3.UnitY * StreetGrid.KerbHeight, yawDegrees, 1f);
 
-    public void Bin(Vector3 at) => Place("Lixeira", BinMesh, at + Vector3.UnitY * StreetGrid.KerbHeight, 0f, 1f);
+    public void Bin(Vector3 at) => Place("Lixeira", BinMesh, BinSolid, at + Vector3.UnitY * StreetGrid.KerbHeight, 0f, 1f);
 
     /// <summary>The prop, or null where it must keep clear.</summary>
-    private SceneObject? Place(string name, Mesh mesh, Vector3 at, float yawDegrees, float scale)
+    private SceneObject? Place(string name, Mesh mesh, Solid solid, Vector3 at, float yawDegrees, float scale)
     {
         foreach ((Vector3 centre, float radius) in KeepClear)
         {
@@ -99,6 +107,11 @@ public sealed class CityProps
         {
             r.Mesh = mesh;
             r.SharedMaterials = new[] { MeshBatch.VertexColoured };
+        });
+        prop.AddComponent<BoxCollider>(b =>
+        {
+            b.Center = solid.Centre;
+            b.Size = solid.Size;
         });
         _all.Add(prop);
         return prop;
@@ -158,4 +171,7 @@ public sealed class CityProps
         b.Box(new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.06f, 0.56f), Metal);
         return b.ToMesh("Lixeira");
     }
+
+    /// <summary>A prop's collider box: its centre and size in the prop's frame.</summary>
+    private readonly record struct Solid(Vector3 Centre, Vector3 Size);
 }

@@ -21,6 +21,7 @@ public static class ConcessionariaScene
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
+        SoundBed.MenuMusic(world);
         SceneKit.Camera(world, new Vector3(0.5f, 2.8f, 9.5f), new Vector3(0.8f, 0.9f, 0f), 50f).ClearColor = new Color(0.16f, 0.18f, 0.22f);
         SceneKit.Sun(world, 55f, 200f);
         BuildHall(world);

@@ -25,6 +25,7 @@ public static class GarageShowroom
     {
         SceneObject pivot = Showcase.Turntable(world, "PlataformaGaragem", turntablePosition);
         ChaseCamera chase = camera.SceneObject.AddComponent<ChaseCamera>(c => c.Enabled = false);
+        camera.SceneObject.AddComponent<SteppedMotion>(m => m.Enabled = false);
         camera.SceneObject.AddComponent<LookSensitivity>(l => l.Camera = chase);
         var models = new SceneObject[VehicleModels.Count];
         var drivable = new SceneObject[VehicleModels.Count];

@@ -14,6 +14,7 @@ public static class GaragemScene
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
+        SoundBed.MenuMusic(world);
         SceneKit.Camera(world, new Vector3(9f, 6f, -11f), new Vector3(0f, 1f, 0f));
         SceneKit.Sun(world);
         yield return 0.2f;

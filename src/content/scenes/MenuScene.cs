@@ -13,6 +13,7 @@ public static class MenuScene
     public static IEnumerable<float> Build(World world)
     {
         SceneKit.GameState(world);
+        SoundBed.MenuMusic(world);
         SceneKit.Camera(world, new Vector3(-2.5f, 2.6f, -8.5f), new Vector3(1.2f, 0.9f, 0f), 50f).ClearColor = new Color(0.32f, 0.45f, 0.62f);
         SceneKit.Sun(world, 42f, 20f);
         BuildStage(world);

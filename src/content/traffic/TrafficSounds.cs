@@ -20,12 +20,19 @@ public static class TrafficSounds
 
     private static readonly Lazy<AudioClip> Engine = new(MakeEngineHum);
     private static readonly Lazy<AudioClip> Horn = new(MakeHorn);
+    private static readonly Lazy<AudioClip> HeldHorn = new(MakeHeldHorn);
+
+    /// <summary>A tenth of a second: 40 and 50 whole cycles of the two tones, so the held horn loops without a seam.</summary>
+    public const float HeldHornSeconds = 0.1f;
 
     /// <summary>A low idle: a 48 Hz firing tone with its harmonics, throbbing six times a second and wavering a little in pitch.</summary>
     public static AudioClip EngineHum => Engine.Value;
 
     /// <summary>A major third (400 and 500 Hz) of bright, reedy tones, with a quick attack and a short release.</summary>
     public static AudioClip HornBlast => Horn.Value;
+
+    /// <summary>The horn's chord with no start or end, looped for as long as the driver holds the horn down.</summary>
+    public static AudioClip HornHeld => HeldHorn.Value;
 
     private static AudioClip MakeEngineHum()
     {
@@ -62,6 +69,18 @@ public static class TrafficSounds
             wave[i] = (float)(envelope * (Reed(400.0, t) + Reed(500.0, t)));
         }
         return new AudioClip("BuzinaTrafego", ToPcm(wave), 1, SampleRate);
+    }
+
+    private static AudioClip MakeHeldHorn()
+    {
+        int count = (int)MathF.Round(HeldHornSeconds * SampleRate);
+        var wave = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            double t = i / (double)SampleRate;
+            wave[i] = (float)(Reed(400.0, t) + Reed(500.0, t));
+        }
+        return new AudioClip("BuzinaSegurada", ToPcm(wave), 1, SampleRate);
     }
 
     /// <summary>A tone rich in harmonics, falling off as 1/n: a horn's brassy edge.</summary>

@@ -25,6 +25,12 @@ public static class TrafficTemplates
     public const string BandName = "Faixa";
 
     private const float Clearance = 0.05f;
+
+    /// <summary>The engine's pitch rises by this share for each metre a second the car drives: about 1.7 times at a cruise of 50 km/h.</summary>
+    public const float EngineSpeedPitch = 0.05f;
+
+    /// <summary>A traffic horn a little under full level, so the player's own horn stands out.</summary>
+    public const float HornVolume = 0.7f;
     /// <summary>How high above the road the cars' look-ahead rays run.</summary>
     public const float SensorHeight = 0.6f;
     internal const float TyreWidth = 0.2f;
@@ -106,14 +112,20 @@ public static class TrafficTemplates
             a.Clip = TrafficSounds.EngineHum;
             a.Loop = true;
             a.PlayOnAwake = true;
-            a.Volume = 0.45f;
+            // Under the player's own engine, which the mix puts in front.
+            a.Volume = 0.3f;
             a.Pitch = p.EnginePitch;
+            a.SpeedPitch = EngineSpeedPitch;
         });
 
         // What the driver touches every frame is made first, so that it lies together in memory.
         SceneObject sensor = world.CreateObject(SensorName, root);
         sensor.Transform.LocalPosition = new Vector3(0f, SensorHeight, halfLength + 0.05f);
-        sensor.AddComponent<AudioSource>(a => a.Clip = TrafficSounds.HornBlast);
+        sensor.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = TrafficSounds.HornBlast;
+            a.Volume = HornVolume;
+        });
         float wheelX = p.Width / 2f - TyreWidth / 2f + 0.03f;
         float axle = p.WheelBase / 2f;
         Transform[] wheels =

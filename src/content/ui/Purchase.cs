@@ -8,7 +8,7 @@ public static class Purchase
     public const string BoughtMessage = "Comprado";
 
     /// <summary>
-    /// <paramref name="buy"/>, then "Comprado" and <paramref name="then"/> when it took the money.
+    /// <paramref name="buy"/>, then "Comprado" with the purchase's chime and <paramref name="then"/> when it took the money.
     /// A failed purchase says nothing here: the showroom shows its own "Dinheiro insuficiente".
     /// </summary>
     public static Action Announced(Action buy, Aviso? aviso, Action? then = null) => () =>
@@ -17,6 +17,7 @@ public static class Purchase
         buy();
         if (!(DataGame.Result < before)) return;
         aviso?.Mostrar(BoughtMessage, Aviso.GoodColour);
+        aviso?.World.InterfaceSounds.Play(FeedbackSounds.Purchase);
         then?.Invoke();
     };
 }

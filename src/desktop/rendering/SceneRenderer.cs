@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Light? sun = FirstActive(world.Lights);
-        var view = CameraView.Of(camera, width / (float)Math.Max(height, 1));
+        var view = CameraView.Of(camera, world.DrawnPoses.WorldMatrix(camera.Transform), width / (float)Math.Max(height, 1));
         Collect(world, view.Position, world.Graphics.Quality.DrawDistance);
         passes.Mark(FramePass.Collect);
         if (_items.Count == 0)
@@ -120,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _motion.BeginFrame();
         uint white = Rlgl.GetTextureIdDefault();
         IReadOnlyList<MeshRenderer> renderers = world.ShownRenderers;
+        DrawnPoses poses = world.DrawnPoses;
         // Whichever runs faster bounds how far things can have moved: game time (a fixed frame
         // time on a slow machine) or real time (a paused game whose camera still turns about).
         _cullClock += MathF.Max(world.Time.DeltaTime, Raylib.GetFrameTime());
@@ -128,7 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             MeshRenderer r = renderers[i];
             if (_beyondRange.Skips(i, r)) continue;
-            Matrix4x4 model = r.Transform.WorldMatrix;
+            // Between the last two physics steps for what moves with them, so nothing stands still for a frame.
+            Matrix4x4 model = poses.WorldMatrix(r.Transform);
             Vector3 center = model.Translation;
             float distance = Vector3.Distance(center, eye);
             GpuMesh mesh = _meshes.Get(r.MeshAt(distance));
@@ -476,12 +478,13 @@ internal readonly record struct DrawItem(
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)
 {
-    public static CameraView Of(Camera camera, float aspect)
+    /// <summary>The view from <paramref name="camera"/> placed at <paramref name="drawn"/>, its drawn local-to-world matrix.</summary>
+    public static CameraView Of(Camera camera, in Matrix4x4 drawn, float aspect)
     {
-        Transform t = camera.Transform;
-        Vector3 position = t.Position;
-        Vector3 forward = t.Forward;
-        Matrix4x4 view = Matrix4x4.CreateLookAt(position, position + forward, t.Up);
+        Vector3 position = drawn.Translation;
+        Vector3 forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, drawn));
+        Vector3 up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, drawn));
+        Matrix4x4 view = Matrix4x4.CreateLookAt(position, position + forward, up);
         float near = MathF.Max(camera.NearClip, 0.01f);
         float far = MathF.Max(camera.FarClip, near + 0.1f);
         Matrix4x4 projection = GlMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);

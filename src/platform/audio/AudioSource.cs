@@ -2,13 +2,17 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// Plays a clip on its object. The playing state follows game time here, so scripts and tests
-/// see a clip end when its length has passed; the desktop mirrors it to the sound card.
+/// see a clip end when its length has passed; the <see cref="AudioMixer"/> turns what the sources
+/// play into the one stream the player hears.
 /// </summary>
 public sealed class AudioSource : Component
 {
     // Made by the first one-shot: most sources never play one, and each frame would read the empty list.
     private List<OneShot>? _oneShots;
     private float _volume = 1f;
+
+    // Whether the object sits under an interface canvas: looked up once, as the mix asks every block.
+    private bool? _underCanvas;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -24,6 +28,27 @@ public sealed class AudioSource : Component
 
     /// <summary>Which of the player's volumes this source follows besides the master volume.</summary>
     public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
+    /// <summary>
+    /// Whether the sound is heard from where its object stands (falling with distance from the
+    /// listener, panned by its side) or straight into both ears. Null takes what fits the
+    /// object: placed for world objects, unplaced for the player's music and for sounds on an
+    /// interface canvas.
+    /// </summary>
+    public bool? Placed { get; set; }
+
+    /// <summary>
+    /// A level the mix applies on top of <see cref="Volume"/>, so a script that shapes a sound
+    /// (an engine's throttle) leaves the volume to whoever owns it. The source never plays louder
+    /// than its clip: the product of the two is held at 1.
+    /// </summary>
+    public float Level { get; set; } = 1f;
+
+    /// <summary>Pitch added for each metre a second the object moves, as the mix measures it: an engine that follows its own speed.</summary>
+    public float SpeedPitch { get; set; }
+
+    /// <summary>Whether the mix places this source in space (see <see cref="Placed"/>).</summary>
+    public bool IsPlaced => Placed ?? (Channel == AudioChannel.Effects && !(_underCanvas ??= SceneObject.GetComponentInParent<Canvas>() != null));
 
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }

@@ -14,6 +14,7 @@ internal sealed class ComponentRegistry
     /// <summary>The sources playing or with a one-shot sounding: the only ones a frame has to advance.</summary>
     public List<AudioSource> SoundingAudio { get; } = new();
     public List<Animator> Animators { get; } = new();
+    public List<SteppedMotion> SteppedMotions { get; } = new();
 
     /// <summary>
     /// The renderers enabled on live objects, in no set order: a city with thousands of vehicles
@@ -49,6 +50,7 @@ internal sealed class ComponentRegistry
             case Canvas c: Canvases.Add(c); break;
             case AudioSource a: AudioSources.Add(a); break;
             case Animator a: Animators.Add(a); break;
+            case SteppedMotion m: SteppedMotions.Add(m); break;
         }
     }
 
@@ -65,6 +67,7 @@ internal sealed class ComponentRegistry
         AudioSources.RemoveAll(IsGone);
         SoundingAudio.RemoveAll(IsGone);
         Animators.RemoveAll(IsGone);
+        SteppedMotions.RemoveAll(IsGone);
     }
 
     private static bool IsGone(Component c) => c.SceneObject.IsDestroyed;

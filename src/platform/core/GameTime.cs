@@ -23,13 +23,34 @@ public sealed class GameTime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps run since the game began.</summary>
+    internal long FixedStepCount { get; private set; }
+
+    /// <summary>Fixed steps this frame ran: at 60 frames a second and 50 steps, none in one frame of six.</summary>
+    public int FixedStepsThisFrame { get; private set; }
+
+    /// <summary>
+    /// How far the clock has gone into the next fixed step, from 0 to 1, once this frame's steps
+    /// have run: what is drawn between the last two steps is drawn this far between them.
+    /// </summary>
+    internal float StepFraction { get; private set; }
+
     internal void Advance(float delta)
     {
         _frameDelta = Math.Clamp(delta, 0f, MaxFrameTime);
         _clock += _frameDelta;
         FrameCount++;
+        FixedStepsThisFrame = 0;
     }
 
-    internal void EnterFixedStep() => _inFixedStep = true;
+    internal void EnterFixedStep()
+    {
+        _inFixedStep = true;
+        FixedStepCount++;
+        FixedStepsThisFrame++;
+    }
+
     internal void LeaveFixedStep() => _inFixedStep = false;
+
+    internal void EndFixedSteps(double leftOver) => StepFraction = (float)Math.Clamp(leftOver / FixedStep, 0.0, 1.0);
 }

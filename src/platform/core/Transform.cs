@@ -21,6 +21,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>The poses after the last steps, for an object drawn between them (<see cref="DrawnPoses"/>); null until it is first followed.</summary>
+    internal SteppedPose? Stepped { get; set; }
+
     /// <summary>Changes whenever a child is added or removed, so a walk over the children can tell it was disturbed.</summary>
     internal int ChildrenVersion { get; private set; }
 

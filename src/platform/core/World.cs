@@ -33,6 +33,7 @@ public sealed class World
         Timers = new RepeatingTimers(this);
         Physics = new PhysicsWorld(ObjectsRegistry);
         Services = new WorldServices(this);
+        DrawnPoses = new DrawnPoses(this);
         _focus = new UiFocus(_ui);
     }
 
@@ -46,8 +47,17 @@ public sealed class World
     /// <summary>The frames' own cost, for the host's --stats line.</summary>
     internal FrameStats Stats { get; } = new();
 
+    /// <summary>The cost of each physics step alone: its bodies, contacts, triggers and hooks.</summary>
+    internal FrameStats StepStats { get; } = new();
+
+    /// <summary>The interface's own sounds (a click on every button press), on no object.</summary>
+    public InterfaceSounds InterfaceSounds { get; } = new();
+
     /// <summary>Rigid bodies, colliders, trigger volumes and ray casts; stepped after each fixed step's FixedUpdate hooks.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Where the frame draws what moves with the physics: between the last two steps, not where they left it.</summary>
+    internal DrawnPoses DrawnPoses { get; }
 
     /// <summary>The store, the settings, ads, the file picker and the other links to the outside; filled in by the host.</summary>
     public WorldServices Services { get; }
@@ -76,6 +86,9 @@ public sealed class World
     internal IReadOnlyList<Light> Lights => _components.Lights;
     internal IReadOnlyList<Canvas> Canvases => _components.Canvases;
     internal IReadOnlyList<AudioSource> AudioSources => _components.AudioSources;
+
+    /// <summary>The sources playing or with a one-shot sounding: all the mix has to look at.</summary>
+    internal IReadOnlyList<AudioSource> SoundingAudio => _components.SoundingAudio;
     internal IReadOnlyList<Animator> Animators => _components.Animators;
 
     internal ObjectRegistry ObjectsRegistry { get; } = new();
@@ -177,7 +190,7 @@ public sealed class World
     /// <item>zero or more fixed steps of 0.02 s (at most 8): FixedUpdate hooks, the physics step, then its trigger and collision hooks;</item>
     /// <item>Start for the scripts that have not started;</item>
     /// <item>Update hooks, then the rays they queued are cast (across the cores), then LateUpdate hooks; then animators and audio sources advance and an asynchronous scene build takes its share of the frame;</item>
-    /// <item>timed routines and repeating timers that are due;</item>
+    /// <item>timed routines and repeating timers that are due; then the poses of what is drawn between physics steps are taken (<see cref="DrawnPoses"/>);</item>
     /// <item>end of frame: pending destructions, then a pending scene switch, then the store's save is scheduled.</item>
     /// </list>
     /// The desktop draws after this returns, from the state the frame left. Every hook and routine
@@ -226,9 +239,12 @@ public sealed class World
         CastQueuedRays();
         Scripts.RunLateUpdates(paused);
         if (!paused) AdvanceAnimationAndSound();
+        // The pause menu's buttons click too: the interface's own sounds run on the frame's time.
+        else InterfaceSounds.Advance(MathF.Min(deltaSeconds, GameTime.MaxFrameTime));
         Scenes.AdvanceAsync();
         Routines.ResumeDue(paused);
         if (!paused) Timers.RunDue();
+        DrawnPoses.Sample(Physics.DynamicBodies, _components.SteppedMotions);
         EndOfFrame();
         Stats.Record(_frameClock.Elapsed.TotalMilliseconds);
     }
@@ -237,6 +253,7 @@ public sealed class World
     {
         foreach (Animator animator in _components.Animators) animator.Evaluate(Time.DeltaTime);
         AdvanceSounding(Time.DeltaTime);
+        InterfaceSounds.Advance(Time.DeltaTime);
     }
 
     /// <summary>A source that stops sounding leaves the list until it plays again; the order of the rest does not matter.</summary>
@@ -361,11 +378,14 @@ public sealed class World
             Time.EnterFixedStep();
             Scripts.RunFixedUpdates();
             // The physics step, then its trigger and collision hooks.
+            long began = Stopwatch.GetTimestamp();
             Physics.Step(GameTime.FixedStep);
+            StepStats.Record(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
             Time.LeaveFixedStep();
         }
         // After a long stall, drop the backlog instead of spiralling.
         if (steps == 8) _fixedAccumulator = Math.Min(_fixedAccumulator, GameTime.FixedStep);
+        Time.EndFixedSteps(_fixedAccumulator);
     }
 
     private void EndOfFrame()

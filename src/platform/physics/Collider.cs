@@ -134,4 +134,7 @@ public sealed class Collision
 
     /// <summary>The receiver's velocity minus the other side's, when the contact began.</summary>
     public Vector3 RelativeVelocity { get; init; }
+
+    /// <summary>How fast the two closed along the contact's normal when it began, metres a second: what a hit is felt by.</summary>
+    public float ImpactSpeed => MathF.Max(0f, -Vector3.Dot(RelativeVelocity, Normal));
 }

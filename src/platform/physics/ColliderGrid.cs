@@ -247,6 +247,36 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>The first collider <paramref name="filter"/> accepts whose shape overlaps <paramref name="shape"/>, static ones included; null if none.</summary>
+    public Collider? FirstOverlapping<TFilter>(in WorldShape shape, ref TFilter filter)
+        where TFilter : struct, IRayFilter
+    {
+        Collider? found = FirstIn(_cells.At(CellTable.Oversized).Entries, shape, ref filter);
+        CellRange range = CellRange.Of(shape);
+        for (int x = range.MinX; x <= range.MaxX && found == null; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ && found == null; z++)
+            {
+                int index = _cells.Find(x, z);
+                if (index >= 0) found = FirstIn(_cells.At(index).Entries, shape, ref filter);
+            }
+        }
+        return found;
+    }
+
+    private Collider? FirstIn<TFilter>(ReadOnlySpan<int> entries, in WorldShape shape, ref TFilter filter)
+        where TFilter : struct, IRayFilter
+    {
+        foreach (int entry in entries)
+        {
+            int slot = GridEntry.Slot(entry);
+            ref SlotBounds bounds = ref _bounds[slot];
+            if (!shape.BoundsOverlap(bounds.Min, bounds.Max) || !shape.Overlaps(_shapes[slot])) continue;
+            if (filter.Accepts(_colliders[slot]!, _owners[slot]!, 0f)) return _colliders[slot];
+        }
+        return null;
+    }
+
     private void AddMovingOverlapping(ReadOnlySpan<int> entries, in WorldShape shape, long stamp, List<Collider> found)
     {
         foreach (int entry in entries)

@@ -12,11 +12,13 @@ internal sealed class ContactTracker
 {
     private HashSet<BodyPair> _touching = new();
     private HashSet<BodyPair> _current = new();
+    private readonly List<Impact> _kinematicImpacts = new();
 
     /// <summary>Compares the contacts of <paramref name="dynamicBodies"/> with the step before's; only they raise collisions.</summary>
     public void Update(List<PhysicsBody> dynamicBodies, Dictionary<ulong, Collider> collidersByShape, PhysicsEvents events)
     {
         _current.Clear();
+        _kinematicImpacts.Clear();
         foreach (PhysicsBody body in dynamicBodies)
         {
             foreach (Arbiter arbiter in body.Jitter.Contacts)
@@ -29,7 +31,7 @@ internal sealed class ContactTracker
         (_touching, _current) = (_current, _touching);
     }
 
-    private static void Begin(Arbiter arbiter, Dictionary<ulong, Collider> collidersByShape, PhysicsEvents events)
+    private void Begin(Arbiter arbiter, Dictionary<ulong, Collider> collidersByShape, PhysicsEvents events)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         if (!collidersByShape.TryGetValue(data.Key.Key1, out Collider? first) ||
@@ -44,7 +46,47 @@ internal sealed class ContactTracker
         Vector3 relative = ImpactVelocity(first) - ImpactVelocity(second);
         events.CollisionEnter(first, new Collision(second) { Point = point, Normal = -normal, RelativeVelocity = relative });
         events.CollisionEnter(second, new Collision(first) { Point = point, Normal = normal, RelativeVelocity = -relative });
+        NoteKinematicImpact(first.Body, second.Body, normal);
     }
+
+    /// <summary>A dynamic body that ran into a kinematic one: if the hooks release it, the two share the blow (<see cref="ShareReleasedImpacts"/>).</summary>
+    private void NoteKinematicImpact(PhysicsBody? first, PhysicsBody? second, Vector3 firstToSecond)
+    {
+        if (first?.Owner == null || second?.Owner == null || first.IsDynamic == second.IsDynamic) return;
+        if (first.IsDynamic) _kinematicImpacts.Add(new Impact(first, second, firstToSecond));
+        else _kinematicImpacts.Add(new Impact(second, first, -firstToSecond));
+    }
+
+    /// <summary>
+    /// After the step's hooks. In the step a contact begins a kinematic body weighs as much as a
+    /// wall, so a car that hits a standing traffic car stops dead against it, and the traffic car,
+    /// which its script releases to the physics in its collision hook, only then starts to move.
+    /// A body released that way takes the blow after all, as a body of its mass: the two leave at
+    /// the speed along the contact's normal that an inelastic impact gives, the dynamic body
+    /// keeping the rest of its momentum; across the normal each keeps what it had.
+    /// </summary>
+    public void ShareReleasedImpacts()
+    {
+        foreach (Impact impact in _kinematicImpacts)
+        {
+            Rigidbody struck = impact.Kinematic.Owner!;
+            if (struck.IsKinematic || impact.Kinematic.IsDynamic || !impact.Dynamic.IsDynamic) continue;
+            Vector3 n = impact.Normal;
+            float massA = impact.Dynamic.Mass, massB = struck.Mass;
+            Vector3 before = impact.Dynamic.VelocityBeforeStep;
+            Vector3 struckVelocity = impact.Kinematic.Velocity;
+            float closing = Vector3.Dot(before - struckVelocity, n);
+            if (closing <= 0f || massA <= 0f || massB <= 0f) continue;
+            float shared = (massA * Vector3.Dot(before, n) + massB * Vector3.Dot(struckVelocity, n)) / (massA + massB);
+            Vector3 after = impact.Dynamic.Velocity;
+            impact.Dynamic.RequestVelocity(after + n * (shared - Vector3.Dot(after, n)));
+            struck.Velocity = struckVelocity + n * (shared - Vector3.Dot(struckVelocity, n));
+        }
+        _kinematicImpacts.Clear();
+    }
+
+    /// <summary>A dynamic body's contact with a kinematic one; the normal points from the dynamic body toward the kinematic one.</summary>
+    private readonly record struct Impact(PhysicsBody Dynamic, PhysicsBody Kinematic, Vector3 Normal);
 
     private static Vector3 ImpactVelocity(Collider collider) => collider.Body is { Owner: not null } body ? body.VelocityBeforeStep : Vector3.Zero;
 

@@ -98,6 +98,21 @@ public sealed partial class PhysicsWorld
         Raycast(origin, direction, maxDistance, out _, caster);
 
     /// <summary>
+    /// The first collider a body could bump into that a sphere at <paramref name="center"/>
+    /// overlaps, or null: as <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, SceneObject?)"/>
+    /// sees them (bodies where the last step left them, no triggers, nothing on
+    /// <see cref="Layers.IgnoreRaycast"/>, not the caster's own body), and without the ray-only
+    /// shapes such as stop lines, which nothing bumps into. Allocates nothing.
+    /// </summary>
+    public Collider? CheckSphere(Vector3 center, float radius, SceneObject? caster = null)
+    {
+        Sync();
+        if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return null;
+        var filter = new RayFilter(caster) { SolidOnly = true };
+        return _grid.FirstOverlapping(WorldShape.Sphere(center, radius), ref filter);
+    }
+
+    /// <summary>
     /// Queues a fan of rays from <paramref name="origin"/> along <paramref name="a"/>, then
     /// <paramref name="b"/>, then <paramref name="c"/> (as many as <paramref name="directions"/>
     /// says), with the rules of <see cref="Raycast(Vector3, Vector3, float, SceneObject?)"/>. Queue
@@ -136,6 +151,9 @@ public sealed partial class PhysicsWorld
     }
 
     // --- Driven by the world.
+    /// <summary>The bodies Jitter2 moves, which are drawn between their last two steps.</summary>
+    internal IReadOnlyList<PhysicsBody> DynamicBodies => _dynamicBodies;
+
     /// <summary>The game is over: the worker threads end; anything still stepped runs on the main thread.</summary>
     internal void StopWorkers() => _workers.Stop();
 
@@ -146,6 +164,7 @@ public sealed partial class PhysicsWorld
         UpdateTriggers();
         if (_jitter != null) TrackContacts();
         _events.Dispatch();
+        _contacts.ShareReleasedImpacts();
     }
 
     /// <summary>A kinematic body asked to turn dynamic: in the coming step it needs the kinematic bodies near it in the solver.</summary>
@@ -291,9 +310,13 @@ public sealed partial class PhysicsWorld
             _forWheel = true;
         }
 
+        /// <summary>Ray-only shapes are passed over too: the query wants what a body would meet.</summary>
+        public bool SolidOnly { get; init; }
+
         public bool Accepts(Collider collider, SceneObject owner, float distance)
         {
             if (owner == _caster || owner.Layer == Layers.IgnoreRaycast) return false;
+            if (SolidOnly && owner.Layer == Layers.RaysOnly) return false;
             if (_forWheel && (owner.Layer == Layers.RaysOnly || distance <= 0f)) return false;
             return SkipBody() is not { } skip || collider.Body != skip;
         }

@@ -31,7 +31,9 @@ public sealed class UiButton : UiElement
     /// <summary>Calls the click listeners as a click would (scripted input, tests).</summary>
     public void Click()
     {
-        if (Interactable && IsShown && IsActiveAndEnabled) OnClick.Invoke(World, $"button \"{SceneObject.Name}\"");
+        if (!Interactable || !IsShown || !IsActiveAndEnabled) return;
+        World.InterfaceSounds.Pressed();
+        OnClick.Invoke(World, $"button \"{SceneObject.Name}\"");
     }
 
     internal override void OnPointerDown(Vector2 position) => IsPressed = Interactable;

@@ -39,8 +39,10 @@ public sealed class MufflerTests : IDisposable
         GadgetScene scene = GadgetScene.Load(_test, v => own = v.AddComponent<AudioSource>(a => a.Clip = AudioClip.Silent("Motor", 1f)), 0);
         SceneObject vehicle = scene.Start(0);
 
-        Assert.Single(vehicle.GetComponentsInChildren<AudioSource>());
+        // No hum of its own beside it: the car's other sources are its clicks and tyres.
+        Assert.DoesNotContain(vehicle.GetComponentsInChildren<AudioSource>(), a => a.Clip == EngineHum.Clip);
         Assert.Same(own, vehicle.GetComponent<Abafador>()!.Audio);
+        Assert.Same(own, vehicle.GetComponent<EngineRevs>()!.Engine);
     }
 
     [Fact]

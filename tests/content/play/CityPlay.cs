@@ -208,11 +208,16 @@ public sealed class CityPlay : IDisposable
     /// A traffic car of <paramref name="template"/> in the driven vehicle's lane, <paramref name="metres"/>
     /// behind it, heading for the lane's next waypoint as a car from a spawn point would.
     /// </summary>
-    public SceneObject TrafficCarBehind(Template template, float metres)
+    public SceneObject TrafficCarBehind(Template template, float metres) => TrafficCarInLane(template, -metres);
+
+    /// <summary>A traffic car <paramref name="metres"/> ahead of the player's vehicle in its lane, heading the same way, driving on to the next waypoint.</summary>
+    public SceneObject TrafficCarAhead(Template template, float metres) => TrafficCarInLane(template, metres);
+
+    private SceneObject TrafficCarInLane(Template template, float metresAhead)
     {
         Transform vehicle = Vehicle!.Transform;
         Vector3 heading = Vector3.Normalize(vehicle.Forward with { Y = 0f });
-        Vector3 at = (vehicle.Position with { Y = 0f }) - heading * metres;
+        Vector3 at = (vehicle.Position with { Y = 0f }) + heading * metresAhead;
         AIWaypoint next = World.Objects
             .Where(o => o.IsLive)
             .Select(o => o.GetComponent<AIWaypoint>())

@@ -51,16 +51,22 @@ public class RecoveryAndHornTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HOrTheLeftStickPressSoundsTheHorn(bool pad)
+    public void HOrTheLeftStickPressSoundsTheHornForAsLongAsItIsHeld(bool pad)
     {
         using CityPlay play = CityPlay.StartDriving();
         AudioSource horn = play.Vehicle!.GetComponent<VehicleHorn>()!.Horn!;
         Assert.False(horn.IsPlaying);
 
-        if (pad) play.PressPad(PadButton.LeftStickPress);
-        else play.Press("h");
+        if (pad) play.Input.PressPadButton(PadButton.LeftStickPress);
+        else play.Input.PressKey("h");
+        // Longer than any one pass through the horn's clip.
+        play.Frames(90);
+        Assert.True(horn.IsPlaying, "the horn did not sound for as long as it was held");
+        Assert.Same(TrafficSounds.HornHeld, horn.Clip);
 
-        Assert.True(horn.IsPlaying, "the horn did not sound");
-        Assert.Same(TrafficSounds.HornBlast, horn.Clip);
+        if (pad) play.Input.ReleasePadButton(PadButton.LeftStickPress);
+        else play.Input.ReleaseKey("h");
+        play.Frame();
+        Assert.False(horn.IsPlaying, "the horn went on after it was let go");
     }
 }

@@ -32,7 +32,6 @@ public class RedLightFineTests
         TrafficLights group = Hold(play, light, canPay);
         float before = CityPlay.Money;
 
-        AudioSource sound = play.World.Find("AvisoMulta")!.GetComponent<AudioSource>()!;
         play.PutVehicleAt(StreetGrid.At(Crossing, Heading, -45f, StreetGrid.LaneOffset) + Vector3.UnitY * 0.3f, Rotations.LookRotation(Heading, Vector3.UnitY));
 
         Aviso aviso = play.World.FindObjectOfType<Aviso>()!;
@@ -41,7 +40,7 @@ public class RedLightFineTests
         play.Input.PressKey("w");
         play.FramesUntil(() =>
         {
-            buzzed |= sound.OneShots.Any(shot => shot.Clip == FineBuzz.Clip);
+            buzzed |= play.World.InterfaceSounds.Playing.Any(shot => shot.Clip == FineBuzz.Clip);
             messages.Add(aviso.Mensagem);
             return Vector3.Dot(play.VehiclePosition - Crossing, Heading) > 10f;
         }, 400, "the car through the crossing");

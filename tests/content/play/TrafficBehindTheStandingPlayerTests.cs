@@ -48,6 +48,34 @@ public class TrafficBehindTheStandingPlayerTests
         Assert.Empty(play.Test.Errors);
     }
 
+    [Theory]
+    [InlineData("Hatch")]
+    [InlineData("Van")]
+    public void TheCameraNeverEndsInsideTheVehicleQueuingBehindAndComesBackOnceItLeaves(string template)
+    {
+        using CityPlay play = CityPlay.StartDriving(seed: 3);
+        play.Frames(120);
+        ChaseCamera camera = play.World.FindObjectOfType<ChaseCamera>()!;
+        SceneObject player = play.Vehicle!;
+        float usualHeight = camera.Transform.Position.Y - player.Transform.Position.Y;
+
+        SceneObject car = play.TrafficCarBehind(TrafficTemplates.All.Single(t => t.Name.EndsWith(template, StringComparison.Ordinal)), Behind);
+        float highest = usualHeight;
+        for (int frame = 0; frame < TwelveSeconds; frame++)
+        {
+            play.Frame();
+            Collider? inside = play.World.Physics.CheckSphere(camera.Transform.Position, 0.1f, player);
+            Assert.True(inside == null, $"frame {frame}: the camera's point lies inside {inside?.SceneObject.Name}");
+            highest = MathF.Max(highest, camera.Transform.Position.Y - player.Transform.Position.Y);
+        }
+        AssertStandsBehind(car, player);
+
+        play.World.Destroy(car);
+        play.Frames(4 * 60);
+        Assert.Equal(usualHeight, camera.Transform.Position.Y - player.Transform.Position.Y, 0.1f);
+        Assert.Empty(play.Test.Errors);
+    }
+
     /// <summary>The traffic car stands, unbroken, with its front short of the back of what is ahead.</summary>
     private static void AssertStandsBehind(SceneObject car, SceneObject ahead)
     {

@@ -1,0 +1,12 @@
+namespace CityDrive.Platform;
+
+/// <summary>
+/// Marks an object that its script moves only as the physics steps, because it follows a body
+/// (a camera behind a car, a towed trailer, a wheel on its suspension): it is drawn between the
+/// poses it had after the last two steps, as the bodies are, so it keeps pace with them on screen.
+/// Scripts and physics still see where it stands. Put it only on such objects: one a script moves
+/// every frame is smooth already, and eased between steps it would lag and catch up in turn.
+/// </summary>
+public sealed class SteppedMotion : Component
+{
+}

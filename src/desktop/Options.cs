@@ -52,6 +52,7 @@ internal sealed class Options
                                and the camera were drawn (x y z each) and the vehicle's speed (m/s)
           --print-store        print the store as KEY=VALUE lines (sorted) and exit
           --verbose            show every log line on the console, not only errors and the start line
+          --version            print the game's version and exit
           --help               show this text
         """;
 
@@ -72,6 +73,7 @@ internal sealed class Options
     public bool PrintStore { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>Reads the arguments; anything unknown, missing or out of range is a <see cref="UsageException"/>.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -102,6 +104,7 @@ internal sealed class Options
                 case "--print-store": options.PrintStore = true; break;
                 case "--verbose": options.Verbose = true; break;
                 case "--help" or "-h": options.Help = true; break;
+                case "--version": options.Version = true; break;
                 default: throw new UsageException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{name}\"");
             }
         }

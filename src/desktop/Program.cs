@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityDrive.Content;
 
 namespace CityDrive.Desktop;
 
@@ -25,6 +26,11 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"CityDrive {GameVersion.Number}");
+            return 0;
+        }
         CultureInfo.DefaultThreadCurrentCulture = options.Culture;
         CultureInfo.CurrentCulture = options.Culture;
         string dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
@@ -45,7 +51,7 @@ internal static class Program
         var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, frameTime);
         using var signals = new StopSignals(schedule, session.Log);
         // The seed goes to the log so that an odd run can be repeated with --seed.
-        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
+        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, version {GameVersion.Number}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         int exitCode;
         var clock = new FrameClock();
         try

@@ -1,4 +1,5 @@
 using CityDrive.Desktop.Audio;
+using CityDrive.Desktop.Icon;
 using CityDrive.Desktop.Input;
 using CityDrive.Desktop.Rendering;
 using CityDrive.Desktop.Ui;
@@ -12,6 +13,9 @@ internal static class WindowRunner
 {
     /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
+    // The icon the window list and the task switcher show: drawn rather than loaded, so it needs no file beside the program.
+    private const int WindowIconSize = 64;
 
     // With --stats, one frame in this many is timed pass by pass.
     private const int PassTimingInterval = 4;
@@ -52,7 +56,17 @@ internal static class WindowRunner
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon(IconPainter.Paint(WindowIconSize));
         return true;
+    }
+
+    private static unsafe void SetIcon(byte[] pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            // raylib hands the pixels to the window system, which copies them before this returns.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = WindowIconSize, Height = WindowIconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,

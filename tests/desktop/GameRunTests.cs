@@ -189,6 +189,22 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains(" tag.MainCamera=1 ", stats);
     }
 
+    [Fact]
+    public void The_version_the_build_was_given_is_what_the_version_option_prints_and_what_the_start_line_logs()
+    {
+        string props = File.ReadAllText(Path.Combine(DesktopApp.RepositoryRoot, "Directory.Build.props"));
+        string version = Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+
+        RunResult printed = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--version", "--data-dir", _folder);
+        RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--headless", "--frames", "1", "--data-dir", _folder);
+
+        Assert.True(printed.ExitCode == 0, printed.ToString());
+        Assert.Equal($"CityDrive {version}", printed.Output.Trim());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string start = Assert.Single(File.ReadAllLines(Path.Combine(_folder, "citydrive.log")), l => l.Contains("CityDrive starting"));
+        Assert.Contains($", version {version}, ", start);
+    }
+
     [Theory]
     [InlineData("--frames zero", "--frames wants a whole number")]
     [InlineData("--headless --scene Lugar_Nenhum", "there is no scene \"Lugar_Nenhum\"")]

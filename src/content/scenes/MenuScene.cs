@@ -44,6 +44,8 @@ public static class MenuScene
         UiFactory.Text(world, canvas, "Titulo", "CityDrive", UiFactory.TopLeft, new Vector2(60, 40), new Vector2(410, 100),
             fontSize: UiStyle.DisplayText, alignment: TextAlignment.Left, color: new Color(1f, 0.8f, 0.2f));
         MoneyHud.Build(world, canvas);
+        UiFactory.Text(world, canvas, "Versao", GameVersion.Label, UiFactory.BottomRight, new Vector2(-20, -14), new Vector2(260, 24),
+            fontSize: UiStyle.SmallText, alignment: TextAlignment.Right, color: new Color(1f, 1f, 1f, 0.6f));
 
         SceneObject actions = world.CreateObject("Acoes");
         var loader = actions.AddComponent<LevelLoader>();

@@ -6,13 +6,15 @@ namespace CityDrive.Desktop.Ui;
 
 /// <summary>
 /// The UI's typefaces, rasterised at the exact pixel size each text is drawn at so it stays
-/// crisp at any window size. DejaVu Sans is used where installed (fonts-dejavu-core), with the
-/// whole Latin-1 range for Portuguese; without it, raylib's built-in font.
+/// crisp at any window size. DejaVu Sans is used, from the fonts folder a release ships beside the
+/// program or where installed (fonts-dejavu-core), with the whole Latin-1 range for Portuguese;
+/// without it, raylib's built-in font.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
     private static readonly string[] RegularFiles =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -21,6 +23,7 @@ internal sealed class Fonts : IDisposable
 
     private static readonly string[] BoldFiles =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

@@ -19,6 +19,9 @@ public static class DesktopApp
 
     public static string DllPath { get; } = Locate();
 
+    /// <summary>The folder holding CityDrive.sln.</summary>
+    public static string RepositoryRoot { get; } = FindRoot();
+
     public static RunResult Run(params string[] args) => Start(DotnetHost(), [DllPath, .. args], removed: []);
 
     /// <summary>Runs the game with these environment variables taken away.</summary>
@@ -81,11 +84,15 @@ public static class DesktopApp
     {
         string configuration = typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string framework = new DirectoryInfo(AppContext.BaseDirectory).Name;
-        DirectoryInfo? root = new(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "CityDrive.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException($"No CityDrive.sln above {AppContext.BaseDirectory}.");
-        string dll = Path.Combine(root.FullName, "src", "desktop", "bin", configuration, framework, "CityDrive.Desktop.dll");
+        string dll = Path.Combine(FindRoot(), "src", "desktop", "bin", configuration, framework, "CityDrive.Desktop.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException($"The game is not built at {dll}.");
         return dll;
+    }
+
+    private static string FindRoot()
+    {
+        DirectoryInfo? root = new(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "CityDrive.sln"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException($"No CityDrive.sln above {AppContext.BaseDirectory}.");
     }
 }

@@ -309,6 +309,7 @@ public sealed class World
     {
         Services.PrefsIfAny?.Flush();
         Services.Options.Save();
+        Services.Stats.Save();
         Physics.StopWorkers();
     }
 

@@ -36,13 +36,15 @@ public static class GameContent
 
     /// <summary>
     /// Reads the player's options from <paramref name="path"/> (the data folder's options file)
-    /// and puts into effect what the world itself holds: the graphics level. The host follows
+    /// and puts into effect what the world itself holds: the graphics level, and on the very first
+    /// run the first drive's hints (<see cref="Dicas.Decide"/>). The host follows
     /// the rest (window, frame rate, volumes); the city reads the traffic density when it opens.
     /// </summary>
     public static void LoadPlayerOptions(World world, string path)
     {
         world.Services.Options.Load(path, world.Log);
         world.Graphics.SetQualityLevel(world.Services.Options.Quality);
+        Dicas.Decide(world);
     }
 
     public static void Install(World world)

@@ -53,6 +53,7 @@ internal sealed class GameSession : IDisposable
             // After the content, whose texts (the banner's label, the advertisers) the ads take when made.
             if (fixedFrames) session.AdsOnGameTime = RepeatableAds(world, seed);
             GameContent.LoadPlayerOptions(world, Path.Combine(dataDir, PlayerOptions.FileName));
+            world.Services.Stats.Load(Path.Combine(dataDir, PlayerStats.FileName), world.Log);
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
             if (!world.Scenes.Exists(scene))
             {

@@ -12,7 +12,10 @@ public sealed class StaticState
 {
     public const string Name = "Static game state";
 
-    private static readonly Type[] Holders = { typeof(DataGame), typeof(ButtonClickSelecionCar), typeof(AnunciosSeleçao) };
+    // The content's own holders, where the test project sees the content (the game's tests do not).
+    private static readonly Type[] Holders = new[] { typeof(DataGame), typeof(ButtonClickSelecionCar), typeof(AnunciosSeleçao) }
+        .Concat(new[] { "CityDrive.Content.ContagemCheckpoints, CityDrive.Content" }.Select(name => Type.GetType(name)).OfType<Type>())
+        .ToArray();
 
     /// <summary>Every public static field of the scripts that hold shared state back to its process-start value.</summary>
     public static void Reset()

@@ -27,7 +27,7 @@ public sealed class Minimapa : ScriptComponent
     /// <summary>Open ground shown round the outer streets on the whole-city map, metres.</summary>
     public const float CityMargin = 15f;
 
-    public static readonly Color PlayerColour = new(1f, 0.86f, 0.2f);
+    public static readonly Color PlayerColour = new(1f, 1f, 1f);
     public static readonly Color DestinationColour = new(1f, 0.22f, 0.42f);
     public static readonly Color CheckpointColour = new(0.3f, 0.95f, 0.45f);
     public static readonly Color GarageColour = new(0.95f, 0.6f, 0.1f);
@@ -53,6 +53,12 @@ public sealed class Minimapa : ScriptComponent
 
     /// <summary>Called when the whole city is shown, to fold what the larger map would cover.</summary>
     public Action? AoMostrarCidade;
+
+    /// <summary>The way to the destination, drawn under the marks in its colour.</summary>
+    public Rota? Rota;
+
+    /// <summary>Each destination's colour, in the order of <see cref="Destinos"/>; without, <see cref="DestinationColour"/>.</summary>
+    public Color[] CoresDestinos = Array.Empty<Color>();
 
     /// <summary>Metres a pixel of the corner map.</summary>
     public float MetrosPorPixel = 1f;
@@ -203,19 +209,50 @@ public sealed class Minimapa : ScriptComponent
     private void DrawMarks(Span<uint> pixels, Transform player)
     {
         float edge = _size / 2f - RimWidth - 9f;
+        if (Rota is { Mostrada: true }) DrawRoute(pixels, Rota.Pontos, CityMap.Pack(Rota.Cor));
         if (Garagem is Vector3 garage) Square(pixels, NoMapa(garage), 5, GarageMark, edge);
         foreach (SceneObject gate in Checkpoints)
         {
             if (gate.IsLive) Square(pixels, NoMapa(gate.Transform.Position), 4, CheckpointMark, edge);
         }
-        foreach (SceneObject point in Destinos)
+        for (int i = 0; i < Destinos.Length; i++)
         {
+            SceneObject point = Destinos[i];
             if (!point.IsLive) continue;
             Vector2 at = OnMap(NoMapa(point.Transform.Position), edge);
             Disc(pixels, at, 7.5f, Rim);
-            Disc(pixels, at, 5.5f, DestinationMark);
+            Disc(pixels, at, 5.5f, i < CoresDestinos.Length ? CityMap.Pack(CoresDestinos[i]) : DestinationMark);
         }
         Arrow(pixels, NoMapa(player.Position), Ground(player.Forward));
+    }
+
+    /// <summary>The way as a dark-edged line, three pixels wide, as far as the map shows.</summary>
+    private void DrawRoute(Span<uint> pixels, IReadOnlyList<Vector3> points, uint colour)
+    {
+        float edge = _size / 2f - RimWidth - 1f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int half = pass == 0 ? 2 : 1;
+            uint ink = pass == 0 ? Outline : colour;
+            for (int i = 1; i < points.Count; i++) Line(pixels, NoMapa(points[i - 1]), NoMapa(points[i]), half, ink, edge);
+        }
+    }
+
+    private void Line(Span<uint> pixels, Vector2 a, Vector2 b, int half, uint colour, float edge)
+    {
+        var centre = new Vector2(_size / 2f);
+        int steps = (int)MathF.Ceiling(Vector2.Distance(a, b));
+        // Both ends far outside the corner map: nothing of the stretch shows.
+        if (!CidadeInteira && Vector2.Distance(a, centre) > 2f * _size && Vector2.Distance(b, centre) > 2f * _size) return;
+        for (int s = 0; s <= steps; s++)
+        {
+            Vector2 p = steps == 0 ? a : Vector2.Lerp(a, b, s / (float)steps);
+            if (!CidadeInteira && Vector2.Distance(p, centre) > edge - half) continue;
+            for (int y = (int)p.Y - half; y <= (int)p.Y + half; y++)
+            {
+                for (int x = (int)p.X - half; x <= (int)p.X + half; x++) Put(pixels, x, y, colour);
+            }
+        }
     }
 
     /// <summary>A point of the corner map held inside its circle; the city map shows all of the city.</summary>

@@ -5,9 +5,11 @@ using CityDrive.Platform;
 namespace CityDrive.Content;
 
 /// <summary>
-/// The direction hint of the driving interface: how far the nearest shown destination is and a
-/// pointer on a small dial that turns toward it, straight up meaning straight ahead of the
-/// player's vehicle. The panel is shown only while a destination is shown and there is a player.
+/// The direction hint of the driving interface: how far the destination is and a pointer on a
+/// small dial that turns toward it, straight up meaning straight ahead of the player's vehicle.
+/// With a <see cref="Rota"/> the destination is the way's and the distance its length along the
+/// streets; without one, the nearest shown destination as the crow flies. The panel is shown only
+/// while a destination is shown and there is a player.
 /// </summary>
 public sealed class DicaDestino : ScriptComponent
 {
@@ -15,6 +17,9 @@ public sealed class DicaDestino : ScriptComponent
     public Func<SceneObject?>? Jogador;
     public SceneObject? Painel;
     public UiText? Texto;
+
+    /// <summary>The way shown to the player, whose length the hint gives.</summary>
+    public Rota? Rota;
 
     /// <summary>The dots the pointer is drawn with.</summary>
     public UiRect[] Ponteiro = Array.Empty<UiRect>();
@@ -28,13 +33,13 @@ public sealed class DicaDestino : ScriptComponent
     protected override void Update()
     {
         SceneObject? player = Jogador?.Invoke();
-        SceneObject? target = player is { IsLive: true } ? Nearest(player.Transform.Position) : null;
+        SceneObject? target = player is { IsLive: true } ? Target(player.Transform.Position) : null;
         Painel!.SetActive(target != null);
         if (target == null) return;
 
         Transform from = player!.Transform;
         Vector3 toTarget = Flat(target.Transform.Position - from.Position);
-        ShowDistance((int)MathF.Round(toTarget.Length()));
+        ShowDistance((int)MathF.Round(Rota is { Mostrada: true } ? Rota.Comprimento : toTarget.Length()));
 
         Vector3 ahead = Flat(from.Forward);
         if (ahead == Vector3.Zero) ahead = Vector3.UnitZ;
@@ -45,6 +50,12 @@ public sealed class DicaDestino : ScriptComponent
         var along = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
         var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         for (int i = 0; i < Ponteiro.Length; i++) Ponteiro[i].Position = along * Forma[i].X + across * Forma[i].Y;
+    }
+
+    private SceneObject? Target(Vector3 from)
+    {
+        if (Rota != null) return Rota.Alvo >= 0 && Rota.Alvo < Rota.Destinos.Length ? Rota.Destinos[Rota.Alvo] : null;
+        return Nearest(from);
     }
 
     private SceneObject? Nearest(Vector3 from)

@@ -66,6 +66,28 @@ public static partial class JobsKit
     }
 
     /// <summary>
+    /// "Checkpoints 1/3" beside the badge while a badge shows, and the route's <paramref name="reward"/>
+    /// once every gate of <paramref name="checkpoints"/> is taken (<see cref="ContagemCheckpoints"/>).
+    /// </summary>
+    public static ContagemCheckpoints BuildCheckpointCount(World world, SceneObject canvas, CONTADOR[] checkpoints, float reward, Aviso? aviso)
+    {
+        // Left of the badge, clear of the skin panel's column.
+        SceneObject holder = UiFactory.Group(world, canvas, "ContagemCheckpoints", UiFactory.Top, new Vector2(-167, 150), new Vector2(150, 38));
+        UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, new Vector2(150, 38), BadgeFrame, 10f);
+        panel.RaycastTarget = false;
+        UiText count = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, new Vector2(146, 34), UiStyle.SmallText);
+        panel.SceneObject.SetActive(false);
+        return holder.AddComponent<ContagemCheckpoints>(c =>
+        {
+            c.Checkpoints = checkpoints;
+            c.Painel = panel.SceneObject;
+            c.Texto = count;
+            c.Aviso = aviso;
+            c.Premio = reward;
+        });
+    }
+
+    /// <summary>
     /// A countdown of <see cref="Contagem"/> from <paramref name="start"/> (it takes 10 a fixed step,
     /// so 1 500 lasts three seconds) in a group at <paramref name="anchor"/>/<paramref name="position"/>
     /// of <paramref name="canvas"/>: when it ends, the button labelled <paramref name="buttonLabel"/>

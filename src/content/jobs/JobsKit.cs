@@ -15,6 +15,21 @@ public static partial class JobsKit
     /// <summary>One delivery job: the name its objects and buttons carry, the label of its start button, its colour and its pay.</summary>
     public sealed record Job(string Key, string Label, Color Color, float Pay);
 
+    /// <summary>A job's drop-off: where it is and what the job pays for going there.</summary>
+    public readonly record struct Parada(Vector3 Lugar, float Valor);
+
+    /// <summary>Pays are rounded to this many reais.</summary>
+    public const float PayStep = 50f;
+
+    /// <summary>
+    /// What job <paramref name="job"/> pays for a drop-off <paramref name="metres"/> along the
+    /// streets from the garage's door: the job's own pay for each metre of its usual drop-off's way
+    /// (<paramref name="usualMetres"/>), rounded to <see cref="PayStep"/>. So the usual drop-off pays
+    /// exactly the job's pay, and one twice as far twice as much.
+    /// </summary>
+    public static float PayFor(int job, float metres, float usualMetres) =>
+        MathF.Max(PayStep, MathF.Round(Jobs[job].Pay * metres / usualMetres / PayStep) * PayStep);
+
     /// <summary>The six jobs, in the order of the destinations that <see cref="BuildJobs"/> takes.</summary>
     public static IReadOnlyList<Job> Jobs { get; } = new[]
     {
@@ -55,9 +70,16 @@ public static partial class JobsKit
         t => t.EntregarCarretinha2V(), t => t.EntregarCarretinha3V(), t => t.EntregarCarretinha4V(),
     };
 
+    private static readonly Action<Trabalho, float>[] Pays =
+    {
+        (t, v) => t.ValorCorreios = v, (t, v) => t.ValorEntregador = v, (t, v) => t.ValorCarretinha1 = v,
+        (t, v) => t.ValorCarretinha2 = v, (t, v) => t.ValorCarretinha3 = v, (t, v) => t.ValorCarretinha4 = v,
+    };
+
     private static readonly Color PanelColor = new(0.06f, 0.08f, 0.11f, 0.82f);
     private static readonly Color PromptColor = new(0.75f, 0.12f, 0.1f, 0.95f);
     private static readonly Color HintDotColor = new(1f, 0.86f, 0.3f);
+    private static readonly Color DetailColor = new(0.82f, 0.85f, 0.9f);
 
     /// <summary>
     /// Builds the six jobs and returns their <see cref="Trabalho"/> (on an object named
@@ -70,9 +92,11 @@ public static partial class JobsKit
     /// <param name="depotRotation">Which way the van and the motorbike face.</param>
     /// <param name="player">The player's vehicle, looked up every frame: the trailer hitches to it and the hint measures from it.</param>
     /// <param name="aviso">Where a started job says what it pays and a delivery what it paid; silent without one.</param>
+    /// <param name="stops">Each job's drop-offs, its destination first; none, each job has its destination alone, at its pay.</param>
+    /// <param name="lanes">The streets the panel measures the drop-offs' distances along; none, the panel shows the pay alone.</param>
     /// <remarks>The jobs are taken through the <see cref="ProximoTrabalho"/> beside the <see cref="Trabalho"/>.</remarks>
     public static Trabalho BuildJobs(World world, SceneObject drivingUi, IReadOnlyList<Vector3> destinations, Vector3 depot, Quaternion depotRotation,
-        Func<SceneObject?> player, Aviso? aviso = null)
+        Func<SceneObject?> player, Aviso? aviso = null, IReadOnlyList<IReadOnlyList<Parada>>? stops = null, LaneGraph? lanes = null)
     {
         if (destinations.Count != Jobs.Count)
             throw new ArgumentException($"The jobs need {Jobs.Count} destinations, one per job; {destinations.Count} were given.", nameof(destinations));
@@ -107,6 +131,10 @@ public static partial class JobsKit
             p.Destinos = points;
             p.Inicios = Starts;
             p.Entregas = Deliveries;
+            p.Valores = Pays;
+            p.Paradas = Enumerable.Range(0, Jobs.Count)
+                .Select(j => stops?[j].ToArray() ?? new[] { new Parada(destinations[j], Jobs[j].Pay) })
+                .ToArray();
             p.Aviso = aviso;
         });
         for (int i = 0; i < Jobs.Count; i++)
@@ -127,22 +155,24 @@ public static partial class JobsKit
 
         jobs.EstacioneVeiculo = ParkPrompt(world, drivingUi);
         DirectionHint(world, drivingUi, points, player);
-        JobsPanel(world, drivingUi, taker);
+        JobsPanel(world, drivingUi, taker, lanes, player);
         return jobs;
     }
 
     /// <summary>
     /// The "Trabalhos" toggle between the banner's slot and the money label, and the folded-away
     /// panel under it: one column of jobs, narrow enough to clear the destination hint that hangs
-    /// under the banner. Starting a job folds it again.
+    /// under the banner, each with its name and under it what it pays and how far it goes. Starting
+    /// a job folds it again.
     /// </summary>
-    private static void JobsPanel(World world, SceneObject drivingUi, ProximoTrabalho jobs)
+    private static void JobsPanel(World world, SceneObject drivingUi, ProximoTrabalho jobs, LaneGraph? lanes, Func<SceneObject?> player)
     {
-        const float margin = 14f, width = 176f, inner = width - 2f * margin, row = 46f, title = 30f;
+        const float margin = 14f, width = 176f, inner = width - 2f * margin, row = 56f, title = 30f;
         string[] sections = { "Entregas", "Carretinha" };
         int[] firstOfSection = { 0, 2 };
         float height = 2f * title + Jobs.Count * row + margin;
         SceneObject panel = UiFactory.Panel(world, drivingUi, PanelName, UiFactory.TopRight, new Vector2(-328, 76), new Vector2(width, height), PanelColor).SceneObject;
+        var details = new UiText[Jobs.Count];
         UiFactory.Button(world, drivingUi, ToggleName, "Trabalhos", UiFactory.TopRight, new Vector2(-328, 16), new Vector2(148, 50))
             .OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
 
@@ -157,8 +187,13 @@ public static partial class JobsKit
                 y += title;
             }
             int job = i;
-            UiButton button = UiFactory.Button(world, panel, StartButtonName(i), Jobs[i].Label, UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, row - 8f),
-                ButtonRole.Secondary, UiStyle.SmallText);
+            // The name first, in the job's colour: it is the text the button is known by.
+            UiButton button = UiFactory.Button(world, panel, StartButtonName(i), "", UiFactory.TopLeft, new Vector2(margin, y), new Vector2(inner, row - 6f),
+                ButtonRole.Secondary);
+            UiFactory.Text(world, button.SceneObject, "Nome", Jobs[i].Label, UiFactory.Top, new Vector2(0, 3), new Vector2(inner - 8f, 24), UiStyle.BodyText,
+                color: Jobs[i].Color);
+            details[i] = UiFactory.Text(world, button.SceneObject, "Detalhe", "", UiFactory.Bottom, new Vector2(0, -3), new Vector2(inner - 2f, 20), UiStyle.SmallText,
+                color: DetailColor);
             button.OnClick.AddListener(() =>
             {
                 panel.SetActive(false);
@@ -166,6 +201,13 @@ public static partial class JobsKit
             });
             y += row;
         }
+        panel.AddComponent<PainelTrabalhos>(p =>
+        {
+            p.Trabalhos = jobs;
+            p.Grafo = lanes;
+            p.Jogador = player;
+            p.Detalhes = details;
+        });
         panel.SetActive(false);
     }
 

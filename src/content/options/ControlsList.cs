@@ -15,12 +15,13 @@ public static class ControlsList
             new Entry("—", "Direcional / analógico esq.", "Move o destaque entre os botões"),
             new Entry("Esc", "Start / B", "Pausa; volta uma página"),
             new Entry("F11", "—", "Tela cheia liga e desliga"),
-            new Entry("E / T", "—", "Mais / menos R$ 1.000.000 (fora da direção)"),
+            new Entry("E", "—", "Mais R$ 1.000.000 (dirigindo: seta direita)"),
+            new Entry("T", "—", "Menos R$ 1.000.000 (dirigindo também)"),
         }),
         ("Garagem", new[]
         {
             new Entry("\"<\" / \">\"", "Direcional", "Veículo anterior / próximo"),
-            new Entry("B", "—", "Esquece as compras (o veículo 0 fica)"),
+            new Entry("B", "—", "Esquece as compras, se confirmar (o 0 fica)"),
         }),
         ("Dirigindo", new[]
         {
@@ -34,6 +35,8 @@ public static class ControlsList
             new Entry("L", "—", "Faróis"),
             new Entry("R", "Back", "Desvira o veículo na faixa mais próxima"),
             new Entry("H", "Clique do analógico esq.", "Buzina"),
+            new Entry("M", "—", "Mapa da cidade inteira / minimapa"),
+            new Entry("N", "—", "Minimapa com o norte para cima"),
             new Entry("F1", "—", "Esta página"),
         }),
     };

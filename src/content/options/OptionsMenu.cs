@@ -3,7 +3,7 @@ using CityDrive.Platform;
 namespace CityDrive.Content;
 
 /// <summary>
-/// The pages that stand over a scene: the pause menu, the settings and the controls. In a scene
+/// The pages that stand over a scene: the pause menu, the settings, the controls and the statistics. In a scene
 /// with a vehicle Esc (or the pad's Start) opens the pause menu and stops the game while any
 /// page is open; F1 opens the controls. Esc goes back a page, and from the last one back to the
 /// game; the pad's Start closes them all. The scene's own interface is hidden while a page shows.
@@ -22,6 +22,7 @@ public sealed class OptionsMenu : ScriptComponent
     public SceneObject? PausePage;
     public SceneObject? SettingsPage;
     public SceneObject? ControlsPage;
+    public SceneObject? StatsPage;
 
     /// <summary>The scene's own canvases, hidden while a page shows.</summary>
     public Canvas[] SceneCanvases = Array.Empty<Canvas>();
@@ -55,6 +56,8 @@ public sealed class OptionsMenu : ScriptComponent
     public void OpenSettings() => Open(SettingsPage);
 
     public void OpenControls() => Open(ControlsPage);
+
+    public void OpenStats() => Open(StatsPage);
 
     /// <summary>Back one page; from the last, back to the scene (and the game runs again).</summary>
     public void Back()
@@ -96,6 +99,7 @@ public sealed class OptionsMenu : ScriptComponent
         PausePage?.SetActive(PausePage == Current);
         SettingsPage?.SetActive(SettingsPage == Current);
         ControlsPage?.SetActive(ControlsPage == Current);
+        StatsPage?.SetActive(StatsPage == Current);
         foreach (Canvas canvas in SceneCanvases) canvas.Enabled = !IsOpen;
         Input.HoldKeyboard(IsOpen);
         if (!Pausable) return;

@@ -23,7 +23,7 @@ public static class OptionsScreens
     public static OptionsMenu BuildPauseMenu(World world, params Canvas[] sceneCanvases)
     {
         (SceneObject backdrop, OptionsMenu menu) = BuildPages(world, pausable: true, sceneCanvases);
-        SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 20), new Vector2(420, 480), PageColor, 16f).SceneObject;
+        SceneObject page = UiFactory.Panel(world, backdrop, "PaginaPausa", UiFactory.Center, new Vector2(0, 24), new Vector2(420, 540), PageColor, 16f).SceneObject;
         UiFactory.Text(world, page, "Titulo", "Pausado", UiFactory.Top, new Vector2(0, 16), new Vector2(380, 48), fontSize: UiStyle.TitleText);
         var scenes = world.CreateObject("AcoesPausa").AddComponent<Menu>();
         (string Name, string Label, Action Click)[] buttons =
@@ -31,6 +31,7 @@ public static class OptionsScreens
             ("Continuar", "Continuar", menu.CloseAll),
             ("Configuracoes", "Configurações", menu.OpenSettings),
             ("Controles", "Controles", menu.OpenControls),
+            ("Estatisticas", "Estatísticas", menu.OpenStats),
             ("MenuPrincipal", "Menu principal", () =>
             {
                 menu.CloseAll();
@@ -40,7 +41,7 @@ public static class OptionsScreens
         };
         for (int i = 0; i < buttons.Length; i++)
         {
-            UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 84 + i * 76), new Vector2(340, 60),
+            UiButton button = UiFactory.Button(world, page, buttons[i].Name, buttons[i].Label, UiFactory.Top, new Vector2(0, 80 + i * 74), new Vector2(340, 58),
                 i == 0 ? ButtonRole.Primary : ButtonRole.Secondary, UiStyle.HeadingText);
             button.OnClick.AddListener(buttons[i].Click);
             button.IsCancel = i == 0;
@@ -67,8 +68,10 @@ public static class OptionsScreens
         });
         menu.SettingsPage = BuildSettingsPage(world, backdrop, menu);
         menu.ControlsPage = BuildControlsPage(world, backdrop, menu);
+        menu.StatsPage = BuildStatsPage(world, backdrop, menu);
         menu.SettingsPage.SetActive(false);
         menu.ControlsPage.SetActive(false);
+        menu.StatsPage.SetActive(false);
         backdrop.SetActive(false);
         return (backdrop, menu);
     }
@@ -100,6 +103,8 @@ public static class OptionsScreens
             (s.Traffic, s.TrafficValue) = rows.Slider("Transito", "Trânsito", PlayerOptions.MinTrafficDensity, PlayerOptions.MaxTrafficDensity);
             s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerOptions.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
             (s.Camera, s.CameraValue) = rows.Slider("SensibilidadeCamera", "Sensibilidade da câmera", PlayerOptions.MinCameraSensitivity, PlayerOptions.MaxCameraSensitivity);
+            s.Fines = rows.Choice("Multas", "Multa no sinal vermelho");
+            s.Hints = rows.BesideLast("Dicas", "Dicas");
             s.NextOpening = rows.Note("NotaProximaCidade", SettingsScreen.NextOpeningNote);
         });
         page.AddComponent<QualityChoice>(q => q.Buttons = screen.QualityButtons);
@@ -121,21 +126,60 @@ public static class OptionsScreens
         int row = 0;
         foreach ((string where, ControlsList.Entry[] entries) in ControlsList.Sections)
         {
-            UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 21),
+            UiFactory.Text(world, page, "Secao" + where, where, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(900, 19),
                 fontSize: UiStyle.SmallText, alignment: TextAlignment.Left, color: SectionColor.WithAlpha(0.8f));
-            y += 22;
+            y += 20;
             foreach (ControlsList.Entry entry in entries)
             {
                 string[] cells = { entry.Keyboard, entry.Pad, entry.Does };
                 for (int c = 0; c < cells.Length; c++)
                 {
-                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 19),
+                    UiFactory.Text(world, page, $"Linha{row}_{c}", cells[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], 17),
                         fontSize: UiStyle.SmallText, alignment: TextAlignment.Left);
                 }
-                y += 20;
+                y += 18;
                 row++;
             }
         }
+        return page;
+    }
+
+    /// <summary>The statistics page: a table of the jobs on the left, the totals on the right.</summary>
+    private static SceneObject BuildStatsPage(World world, SceneObject backdrop, OptionsMenu menu)
+    {
+        SceneObject page = Page(world, backdrop, "PaginaEstatisticas", "Estatísticas", menu);
+        float[] columns = { 60, 290, 420 };
+        float[] widths = { 220, 120, 120 };
+        string[] headers = { "Trabalho", "Entregas", "Recorde" };
+        for (int c = 0; c < headers.Length; c++)
+        {
+            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(widths[c], 30),
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left, color: SectionColor);
+        }
+        var deliveries = new UiText[JobsKit.Jobs.Count];
+        var records = new UiText[JobsKit.Jobs.Count];
+        for (int job = 0; job < JobsKit.Jobs.Count; job++)
+        {
+            float y = 120 + job * 40;
+            UiFactory.Text(world, page, "Trabalho" + job, JobsKit.Jobs[job].Label, UiFactory.TopLeft, new Vector2(columns[0], y), new Vector2(220, 34),
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left, color: JobsKit.Jobs[job].Color);
+            deliveries[job] = UiFactory.Text(world, page, "Entregas" + job, "", UiFactory.TopLeft, new Vector2(columns[1], y), new Vector2(120, 34),
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
+            records[job] = UiFactory.Text(world, page, "Recorde" + job, "", UiFactory.TopLeft, new Vector2(columns[2], y), new Vector2(120, 34),
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
+        }
+        var lines = new UiText[PaginaEstatisticas.Totais(world.Services.Stats, System.Globalization.CultureInfo.CurrentCulture).Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = UiFactory.Text(world, page, "Total" + i, "", UiFactory.TopLeft, new Vector2(580, 80 + i * 48), new Vector2(380, 40),
+                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
+        }
+        page.AddComponent<PaginaEstatisticas>(p =>
+        {
+            p.Entregas = deliveries;
+            p.Recordes = records;
+            p.Linhas = lines;
+        });
         return page;
     }
 
@@ -144,14 +188,15 @@ public static class OptionsScreens
     {
         private const float LabelX = 60;
         private const float ControlX = 400;
-        private const float RowHeight = 40;
+        private const float RowHeight = 38;
+        private const float ButtonHeight = 34;
         private float _y = 66;
 
         public (UiSlider Slider, UiText Value) Slider(string name, string label, float min, float max)
         {
             Label(name, label);
             UiSlider slider = UiFactory.Slider(world, page, name, UiFactory.TopLeft, new Vector2(ControlX, _y + 8), new Vector2(380, 24), min, max, min);
-            UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, 40),
+            UiText value = UiFactory.Text(world, page, name + "Valor", "", UiFactory.TopLeft, new Vector2(ControlX + 400, _y), new Vector2(110, RowHeight),
                 fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
             _y += RowHeight;
             return (slider, value);
@@ -160,9 +205,18 @@ public static class OptionsScreens
         public UiButton Choice(string name, string label)
         {
             Label(name, label);
-            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, 38), ButtonRole.Secondary, UiStyle.BodyText);
+            UiButton button = UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX, _y + 2), new Vector2(240, ButtonHeight), ButtonRole.Secondary, UiStyle.BodyText);
             _y += RowHeight;
             return button;
+        }
+
+        /// <summary>A second, narrower choice on the right of the row just laid.</summary>
+        public UiButton BesideLast(string name, string label)
+        {
+            float y = _y - RowHeight;
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(ControlX + 270, y), new Vector2(90, RowHeight), fontSize: 22f,
+                alignment: TextAlignment.Left);
+            return UiFactory.Button(world, page, name, "", UiFactory.TopLeft, new Vector2(ControlX + 370, y + 2), new Vector2(180, ButtonHeight), ButtonRole.Secondary, UiStyle.BodyText);
         }
 
         public UiButton[] Levels(string name, string label, string[] levels)
@@ -171,7 +225,7 @@ public static class OptionsScreens
             var buttons = new UiButton[levels.Length];
             for (int i = 0; i < levels.Length; i++)
             {
-                buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, 38),
+                buttons[i] = UiFactory.Button(world, page, name + levels[i], levels[i], UiFactory.TopLeft, new Vector2(ControlX + i * 128, _y + 2), new Vector2(120, ButtonHeight),
                     ButtonRole.ToggleOff, UiStyle.BodyText);
             }
             _y += RowHeight;
@@ -183,6 +237,6 @@ public static class OptionsScreens
                 alignment: TextAlignment.Left, color: new Color(0.8f, 0.82f, 0.88f));
 
         private void Label(string name, string label) =>
-            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, 40), fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
+            UiFactory.Text(world, page, "Rotulo" + name, label, UiFactory.TopLeft, new Vector2(LabelX, _y), new Vector2(320, RowHeight), fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left);
     }
 }

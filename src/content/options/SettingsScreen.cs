@@ -25,6 +25,10 @@ public sealed class SettingsScreen : ScriptComponent
     public UiButton? WindowSize;
     public UiButton? VSync;
     public UiButton? FrameCap;
+    public UiButton? Fines;
+
+    /// <summary>The first drive's hints: on brings every one back, off is done with them all.</summary>
+    public UiButton? Hints;
     public UiButton[] QualityButtons = Array.Empty<UiButton>();
 
     /// <summary>One button a size of <see cref="PlayerOptions.CitySizes"/>, in that order.</summary>
@@ -52,6 +56,8 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.OnClick.AddListener(() => Options.WindowSize = PlayerOptions.Next(PlayerOptions.WindowSizes, Options.WindowSize));
         VSync!.OnClick.AddListener(() => Options.VSync = !Options.VSync);
         FrameCap!.OnClick.AddListener(() => Options.FrameCap = PlayerOptions.Next(PlayerOptions.FrameCaps, Options.FrameCap));
+        Fines?.OnClick.AddListener(() => Options.Fines = !Options.Fines);
+        Hints?.OnClick.AddListener(() => Options.Hints = HintsOn ? PlayerOptions.AllHints : 0);
         for (int i = 0; i < CitySizeButtons.Length; i++)
         {
             int blocks = PlayerOptions.CitySizes[i];
@@ -97,6 +103,8 @@ public sealed class SettingsScreen : ScriptComponent
         WindowSize!.Label = $"{width} × {height}";
         VSync!.Label = OnOff(Options.VSync);
         FrameCap!.Label = Options.FrameCap == 0 ? "Sem limite" : $"{Options.FrameCap} por segundo";
+        if (Fines != null) Fines.Label = OnOff(Options.Fines);
+        if (Hints != null) Hints.Label = HintsOn ? "Ligadas" : "Desligadas";
         ShowCitySize();
     }
 
@@ -124,4 +132,7 @@ public sealed class SettingsScreen : ScriptComponent
     }
 
     private static string OnOff(bool on) => on ? "Ligada" : "Desligada";
+
+    /// <summary>Some hint is still to come (an undecided player counts as off: the city decides).</summary>
+    private bool HintsOn => Options.Hints is >= 0 and not PlayerOptions.AllHints;
 }

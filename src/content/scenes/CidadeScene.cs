@@ -80,11 +80,12 @@ public static class CidadeScene
         SceneObject canvas = UiFactory.Canvas(world);
         MoneyHud.Build(world, canvas);
         // Between the left column's panels and the jobs panel, under the checkpoint badge and the park prompt.
-        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-37, -100));
+        Aviso aviso = Aviso.Build(world, canvas, UiFactory.Center, new Vector2(-40, -100));
         GarageShowroom.Parts garage = GarageShowroom.Build(world, canvas, camera, GarageTurntable, GarageExit, GarageExitHeading, aviso);
         blocks.Garage(GarageTurntable);
-        CityServices.Build(world, canvas, grid, garage, Places(), aviso);
-        OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
+        OptionsMenu pause = OptionsScreens.BuildPauseMenu(world, canvas.GetComponent<Canvas>()!);
+        CityServices.Build(world, canvas, grid, garage, Places(grid), LaneGraph.From(traffic.Waypoints), aviso, pause);
+        CityServices.FineRedLights(world, canvas, traffic.FineZones, aviso);
         yield return progress.Done();
 
         PlayerMarker marker = PlayerMarker.Build(world, GarageTurntable);
@@ -138,13 +139,38 @@ public static class CidadeScene
         return (int)MathF.Round(chosen * world.Services.Options.TrafficDensity);
     }
 
-    /// <summary>Job destinations in the lanes of mid-block street stretches across town, the depot by the garage, a checkpoint route heading west.</summary>
-    private static CityPlaces Places()
+    /// <summary>
+    /// Job destinations in the lanes of mid-block street stretches across town, the depot by the
+    /// garage, a checkpoint route heading west; in a larger city a further drop-off in every
+    /// district that has none of the usual ones, on the same kind of stretch.
+    /// </summary>
+    public static CityPlaces Places(StreetGrid grid)
     {
-        Vector3 Lane(float x, int line) => new(x, 0f, StreetGrid.Line(line) + StreetGrid.LaneOffset);
         Vector3[] destinations = { Lane(-50f, 2), Lane(150f, 3), Lane(-150f, 5), Lane(250f, 1), Lane(50f, 4), Lane(250f, 5) };
         var depot = new Vector3(GarageExit.X + 25f, StreetGrid.KerbHeight, StreetGrid.Line(CityBlocks.GarageBlock.J + 1) - StreetGrid.HalfRoad - StreetGrid.SidewalkWidth / 2f);
         Vector3[] route = { GarageExit + new Vector3(80f, 0f, 0f), GarageExit + new Vector3(120f, 0f, 0f), GarageExit + new Vector3(180f, 0f, 0f) };
-        return new CityPlaces(destinations, depot, GarageExitHeading, route, GarageExit);
+        return new CityPlaces(destinations, depot, GarageExitHeading, route, GarageExit, MoreDropOffs(grid, destinations));
+    }
+
+    private static Vector3 Lane(float x, int line) => new(x, 0f, StreetGrid.Line(line) + StreetGrid.LaneOffset);
+
+    private static Vector3[] MoreDropOffs(StreetGrid grid, Vector3[] usual)
+    {
+        if (grid.Blocks <= StreetGrid.DefaultBlocks) return Array.Empty<Vector3>();
+        int districts = grid.Blocks / CityTraffic.DistrictBlocks;
+        var taken = usual.Select(p => CityTraffic.DistrictOf(p, districts)).ToHashSet();
+        var more = new List<Vector3>();
+        for (int dz = 0; dz < districts; dz++)
+        {
+            for (int dx = 0; dx < districts; dx++)
+            {
+                if (taken.Contains((dx, dz))) continue;
+                // The northbound lane of the district's inner street along z, half a block into its first
+                // block: clear of the garage's door and the checkpoints, which stand on streets along x.
+                float x = StreetGrid.Line(dx * CityTraffic.DistrictBlocks + 1) - StreetGrid.LaneOffset;
+                more.Add(new Vector3(x, 0f, StreetGrid.Line(dz * CityTraffic.DistrictBlocks) + StreetGrid.Pitch / 2f));
+            }
+        }
+        return more.ToArray();
     }
 }

@@ -104,6 +104,8 @@ public sealed partial class CityTraffic
     private readonly Dictionary<Key, AIWaypoint> _exits = new();
     private readonly Dictionary<Key, List<CruzamentoLivre>> _gates = new();
     private readonly List<SceneObject> _props = new();
+    private readonly List<AIWaypoint> _waypoints = new();
+    private readonly List<Multa> _fineZones = new();
 
     public CityTraffic(World world, StreetGrid grid)
     {
@@ -117,6 +119,12 @@ public sealed partial class CityTraffic
     /// traffic keeps stopping at red wherever it drives.
     /// </summary>
     public IReadOnlyList<SceneObject> Props => _props;
+
+    /// <summary>The fine zone of every approach with a light, shown or hidden.</summary>
+    public IReadOnlyList<Multa> FineZones => _fineZones;
+
+    /// <summary>Every waypoint of the lanes, linked as the traffic drives them: the graph the player's way is found on.</summary>
+    public IReadOnlyList<AIWaypoint> Waypoints => _waypoints;
 
     // --- The waypoint graph.
     /// <summary>The entry and exit waypoints of the crossings of street row <paramref name="j"/>; every row's come before any <see cref="LinkRow"/>.</summary>
@@ -203,6 +211,7 @@ public sealed partial class CityTraffic
         // Top-level objects: vehicles heading for a waypoint read its position every frame, and a parent makes that dearer.
         AIWaypoint waypoint = TrafficKit.Waypoint(_world, StreetGrid.At(crossing, heading, along, right), null, radius);
         waypoint.Transform.Rotation = Rotations.LookRotation(facing ?? heading, Vector3.UnitY);
+        _waypoints.Add(waypoint);
         return waypoint;
     }
 
@@ -245,6 +254,7 @@ public sealed partial class CityTraffic
         {
             string name = child.SceneObject.Name;
             if (name.StartsWith("Semaforo", StringComparison.Ordinal) || name.StartsWith("Multa", StringComparison.Ordinal)) _props.Add(child.SceneObject);
+            if (child.SceneObject.GetComponent<Multa>() is { } fine) _fineZones.Add(fine);
             else if (child.FindChild("Linha") is { } line) _props.Add(line.SceneObject);
         }
     }

@@ -83,6 +83,8 @@ public static class GarageShowroom
             s.VeiculosCena = drivable;
             s.PRONTO = new[] { drivingUi };
         });
+        SceneObject question = ForgetQuestion(world, ui, showroom);
+        showroom.ConfirmarEsquecer = () => question.SetActive(true);
         buy.OnClick.AddListener(Purchase.Announced(showroom.Comprar1, aviso));
         next.OnClick.AddListener(showroom.Proximo);
         previous.OnClick.AddListener(showroom.Anterior);
@@ -93,6 +95,27 @@ public static class GarageShowroom
         });
         return showroom;
     }
+
+    /// <summary>"Esquecer todas as compras?" over the showroom, which "b" opens: "Sim" forgets them, "Não" keeps them; either closes it.</summary>
+    private static SceneObject ForgetQuestion(World world, SceneObject ui, SeleçaoCarros showroom)
+    {
+        UiImage panel = UiFactory.Panel(world, ui, "PerguntaEsquecer", UiFactory.Center, new Vector2(0, -60), new Vector2(440, 150), QuestionColor, 14f);
+        SceneObject question = panel.SceneObject;
+        UiFactory.Text(world, question, "Texto", "Esquecer todas as compras?", UiFactory.Top, new Vector2(0, 14), new Vector2(420, 44), fontSize: UiStyle.HeadingText);
+        UiButton yes = UiFactory.Button(world, question, "Sim", "Sim", UiFactory.Bottom, new Vector2(-100, -18), new Vector2(170, 54), ButtonRole.Danger, UiStyle.HeadingText);
+        UiButton no = UiFactory.Button(world, question, "Nao", "Não", UiFactory.Bottom, new Vector2(100, -18), new Vector2(170, 54), ButtonRole.Secondary, UiStyle.HeadingText);
+        no.IsCancel = true;
+        yes.OnClick.AddListener(() =>
+        {
+            showroom.EsquecerCompras();
+            question.SetActive(false);
+        });
+        no.OnClick.AddListener(() => question.SetActive(false));
+        question.SetActive(false);
+        return question;
+    }
+
+    private static readonly Color QuestionColor = new(0.07f, 0.08f, 0.11f, 0.97f);
 
     /// <summary>A button whose face is an image, so hiding the image hides the button (buy and drive share a place).</summary>
     private static UiButton FacedButton(World world, SceneObject parent, string name, string label)

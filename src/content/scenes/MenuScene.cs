@@ -61,13 +61,14 @@ public static class MenuScene
             ("Concessionaria", "Concessionária", () => menu.ChangeScene(ConcessionariaScene.Name)),
             ("Configuracoes", "Configurações", pages.OpenSettings),
             ("Controles", "Controles", pages.OpenControls),
+            ("Estatisticas", "Estatísticas", pages.OpenStats),
             ("Site", "Site", () => browser.OpenHTML(site)),
             ("Sair", "Sair", world.Quit),
         };
         var size = new Vector2(320, 58);
         for (int i = 0; i < buttons.Length; i++)
         {
-            UiFactory.Button(world, canvas, buttons[i].Name, buttons[i].Label, UiFactory.Left, new Vector2(60, -190 + i * 72), size,
+            UiFactory.Button(world, canvas, buttons[i].Name, buttons[i].Label, UiFactory.Left, new Vector2(60, -188 + i * 64), size,
                 i == 0 ? ButtonRole.Primary : ButtonRole.Secondary, UiStyle.HeadingText).OnClick.AddListener(buttons[i].Click);
         }
 

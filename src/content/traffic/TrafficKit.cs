@@ -253,7 +253,7 @@ public static class TrafficKit
             b.Size = new Vector3(approach.Width, StopLineHeight, FineZoneDepth);
             b.Center = new Vector3(0f, StopLineHeight / 2f, 0f);
         });
-        fine.AddComponent<Multa>();
+        fine.AddComponent<Multa>(m => m.indice = index);
 
         return new TrafficLight { collider = blocker, green = green, red = red };
     }

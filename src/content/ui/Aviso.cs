@@ -28,11 +28,11 @@ public sealed class Aviso : ScriptComponent
     /// <summary>The panel at <paramref name="anchor"/> and <paramref name="position"/> of <paramref name="canvas"/>, where the scene has room for it.</summary>
     public static Aviso Build(World world, SceneObject canvas, Vector2 anchor, Vector2 position)
     {
-        var size = new Vector2(340, 56);
+        var size = new Vector2(350, 56);
         SceneObject holder = UiFactory.Group(world, canvas, ObjectName, anchor, position, size);
         UiImage panel = UiFactory.Panel(world, holder, "Painel", UiFactory.Center, Vector2.Zero, size, NeutralColour, 12f);
         panel.RaycastTarget = false;
-        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, size - new Vector2(16, 8), fontSize: UiStyle.ButtonText);
+        UiText text = UiFactory.Text(world, panel.SceneObject, "Texto", "", UiFactory.Center, Vector2.Zero, size - new Vector2(12, 8), fontSize: UiStyle.ButtonText);
         panel.SceneObject.SetActive(false);
         return holder.AddComponent<Aviso>(a =>
         {

@@ -86,7 +86,7 @@ internal sealed class Fonts : IDisposable
         var codepoints = new List<int>();
         for (int c = 32; c <= 126; c++) codepoints.Add(c);
         for (int c = 160; c <= 255; c++) codepoints.Add(c);
-        codepoints.AddRange("–—‘’“”•…€".Select(c => (int)c));
+        codepoints.AddRange("–—‘’“”•…€−".Select(c => (int)c));
         return codepoints.Distinct().ToArray();
     }
 }

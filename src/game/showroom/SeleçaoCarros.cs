@@ -7,7 +7,8 @@ namespace CityDrive.Game;
 /// <see cref="DataGame.SelectionIndexCar"/> (vehicles 0 to 15). It shows that vehicle and its
 /// price, the buy image or the start image depending on ownership, and stores the ownership of
 /// every vehicle each frame under the keys <see cref="DataGame"/> loads back. Vehicle 0 is always
-/// owned; the key "b" clears ownership, except what the markers restore.
+/// owned; the key "b" clears ownership, except what the markers restore, after asking when the
+/// scene gives it a question to ask (<see cref="ConfirmarEsquecer"/>).
 /// </summary>
 public sealed class SeleçaoCarros : ScriptComponent
 {
@@ -20,6 +21,13 @@ public sealed class SeleçaoCarros : ScriptComponent
     public SceneObject[] Veiculos = Array.Empty<SceneObject>();
     public float[] ValorVeiculos = Array.Empty<float>();
     public SceneObject[] DinheiroInsuficiente = Array.Empty<SceneObject>();
+
+    /// <summary>
+    /// Asks the player before "b" forgets the purchases: with it set, "b" only calls it, and the
+    /// answer calls <see cref="EsquecerCompras"/>; without it, "b" forgets at once.
+    /// </summary>
+    public Action? ConfirmarEsquecer;
+
     public float IndexComprar;
     public UiImage? BotaoComprar;
     public UiImage? BotaoComeçar;
@@ -118,8 +126,15 @@ public sealed class SeleçaoCarros : ScriptComponent
 
         if (Input.GetKeyDown("b"))
         {
-            for (int n = 0; n <= LastVehicle; n++) DataGame.OwnershipFloat(n) = 0f;
+            if (ConfirmarEsquecer != null) ConfirmarEsquecer();
+            else EsquecerCompras();
         }
+    }
+
+    /// <summary>Clears the ownership of every vehicle; the owned markers and vehicle 0's rule restore theirs in the next frame.</summary>
+    public void EsquecerCompras()
+    {
+        for (int n = 0; n <= LastVehicle; n++) DataGame.OwnershipFloat(n) = 0f;
     }
 
     /// <summary>Stores vehicle 0 as owned and vehicles 1 to 15 as they are, under the keys loaded at start.</summary>

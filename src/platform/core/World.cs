@@ -323,6 +323,7 @@ public sealed class World
     {
         Services.PrefsIfAny?.Flush();
         Services.Options.Save();
+        Services.Stats.Save();
         Physics.StopWorkers();
     }
 

@@ -5,7 +5,8 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// What the player chose in the settings screen: volumes, the window, the frame rate, the
-/// graphics level, the traffic density, the city's size and the camera's sensitivity. Kept in a small JSON file
+/// graphics level, the traffic density, the city's size, the camera's sensitivity, whether red
+/// lights fine and which first-drive hints are done. Kept in a small JSON file
 /// in the data folder beside the store; a missing file gives the defaults, and so does a damaged
 /// one, with one error line. Values outside their range are brought back into it.
 /// </summary>
@@ -116,6 +117,26 @@ public sealed class PlayerOptions
         set => Change(_values with { CameraSensitivity = value });
     }
 
+    /// <summary>Whether running a red light costs a fine.</summary>
+    public bool Fines
+    {
+        get => _values.Fines;
+        set => Change(_values with { Fines = value });
+    }
+
+    /// <summary>Every first-drive hint, one bit each, as <see cref="Hints"/> holds them when all are done.</summary>
+    public const int AllHints = 0b1111;
+
+    /// <summary>
+    /// The first-drive hints done or dismissed, one bit each (<see cref="AllHints"/> when none is
+    /// left); -1 until the game has decided whether this player needs them.
+    /// </summary>
+    public int Hints
+    {
+        get => _values.Hints;
+        set => Change(_values with { Hints = value });
+    }
+
     /// <summary>
     /// Reads the file at <paramref name="path"/>, which later saves write back. A missing file is
     /// the defaults; a damaged one is the defaults and one error line, and is replaced by the next save.
@@ -197,6 +218,8 @@ public sealed class PlayerOptions
         public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
         public int CitySize { get; set; }
+        public bool Fines { get; set; } = true;
+        public int Hints { get; set; } = -1;
 
         /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city and the cap, none chosen).</summary>
         public Values Valid() => this with
@@ -211,6 +234,7 @@ public sealed class PlayerOptions
             TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
             CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),
             CitySize = CitySizes.Contains(CitySize) ? CitySize : Defaults.CitySize,
+            Hints = Hints is >= -1 and <= AllHints ? Hints : AllHints,
         };
 
         private bool OfferedSize => WindowSizes.Contains((WindowWidth, WindowHeight));

@@ -27,6 +27,9 @@ public sealed class WorldServices
     /// <summary>The player's own settings; kept in memory only until a host loads them from a file.</summary>
     public PlayerOptions Options { get; } = new();
 
+    /// <summary>What the player has done over every run; kept in memory only until a host loads it from a file.</summary>
+    public PlayerStats Stats { get; } = new();
+
     public PrefsStore Prefs
     {
         get => _prefs ?? throw new InvalidOperationException("This world has no store.");

@@ -68,6 +68,9 @@ public sealed class PrefsStore : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Whether there was no store at all when this one loaded, neither the file nor its backup: the game's first run.</summary>
+    public bool IsNew { get; private set; }
+
     /// <summary>Successful writes of the file so far.</summary>
     internal int SaveCount => Volatile.Read(ref _saveCount);
 
@@ -376,7 +379,9 @@ public sealed class PrefsStore : IDisposable
         }
         else if (main == ReadOutcome.Missing)
         {
-            switch (PrefsFile.Read(backupPath, loaded, out string backupProblem))
+            ReadOutcome backup = PrefsFile.Read(backupPath, loaded, out string backupProblem);
+            IsNew = backup == ReadOutcome.Missing;
+            switch (backup)
             {
                 case ReadOutcome.Loaded:
                     _log.Info($"Prefs file '{FilePath}' is missing; loaded its backup '{backupPath}'.");

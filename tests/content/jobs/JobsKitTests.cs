@@ -133,7 +133,7 @@ public sealed class JobsKitTests : IDisposable
         {
             UiButton button = Button(JobsKit.StartButtonName(job));
             Assert.Same(button, _t.World.UiHandlerAt(button.Rect.CanvasRect.Center));
-            Assert.Equal(JobsKit.Jobs[job].Label, button.Label);
+            Assert.Equal(JobsKit.Jobs[job].Label, button.SceneObject.GetComponentInChildren<UiText>()!.Text);
         }
     }
 

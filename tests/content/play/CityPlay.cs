@@ -246,6 +246,10 @@ public sealed class CityPlay : IDisposable
     public UiButton ButtonLabelled(string label) =>
         FindButton(label) ?? throw new InvalidOperationException($"no shown button reads \"{label}\"; shown: {string.Join(", ", ShownLabels())}");
 
+    /// <summary>The shown button named <paramref name="name"/>, for buttons whose label changes.</summary>
+    public UiButton ButtonNamed(string name) =>
+        World.Find(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no shown button \"{name}\"");
+
     public UiInputField Field(string name) =>
         World.Find(name)?.GetComponent<UiInputField>() ?? throw new InvalidOperationException($"no shown field \"{name}\"");
 

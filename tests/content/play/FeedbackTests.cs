@@ -20,7 +20,7 @@ public class FeedbackTests
         play.FramesUntil(() => play.Shows("Entregar"), 30, "\"Entregar\" at the destination");
         play.Click("Entregar");
 
-        Assert.Equal("+" + Money(JobsKit.Jobs[0].Pay), Message(play));
+        Assert.StartsWith("+" + Money(JobsKit.Jobs[0].Pay) + " em ", Message(play));
         Assert.Equal(JobsKit.Jobs[0].Pay, CityPlay.Money);
         play.Frames(200);
         Assert.Equal("", Message(play));

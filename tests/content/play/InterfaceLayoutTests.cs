@@ -33,6 +33,9 @@ public class InterfaceLayoutTests
         Check("jobs open");
         play.Click("Correios");
         Check("a job under way");
+        play.Press(Minimapa.CityKey);
+        Check("the job's message over the whole-city map");
+        play.Press(Minimapa.CityKey);
         play.Click("Trabalhos");
         Check("jobs open during a job");
         play.Click("Trabalhos");
@@ -47,6 +50,9 @@ public class InterfaceLayoutTests
         play.Click("Voltar");
         play.Click("Controles");
         Check("controls");
+        play.Click("Voltar");
+        play.Click("Estatísticas");
+        Check("statistics");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -64,6 +70,9 @@ public class InterfaceLayoutTests
         play.Click("Voltar");
         play.Click("Controles");
         Check("controls");
+        play.Click("Voltar");
+        play.Click("Estatísticas");
+        Check("statistics");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -25,19 +25,19 @@ public class MinimapTests
         play.Frame();
         float ahead = 40f / map.MetrosPorPixel;
         AssertPixel(map, Centre, Centre, Minimapa.PlayerColour, "the player's arrow at the centre");
-        AssertPixel(map, Centre, Centre - ahead, Minimapa.DestinationColour, "the destination 40 m ahead, straight up");
+        AssertPixel(map, Centre, Centre - ahead, JobsKit.Jobs[0].Color, "the destination 40 m ahead, straight up");
         AssertPixel(map, Centre, Centre + 15f / map.MetrosPorPixel, CityMap.Road, "the street 15 m behind the car");
         AssertPixel(map, Centre + 30f / map.MetrosPorPixel, Centre, CityMap.Built, "the block 30 m to the right");
 
         // Facing +Z, +X lies on the car's left (the right is forward × up).
         play.PutVehicleAt(from, Rotations.LookRotation(Vector3.UnitZ, Vector3.UnitY));
         play.Frame();
-        AssertPixel(map, Centre - ahead, Centre, Minimapa.DestinationColour, "the destination 40 m to the left once the car faces +Z");
+        AssertPixel(map, Centre - ahead, Centre, JobsKit.Jobs[0].Color, "the destination 40 m to the left once the car faces +Z");
 
         play.Press(Minimapa.NorthKey);
         play.PutVehicleAt(from, Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY));
         play.Frame();
-        AssertPixel(map, Centre - ahead, Centre, Minimapa.DestinationColour, "north up: the destination stays to the left whichever way the car faces");
+        AssertPixel(map, Centre - ahead, Centre, JobsKit.Jobs[0].Color, "north up: the destination stays to the left whichever way the car faces");
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class MinimapTests
         // North (+Z) up, so +X runs to the left.
         Vector2 Pixel(Vector3 p) => new Vector2(Minimapa.CityPixels / 2f - p.X / metresPerPixel, Minimapa.CityPixels / 2f - p.Z / metresPerPixel);
         AssertPixel(map, Pixel(play.VehiclePosition), Minimapa.PlayerColour, "the player's arrow");
-        AssertPixel(map, Pixel(destination), Minimapa.DestinationColour, "the destination");
+        AssertPixel(map, Pixel(destination), JobsKit.Jobs[0].Color, "the destination");
         AssertPixel(map, Pixel(StreetGrid.BlockCentre(CityBlocks.Park.I, CityBlocks.Park.J)), CityMap.Park, "the park");
 
         play.Press(Minimapa.CityKey);

@@ -26,6 +26,22 @@ public sealed class PrefsStoreLoadTests : IDisposable
         store.SetFloat("speed", 0.1f);
     }
 
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("store", false)]
+    [InlineData("backup only", false)]
+    [InlineData("damaged store", false)]
+    public void OnlyAStoreWithNeitherItsFileNorItsBackupIsNew(string before, bool isNew)
+    {
+        if (before != "none") SaveTwice();
+        if (before == "backup only") File.Delete(StorePath);
+        if (before == "damaged store") File.WriteAllText(StorePath, "garbage");
+
+        using PrefsStore store = Open();
+
+        Assert.Equal(isNew, store.IsNew);
+    }
+
     private static byte[] Damage(byte[] file, string how)
     {
         switch (how)

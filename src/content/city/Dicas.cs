@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using System.Numerics;
 using CityDrive.Platform;
 
@@ -63,7 +64,7 @@ public sealed class Dicas : ScriptComponent
 
     protected override void Update()
     {
-        if (Options.Hints == PlayerOptions.AllHints && _shown < 0) return;
+        if (Options.Hints == PlayerChoices.AllHints && _shown < 0) return;
         SceneObject? player = Jogador?.Invoke();
         bool driving = player is { IsLive: true };
         if (driving && Vector3.Distance(player!.Transform.Position with { Y = 0f }, Garagem with { Y = 0f }) > AwayDistance) Done(Leave);
@@ -91,7 +92,7 @@ public sealed class Dicas : ScriptComponent
     public static void Decide(World world)
     {
         PlayerOptions options = world.Services.Options;
-        if (options.Hints < 0) options.Hints = world.Services.Prefs.IsNew ? 0 : PlayerOptions.AllHints;
+        if (options.Hints < 0) options.Hints = world.Services.Prefs.IsNew ? 0 : PlayerChoices.AllHints;
     }
 
     private int Next()

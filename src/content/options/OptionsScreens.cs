@@ -100,8 +100,8 @@ public static class OptionsScreens
             s.VSync = rows.Choice("SincroniaVertical", "Sincronia vertical");
             s.FrameCap = rows.Choice("LimiteQuadros", "Limite de quadros");
             s.QualityButtons = rows.Levels("Graficos", "Gráficos", world.Graphics.QualityLevels.Select(l => l.Name).ToArray());
-            (s.Traffic, s.TrafficValue) = rows.Slider("Transito", "Trânsito", PlayerOptions.MinTrafficDensity, PlayerOptions.MaxTrafficDensity);
-            s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerOptions.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
+            (s.Traffic, s.TrafficValue) = rows.Slider("Transito", "Trânsito", PlayerChoices.MinTrafficDensity, PlayerChoices.MaxTrafficDensity);
+            s.CitySizeButtons = rows.Levels("TamanhoCidade", "Tamanho da cidade", PlayerChoices.CitySizes.Select(SettingsScreen.CitySizeLabel).ToArray());
             (s.Camera, s.CameraValue) = rows.Slider("SensibilidadeCamera", "Sensibilidade da câmera", PlayerOptions.MinCameraSensitivity, PlayerOptions.MaxCameraSensitivity);
             s.Fines = rows.Choice("Multas", "Multa no sinal vermelho");
             s.Hints = rows.BesideLast("Dicas", "Dicas");

@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using System.Globalization;
 using CityDrive.Platform;
 
@@ -31,7 +32,7 @@ public sealed class SettingsScreen : ScriptComponent
     public UiButton? Hints;
     public UiButton[] QualityButtons = Array.Empty<UiButton>();
 
-    /// <summary>One button a size of <see cref="PlayerOptions.CitySizes"/>, in that order.</summary>
+    /// <summary>One button a size of <see cref="PlayerChoices.CitySizes"/>, in that order.</summary>
     public UiButton[] CitySizeButtons = Array.Empty<UiButton>();
 
     /// <summary>Says when the traffic and the city's size change, or that the environment fixes the size for this run.</summary>
@@ -57,10 +58,10 @@ public sealed class SettingsScreen : ScriptComponent
         VSync!.OnClick.AddListener(() => Options.VSync = !Options.VSync);
         FrameCap!.OnClick.AddListener(() => Options.FrameCap = PlayerOptions.Next(PlayerOptions.FrameCaps, Options.FrameCap));
         Fines?.OnClick.AddListener(() => Options.Fines = !Options.Fines);
-        Hints?.OnClick.AddListener(() => Options.Hints = HintsOn ? PlayerOptions.AllHints : 0);
+        Hints?.OnClick.AddListener(() => Options.Hints = HintsOn ? PlayerChoices.AllHints : 0);
         for (int i = 0; i < CitySizeButtons.Length; i++)
         {
-            int blocks = PlayerOptions.CitySizes[i];
+            int blocks = PlayerChoices.CitySizes[i];
             CitySizeButtons[i].OnClick.AddListener(() => Options.CitySize = blocks);
         }
         for (int i = 0; i < QualityButtons.Length; i++)
@@ -115,7 +116,7 @@ public sealed class SettingsScreen : ScriptComponent
     private void ShowCitySize()
     {
         int next = CidadeScene.CitySize(World);
-        for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = UiStyle.Toggle(PlayerOptions.CitySizes[i] == next);
+        for (int i = 0; i < CitySizeButtons.Length; i++) CitySizeButtons[i].Color = UiStyle.Toggle(PlayerChoices.CitySizes[i] == next);
         if (NextOpening == null) return;
         NextOpening.Text = CidadeScene.CitySizeFromEnvironment(World)
             ? $"Tamanho fixado em {CitySizeLabel(next)} por {Settings.EnvironmentVariable(CidadeScene.CitySizeSetting)}; o trânsito muda ao abrir a cidade."
@@ -134,5 +135,5 @@ public sealed class SettingsScreen : ScriptComponent
     private static string OnOff(bool on) => on ? "Ligada" : "Desligada";
 
     /// <summary>Some hint is still to come (an undecided player counts as off: the city decides).</summary>
-    private bool HintsOn => Options.Hints is >= 0 and not PlayerOptions.AllHints;
+    private bool HintsOn => Options.Hints is >= 0 and not PlayerChoices.AllHints;
 }

@@ -5,10 +5,11 @@ namespace CityDrive.Platform;
 
 /// <summary>
 /// What the player chose in the settings screen: volumes, the window, the frame rate, the
-/// graphics level, the traffic density, the city's size, the camera's sensitivity, whether red
-/// lights fine and which first-drive hints are done. Kept in a small JSON file
-/// in the data folder beside the store; a missing file gives the defaults, and so does a damaged
-/// one, with one error line. Values outside their range are brought back into it.
+/// graphics level and the camera's sensitivity, and the game's own choices by name
+/// (<see cref="GetNumber"/>), which the engine keeps without giving them any meaning. Kept in a
+/// small JSON file in the data folder beside the store, the game's choices beside the engine's; a
+/// missing file gives the defaults, and so does a damaged one, with one error line. Values outside
+/// their range are brought back into it.
 /// </summary>
 public sealed class PlayerOptions
 {
@@ -22,17 +23,14 @@ public sealed class PlayerOptions
 
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
 
-    /// <summary>The city sizes on offer, blocks a side; <see cref="CitySize"/> 0 is none chosen.</summary>
-    public static readonly IReadOnlyList<int> CitySizes = new[] { 6, 12, 18, 24 };
 
     public const int DefaultFrameCap = 60;
 
-    public const float MinTrafficDensity = 0.25f;
-    public const float MaxTrafficDensity = 2f;
     public const float MinCameraSensitivity = 0.25f;
     public const float MaxCameraSensitivity = 3f;
 
     private Values _values = Values.Defaults;
+    private readonly Dictionary<string, float> _game = new(StringComparer.Ordinal);
     private string? _path;
     private Log? _log;
 
@@ -96,20 +94,6 @@ public sealed class PlayerOptions
         set => Change(_values with { Quality = value });
     }
 
-    /// <summary>How many traffic vehicles the city keeps, as a share of its usual number.</summary>
-    public float TrafficDensity
-    {
-        get => _values.TrafficDensity;
-        set => Change(_values with { TrafficDensity = value });
-    }
-
-    /// <summary>Blocks a side of the city the next time it opens, one of <see cref="CitySizes"/>; 0 until the player picks one.</summary>
-    public int CitySize
-    {
-        get => _values.CitySize;
-        set => Change(_values with { CitySize = value });
-    }
-
     /// <summary>How fast the mouse and the right stick turn the view, as a share of the usual rate.</summary>
     public float CameraSensitivity
     {
@@ -117,24 +101,16 @@ public sealed class PlayerOptions
         set => Change(_values with { CameraSensitivity = value });
     }
 
-    /// <summary>Whether running a red light costs a fine.</summary>
-    public bool Fines
-    {
-        get => _values.Fines;
-        set => Change(_values with { Fines = value });
-    }
+    /// <summary>A choice the game keeps under <paramref name="name"/>, or <paramref name="fallback"/> while it has none.</summary>
+    public float GetNumber(string name, float fallback) => _game.TryGetValue(name, out float value) ? value : fallback;
 
-    /// <summary>Every first-drive hint, one bit each, as <see cref="Hints"/> holds them when all are done.</summary>
-    public const int AllHints = 0b1111;
-
-    /// <summary>
-    /// The first-drive hints done or dismissed, one bit each (<see cref="AllHints"/> when none is
-    /// left); -1 until the game has decided whether this player needs them.
-    /// </summary>
-    public int Hints
+    /// <summary>Keeps a choice of the game's under <paramref name="name"/>; the game checks its own values.</summary>
+    public void SetNumber(string name, float value)
     {
-        get => _values.Hints;
-        set => Change(_values with { Hints = value });
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The option {name} takes a finite number.");
+        if (_game.TryGetValue(name, out float kept) && kept.Equals(value)) return;
+        _game[name] = value;
+        Version++;
     }
 
     /// <summary>
@@ -161,8 +137,31 @@ public sealed class PlayerOptions
             log.Error($"The options file \"{path}\" could not be read ({ex.Message}); using the default options.");
             loaded = Values.Defaults;
         }
+        TakeGameChoices(loaded);
         _values = loaded.Valid();
         Version++;
+    }
+
+    /// <summary>
+    /// The keys of the file the engine does not know are the game's: numbers, and true or false as
+    /// 1 or 0 (how a switch was written before it became the game's own).
+    /// </summary>
+    private void TakeGameChoices(Values loaded)
+    {
+        _game.Clear();
+        if (loaded.Others == null) return;
+        foreach ((string name, JsonElement value) in loaded.Others)
+        {
+            float? number = value.ValueKind switch
+            {
+                JsonValueKind.Number when value.TryGetSingle(out float f) && float.IsFinite(f) => f,
+                JsonValueKind.True => 1f,
+                JsonValueKind.False => 0f,
+                _ => null,
+            };
+            if (number is float kept) _game[name] = kept;
+        }
+        loaded.Others = null;
     }
 
     /// <summary>Writes the options to the file they were loaded from, as the store writes itself; nothing when none was loaded.</summary>
@@ -171,7 +170,8 @@ public sealed class PlayerOptions
         if (_path == null) return;
         try
         {
-            PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(_values, OptionsJson.Default.Values));
+            Values written = _values with { Others = _game.ToDictionary(e => e.Key, e => JsonSerializer.SerializeToElement(e.Value, OptionsJson.Default.Single)) };
+            PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(written, OptionsJson.Default.Values));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -215,11 +215,11 @@ public sealed class PlayerOptions
         /// <summary>Null while the player has not picked a cap.</summary>
         public int? FrameCap { get; set; }
         public int Quality { get; set; } = 2;
-        public float TrafficDensity { get; set; } = 1f;
         public float CameraSensitivity { get; set; } = 1f;
-        public int CitySize { get; set; }
-        public bool Fines { get; set; } = true;
-        public int Hints { get; set; } = -1;
+
+        /// <summary>The game's own choices, as the file holds them; only between reading and taking them, and while writing.</summary>
+        [JsonExtensionData]
+        public Dictionary<string, JsonElement>? Others { get; set; }
 
         /// <summary>These values with each brought into its range; a size or a cap not on offer takes the default (for the city and the cap, none chosen).</summary>
         public Values Valid() => this with
@@ -231,10 +231,7 @@ public sealed class PlayerOptions
             WindowHeight = OfferedSize ? WindowHeight : Defaults.WindowHeight,
             FrameCap = FrameCap is int cap && FrameCaps.Contains(cap) ? cap : null,
             Quality = Math.Max(0, Quality),
-            TrafficDensity = Share(TrafficDensity, MinTrafficDensity, MaxTrafficDensity, Defaults.TrafficDensity),
             CameraSensitivity = Share(CameraSensitivity, MinCameraSensitivity, MaxCameraSensitivity, Defaults.CameraSensitivity),
-            CitySize = CitySizes.Contains(CitySize) ? CitySize : Defaults.CitySize,
-            Hints = Hints is >= -1 and <= AllHints ? Hints : AllHints,
         };
 
         private bool OfferedSize => WindowSizes.Contains((WindowWidth, WindowHeight));
@@ -245,6 +242,7 @@ public sealed class PlayerOptions
 
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(PlayerOptions.Values))]
+[JsonSerializable(typeof(float))]
 internal sealed partial class OptionsJson : JsonSerializerContext
 {
 }

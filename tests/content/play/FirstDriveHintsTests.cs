@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using System.Numerics;
 using CityDrive.Game.Tests;
 using CityDrive.Platform;
@@ -37,7 +38,7 @@ public class FirstDriveHintsTests
 
         using (CityPlay again = CityPlay.OpenCity(trafficVehicles: 0, optionsPath: options))
         {
-            Assert.Equal(PlayerOptions.AllHints, again.World.Services.Options.Hints);
+            Assert.Equal(PlayerChoices.AllHints, again.World.Services.Options.Hints);
             again.Click("Dirigir");
             again.FramesUntil(() => again.Vehicle != null, 60, "the car on the street");
             again.Frames(5);
@@ -66,6 +67,6 @@ public class FirstDriveHintsTests
         play.FramesUntil(() => play.Vehicle != null, 60, "the car on the street");
         play.Frames(3);
         Assert.Equal(-1, play.World.FindObjectOfType<Dicas>()!.Mostrada);
-        Assert.Equal(PlayerOptions.AllHints, play.World.Services.Options.Hints);
+        Assert.Equal(PlayerChoices.AllHints, play.World.Services.Options.Hints);
     }
 }

@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using CityDrive.Game.Tests;
 using CityDrive.Platform;
 

@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using System.Numerics;
 using CityDrive.Platform;
 using CityDrive.Testing;

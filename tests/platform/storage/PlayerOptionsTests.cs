@@ -20,17 +20,18 @@ public class PlayerOptionsTests
         first.VSync = true;
         first.FrameCap = 0;
         first.Quality = 1;
-        first.TrafficDensity = 1.5f;
         first.CameraSensitivity = 2f;
-        first.CitySize = 18;
+        first.SetNumber("OwnChoice", 1.5f);
+        first.SetNumber("Switch", 0f);
         first.Save();
 
         var next = new PlayerOptions();
         next.Load(path, t.Log);
 
         Assert.Equal(
-            (0.4f, 0.1f, 0.7f, true, (1600, 900), true, 0, 1, 1.5f, 2f, 18),
-            (next.MasterVolume, next.MusicVolume, next.EffectsVolume, next.Fullscreen, next.WindowSize, next.VSync, next.FrameCap, next.Quality, next.TrafficDensity, next.CameraSensitivity, next.CitySize));
+            (0.4f, 0.1f, 0.7f, true, (1600, 900), true, 0, 1, 2f, 1.5f, 0f, 7f),
+            (next.MasterVolume, next.MusicVolume, next.EffectsVolume, next.Fullscreen, next.WindowSize, next.VSync, next.FrameCap, next.Quality, next.CameraSensitivity,
+                next.GetNumber("OwnChoice", 9f), next.GetNumber("Switch", 9f), next.GetNumber("Unset", 7f)));
         Assert.Empty(t.Errors);
         Assert.False(File.Exists(path + ".tmp"));
     }
@@ -51,7 +52,7 @@ public class PlayerOptionsTests
         var options = new PlayerOptions();
         options.Load(path, t.Log);
 
-        Assert.Equal((1f, 0.8f, 1f, false, (1280, 720), 60, 2, 0), (options.MasterVolume, options.MusicVolume, options.EffectsVolume, options.Fullscreen, options.WindowSize, options.FrameCap, options.Quality, options.CitySize));
+        Assert.Equal((1f, 0.8f, 1f, false, (1280, 720), 60, 2, 5f), (options.MasterVolume, options.MusicVolume, options.EffectsVolume, options.Fullscreen, options.WindowSize, options.FrameCap, options.Quality, options.GetNumber("CitySize", 5f)));
         Assert.Single(t.Errors);
         Assert.Contains(PlayerOptions.FileName, t.Errors[0]);
         options.Save();
@@ -60,23 +61,21 @@ public class PlayerOptionsTests
         Assert.Single(t.Errors);
     }
 
-    [Theory]
-    [InlineData(20, 0)]
-    [InlineData(-6, 0)]
-    [InlineData(64, 0)]
-    [InlineData(24, 24)]
-    public void ValuesOutOfRangeAreBroughtIntoItAndMissingOnesKeepTheirDefaults(int citySize, int expectedCitySize)
+    [Fact]
+    public void ValuesOutOfRangeAreBroughtIntoItAndMissingOnesKeepTheirDefaults()
     {
         using var t = new TestWorld(withStore: false);
         Directory.CreateDirectory(t.Folder);
         string path = Path.Combine(t.Folder, PlayerOptions.FileName);
-        File.WriteAllText(path, "{ \"MasterVolume\": 7, \"EffectsVolume\": -1, \"WindowWidth\": 123, \"FrameCap\": 59, \"TrafficDensity\": 100, \"CitySize\": " + citySize + " }");
+        File.WriteAllText(path, "{ \"MasterVolume\": 7, \"EffectsVolume\": -1, \"WindowWidth\": 123, \"FrameCap\": 59, \"Mine\": 100, \"On\": true, \"Text\": \"x\" }");
 
         var options = new PlayerOptions();
         options.Load(path, t.Log);
 
-        Assert.Equal((1f, 0.8f, 0f, (1280, 720), 60, PlayerOptions.MaxTrafficDensity, 1f, expectedCitySize),
-            (options.MasterVolume, options.MusicVolume, options.EffectsVolume, options.WindowSize, options.FrameCap, options.TrafficDensity, options.CameraSensitivity, options.CitySize));
+        // The game's own keys are kept as they are, to be checked by the game; a switch reads as 1, a text as nothing.
+        Assert.Equal((1f, 0.8f, 0f, (1280, 720), 60, 1f, 100f, 1f, -1f),
+            (options.MasterVolume, options.MusicVolume, options.EffectsVolume, options.WindowSize, options.FrameCap, options.CameraSensitivity,
+                options.GetNumber("Mine", 0f), options.GetNumber("On", 0f), options.GetNumber("Text", -1f)));
         Assert.Empty(t.Errors);
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using CityDrive.Platform;
 
 namespace CityDrive.Desktop.Icon;
 
@@ -16,7 +17,6 @@ public static class IconFiles
     private static readonly (string Type, int Size)[] AppleEntries =
         [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512)];
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>A PNG of square RGBA pixels (8 bits a channel, no filtering).</summary>
     public static byte[] Png(byte[] rgba, int size)
@@ -105,24 +105,6 @@ public static class IconFiles
         png.Write(word);
     }
 
-    /// <summary>The CRC-32 a PNG chunk carries, over its type and its data.</summary>
-    private static uint Crc(byte[] type, byte[] data)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in type) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFF;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
+    /// <summary>The CRC-32 a PNG chunk carries, over its type and its data: the one the engine checks pictures with.</summary>
+    private static uint Crc(byte[] type, byte[] data) => Crc32.Of([.. type, .. data]);
 }

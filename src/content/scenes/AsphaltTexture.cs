@@ -47,12 +47,7 @@ public static class AsphaltTexture
             for (int x = 0; x < Size; x++)
             {
                 float shade = 0.86f + 0.08f * (float)random.NextDouble() + 0.06f * Wear(wear, x, y);
-                byte v = (byte)Math.Clamp((int)MathF.Round(shade * 255f), 0, 255);
-                int i = (y * Size + x) * 4;
-                texture.Pixels[i] = v;
-                texture.Pixels[i + 1] = v;
-                texture.Pixels[i + 2] = v;
-                texture.Pixels[i + 3] = 255;
+                texture.SetPixel(x, y, new Color(shade, shade, shade));
             }
         }
         return texture;

@@ -84,14 +84,5 @@ public static class FacadeTexture
     private static Color Mix(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
 
-    private static void Put(Texture2D texture, int x, int y, Color c)
-    {
-        int i = (y * Size + x) * 4;
-        texture.Pixels[i] = ToByte(c.R);
-        texture.Pixels[i + 1] = ToByte(c.G);
-        texture.Pixels[i + 2] = ToByte(c.B);
-        texture.Pixels[i + 3] = 255;
-    }
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+    private static void Put(Texture2D texture, int x, int y, Color c) => texture.SetPixel(x, y, new Color(c.R, c.G, c.B));
 }

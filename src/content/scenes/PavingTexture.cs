@@ -29,12 +29,7 @@ public static class PavingTexture
             {
                 bool joint = x % Slab < Joint || y % Slab < Joint;
                 float shade = joint ? 0.74f : slabs[y / Slab * 2 + x / Slab] - 0.05f * (float)random.NextDouble();
-                byte v = (byte)Math.Clamp((int)MathF.Round(shade * 255f), 0, 255);
-                int i = (y * Size + x) * 4;
-                texture.Pixels[i] = v;
-                texture.Pixels[i + 1] = v;
-                texture.Pixels[i + 2] = v;
-                texture.Pixels[i + 3] = 255;
+                texture.SetPixel(x, y, new Color(shade, shade, shade));
             }
         }
         return texture;

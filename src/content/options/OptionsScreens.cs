@@ -116,12 +116,7 @@ public static class OptionsScreens
         SceneObject page = Page(world, backdrop, "PaginaControles", "Controles", menu);
         float[] columns = { 24, 300, 536 };
         float[] widths = { 266, 226, 440 };
-        string[] headers = { "Teclado e mouse", "Controle", "Ação" };
-        for (int c = 0; c < headers.Length; c++)
-        {
-            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 64), new Vector2(widths[c], 24),
-                fontSize: UiStyle.BodyText, alignment: TextAlignment.Left, color: SectionColor);
-        }
+        ColumnHeaders(world, page, ["Teclado e mouse", "Controle", "Ação"], columns, widths, y: 64, height: 24, UiStyle.BodyText);
         float y = 94;
         int row = 0;
         foreach ((string where, ControlsList.Entry[] entries) in ControlsList.Sections)
@@ -144,18 +139,23 @@ public static class OptionsScreens
         return page;
     }
 
+    /// <summary>A table's column titles, one a column at its left edge and width.</summary>
+    private static void ColumnHeaders(World world, SceneObject page, string[] headers, float[] columns, float[] widths, float y, float height, float fontSize)
+    {
+        for (int c = 0; c < headers.Length; c++)
+        {
+            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], y), new Vector2(widths[c], height),
+                fontSize: fontSize, alignment: TextAlignment.Left, color: SectionColor);
+        }
+    }
+
     /// <summary>The statistics page: a table of the jobs on the left, the totals on the right.</summary>
     private static SceneObject BuildStatsPage(World world, SceneObject backdrop, OptionsMenu menu)
     {
         SceneObject page = Page(world, backdrop, "PaginaEstatisticas", "Estatísticas", menu);
         float[] columns = { 60, 290, 420 };
         float[] widths = { 220, 120, 120 };
-        string[] headers = { "Trabalho", "Entregas", "Recorde" };
-        for (int c = 0; c < headers.Length; c++)
-        {
-            UiFactory.Text(world, page, "Coluna" + c, headers[c], UiFactory.TopLeft, new Vector2(columns[c], 80), new Vector2(widths[c], 30),
-                fontSize: UiStyle.ButtonText, alignment: TextAlignment.Left, color: SectionColor);
-        }
+        ColumnHeaders(world, page, ["Trabalho", "Entregas", "Recorde"], columns, widths, y: 80, height: 30, UiStyle.ButtonText);
         var deliveries = new UiText[JobsKit.Jobs.Count];
         var records = new UiText[JobsKit.Jobs.Count];
         for (int job = 0; job < JobsKit.Jobs.Count; job++)

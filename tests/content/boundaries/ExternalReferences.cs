@@ -62,7 +62,7 @@ internal static class ExternalReferences
         return metadata.GetString(metadata.GetAssemblyReference((AssemblyReferenceHandle)type.ResolutionScope).Name);
     }
 
-    /// <summary>Decodes a type specification down to the type it instantiates; any other shape answers nil.</summary>
+    /// <summary>Reads the signature of a generic instance (List&lt;int&gt;) down to the generic type itself; any other shape answers nil.</summary>
     private sealed class GenericTypeOf : ISignatureTypeProvider<EntityHandle, object?>
     {
         public static readonly GenericTypeOf Instance = new();

@@ -13,6 +13,7 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     private readonly Dictionary<TKey, int> _groupOf = new();
     private readonly Comparison<Entry> _order;
     private float[] _groupDistance = new float[256];
+    private TKey[] _groupKey = new TKey[256];
     private Entry[] _entries = new Entry[1024];
     private int _groupCount;
     private int _entryCount;
@@ -46,11 +47,11 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
         int group;
         if (!_shared)
         {
-            group = NewGroup(-distanceSquared);
+            group = NewGroup(key, -distanceSquared);
         }
         else if (!_groupOf.TryGetValue(key, out group))
         {
-            group = NewGroup(distanceSquared);
+            group = NewGroup(key, distanceSquared);
             _groupOf.Add(key, group);
         }
         else if (distanceSquared < _groupDistance[group])
@@ -71,10 +72,18 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>The draws, in order, given that the entries' instances were added in their sorted order.</summary>
     public RunEnumerator Runs() => new(this);
 
-    private int NewGroup(float distance)
+    /// <summary>The key the draw's copies share.</summary>
+    public TKey KeyOf(Run run) => _groupKey[_entries[run.First].Group];
+
+    private int NewGroup(TKey key, float distance)
     {
-        if (_groupCount == _groupDistance.Length) Array.Resize(ref _groupDistance, _groupDistance.Length * 2);
+        if (_groupCount == _groupDistance.Length)
+        {
+            Array.Resize(ref _groupDistance, _groupDistance.Length * 2);
+            Array.Resize(ref _groupKey, _groupKey.Length * 2);
+        }
         _groupDistance[_groupCount] = distance;
+        _groupKey[_groupCount] = key;
         return _groupCount++;
     }
 

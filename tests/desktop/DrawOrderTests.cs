@@ -23,7 +23,6 @@ public class DrawOrderTests
         Assert.Equal(
             new[] { new DrawGroups<int>.Run(1, 0, 1), new DrawGroups<int>.Run(3, 1, 1), new DrawGroups<int>.Run(2, 2, 3) },
             Runs(groups));
-        Assert.Equal(new[] { 2, 3, 1 }, Runs(groups).Select(groups.KeyOf));
     }
 
     [Fact]

@@ -13,7 +13,6 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     private readonly Dictionary<TKey, int> _groupOf = new();
     private readonly Comparison<Entry> _order;
     private float[] _groupDistance = new float[256];
-    private TKey[] _groupKey = new TKey[256];
     private Entry[] _entries = new Entry[1024];
     private int _groupCount;
     private int _entryCount;
@@ -47,11 +46,11 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
         int group;
         if (!_shared)
         {
-            group = NewGroup(key, -distanceSquared);
+            group = NewGroup(-distanceSquared);
         }
         else if (!_groupOf.TryGetValue(key, out group))
         {
-            group = NewGroup(key, distanceSquared);
+            group = NewGroup(distanceSquared);
             _groupOf.Add(key, group);
         }
         else if (distanceSquared < _groupDistance[group])
@@ -72,18 +71,10 @@ internal sealed class DrawGroups<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>The draws, in order, given that the entries' instances were added in their sorted order.</summary>
     public RunEnumerator Runs() => new(this);
 
-    /// <summary>The key the draw's copies share.</summary>
-    public TKey KeyOf(Run run) => _groupKey[_entries[run.First].Group];
-
-    private int NewGroup(TKey key, float distance)
+    private int NewGroup(float distance)
     {
-        if (_groupCount == _groupDistance.Length)
-        {
-            Array.Resize(ref _groupDistance, _groupDistance.Length * 2);
-            Array.Resize(ref _groupKey, _groupKey.Length * 2);
-        }
+        if (_groupCount == _groupDistance.Length) Array.Resize(ref _groupDistance, _groupDistance.Length * 2);
         _groupDistance[_groupCount] = distance;
-        _groupKey[_groupCount] = key;
         return _groupCount++;
     }
 

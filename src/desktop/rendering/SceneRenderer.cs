@@ -18,9 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Texture unit of the shadow map, well above the material maps raylib binds per draw.
     private const int ShadowTextureSlot = 10;
 
-    // How far off the surface, in texels of the sun's picture, the lit shader reads its shadow.
-    private const float ShadowNormalOffsetTexels = 1.5f;
-
     private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
     private readonly Log _log;
@@ -85,11 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes.Mark(FramePass.Shadows);
         LitShader? lit = Lit(shadows);
         if (lit == null && shadows != ShadowMode.Off) (shadows, lit) = (ShadowMode.Off, Lit(ShadowMode.Off));
-        // What lies wholly outside the sun's box is lit everywhere: it is drawn without the shadow lookups.
-        LitShader? sunlit = shadows == ShadowMode.Off ? lit : Lit(ShadowMode.Off) ?? lit;
         _target.Begin(world.Graphics.Quality, width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.ClearColor));
-        DrawSurfaces(view, camera, sun, new LitPair(lit, sunlit), shadows, world.Graphics.Quality.DrawDistance);
+        DrawSurfaces(view, camera, sun, lit, shadows, world.Graphics.Quality.DrawDistance);
         passes.Mark(FramePass.View);
         _target.End();
         passes.Mark(FramePass.Smoothing);
@@ -308,14 +303,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _lit[i];
     }
 
-    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, LitPair lit, ShadowMode shadows, float drawDistance)
+    private void DrawSurfaces(CameraView view, Camera camera, Light? sun, LitShader? lit, ShadowMode shadows, float drawDistance)
     {
         GlMatrices.Begin3D(view.Projection, view.View);
         Frustum frustum = view.Frustum;
-        bool split = shadows != ShadowMode.Off && _shadowMap != null && !ReferenceEquals(lit.Shadowed, lit.Sunlit);
-        Frustum sunBox = split ? _shadowMap!.Bounds : default;
-        // The lit shader reads its shadow position a little off the surface, along the normal.
-        float reach = split ? _shadowMap!.TexelWorldSize * ShadowNormalOffsetTexels : 0f;
         _opaque.Clear();
         _transparent.Clear();
         _decals.Clear();
@@ -323,28 +314,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (!frustum.Intersects(item.Center, item.Radius)) continue;
-            bool shadowed = !split || sunBox.Intersects(item.Center, item.Radius + reach);
-            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission), shadowed);
+            var key = new SurfaceKey(item.Mesh.VaoId, item.Texture, ColorConvert.Rgb(item.Material.Emission));
             float distance = Vector3.DistanceSquared(item.Center, view.Position);
             if (item.Material.Decal) _decals.Add(key, distance, i);
             else if (item.Material.Color.A < 0.999f) _transparent.Add(key, distance, i);
             else _opaque.Add(key, distance, i);
         }
-        if (lit.Shadowed == null) DrawFlat();
+        if (lit == null) DrawFlat();
         else DrawLit(lit, view, camera, sun, shadows, drawDistance);
-        if (lit.Shadowed == null) Sky.Draw(view, camera.ClearColor);
+        if (lit == null) Sky.Draw(view, camera.ClearColor);
         GlMatrices.End3D();
     }
 
-    private void DrawLit(LitPair lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
+    private void DrawLit(LitShader lit, CameraView view, Camera camera, Light? sun, ShadowMode shadows, float drawDistance)
     {
-        if (!ReferenceEquals(lit.Sunlit, lit.Shadowed))
-        {
-            Rlgl.EnableShader(lit.Sunlit!.Shader.Id);
-            SetFrameUniforms(lit.Sunlit, view, camera, sun, ShadowMode.Off, drawDistance);
-        }
-        Rlgl.EnableShader(lit.Shadowed!.Shader.Id);
-        SetFrameUniforms(lit.Shadowed, view, camera, sun, shadows, drawDistance);
+        Rlgl.EnableShader(lit.Shader.Id);
+        SetFrameUniforms(lit, view, camera, sun, shadows, drawDistance);
         // One upload for the frame: rewriting a buffer that queued draws still read would make
         // the renderer finish them first.
         _instances.Clear();
@@ -365,7 +350,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Marks on the ground blend over it in any order, so each mesh's copies go out together and write no depth.</summary>
-    private void DrawDecals(LitPair lit, int firstInstance)
+    private void DrawDecals(LitShader lit, int firstInstance)
     {
         if (_decals.EntryCount == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -381,22 +366,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawSurfaceRuns(LitPair pair, DrawGroups<SurfaceKey> groups, int firstInstance)
+    private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
     {
-        LitShader? lit = null;
+        // Bound here, not before: flushing raylib's own batch, as the decals do first, unbinds the program.
+        Rlgl.EnableShader(lit.Shader.Id);
         uint texture = uint.MaxValue;
         var emission = new Vector3(float.NaN);
         foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())
         {
             DrawItem item = _items[run.Item];
-            LitShader wanted = groups.KeyOf(run).Shadowed ? pair.Shadowed! : pair.Sunlit!;
-            if (!ReferenceEquals(wanted, lit))
-            {
-                // Each program keeps its own uniforms: the glow is set again on the one switched to.
-                lit = wanted;
-                Rlgl.EnableShader(lit.Shader.Id);
-                emission = new Vector3(float.NaN);
-            }
             if (item.Texture != texture)
             {
                 texture = item.Texture;
@@ -479,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowMap map = _shadowMap;
         Raylib.SetShaderValueMatrix(shader, lit.LightViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
         Raylib.SetShaderValue(shader, lit.ShadowTexel, 1f / map.Size, Raylib_cs.ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, lit.ShadowNormalOffset, map.TexelWorldSize * ShadowNormalOffsetTexels, Raylib_cs.ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, lit.ShadowNormalOffset, map.TexelWorldSize * 1.5f, Raylib_cs.ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, lit.ShadowBias, map.DepthPerTexel, Raylib_cs.ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, lit.ShadowMap, ShadowTextureSlot, Raylib_cs.ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -490,11 +468,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetVector(RlShader shader, int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, value, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    /// <summary>What must match for copies to share a draw: the mesh, the texture, the glow and whether the sun's box reaches them.</summary>
-    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission, bool Shadowed);
-
-    /// <summary>The lit shader that reads the sun's depth picture and the one for surfaces it cannot reach (the same when shadows are off); null without a lit shader.</summary>
-    private readonly record struct LitPair(LitShader? Shadowed, LitShader? Sunlit);
+    /// <summary>What must match for copies to share a draw: the mesh, the texture and the glow.</summary>
+    private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
 
 /// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>

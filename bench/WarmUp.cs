@@ -9,16 +9,21 @@ namespace CityDrive.Benchmarks;
 /// The first frames of a city against its steady frame, in a fresh process, as a player meets
 /// them: the game booted as the desktop boots it, the city opened, then the world's update timed
 /// frame by frame (no drawing).
-/// <c>dotnet run --project bench -c Release -- warmup [blocks] [vehicles]</c> prints the mean of
-/// the first 300 frames, the median of frames 1 500 to 1 800 and their ratio. Run it under the
-/// runtime settings to compare (DOTNET_TieredPGO=0, DOTNET_TieredCompilation=0, …), each in its
-/// own process: a process warms up only once.
+/// <c>dotnet run --project bench -c Release -- warmup [blocks] [vehicles]</c> prints the opening,
+/// the frame the loading screen ends with, the mean of the first 300 frames shown, the median of
+/// frames 1 500 to 1 800 and their ratio. Run it under the runtime settings to compare
+/// (DOTNET_TieredPGO=0, DOTNET_TieredCompilation=0, …), each in its own process: a process warms
+/// up only once.
 /// </summary>
 public static class WarmUp
 {
     private const int First = 300;
     private const int SteadyFrom = 1500;
     private const int SteadyFrames = 300;
+
+    // The desktop draws a scene from its second whole frame on (ScenePicture): until then the
+    // loading screen stays up, so the first frame after the switch is still part of the wait.
+    private const int HiddenFrames = 1;
 
     public static int Run(string[] args)
     {
@@ -44,15 +49,18 @@ public static class WarmUp
             world.RunFrame(1f / 60f);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        double first = times.Take(First).Average();
-        double firstMax = times.Take(First).Max();
+        double[] shown = times.Skip(HiddenFrames).Take(First).ToArray();
+        double first = shown.Average();
         double[] steady = times.Skip(SteadyFrom).Order().ToArray();
         double median = steady[steady.Length / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{size} x {size} blocks, {world.CountWithTag("AI")} vehicles: opening {openMs:F0} ms; first {First} frames mean {first:F2} ms (max {firstMax:F1}); steady median {median:F2} ms; ratio {first / median:F2}"));
-        string worst = string.Join(", ", times.Take(First).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5)
-            .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i + 1}: {x.t:F1} ms")));
-        Console.WriteLine("  longest of the first frames: " + worst);
+            $"{size} x {size} blocks, {world.CountWithTag("AI")} vehicles: opening {openMs:F0} ms, then {times[0]:F0} ms for the frame still behind the loading screen; first {First} frames shown mean {first:F2} ms (max {shown.Max():F1}); steady median {median:F2} ms; ratio {first / median:F2}"));
+        double all = times.Take(First).Average();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the first {First} frames after the switch, the hidden one with them: mean {all:F2} ms; ratio {all / median:F2}"));
+        string worst = string.Join(", ", shown.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5)
+            .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i + 1 + HiddenFrames}: {x.t:F1} ms")));
+        Console.WriteLine("  longest of the first frames shown: " + worst);
         world.Shutdown();
         return 0;
     }

@@ -165,6 +165,10 @@ public sealed partial class PhysicsWorld
         foreach (PhysicsBody body in _staticBodies) body.SleepNow();
     }
 
+    /// <summary>What Jitter2 looks at in every step whatever moves: the pairs of shapes its tree keeps as candidates, and its awake bodies (not its own null body, always awake).</summary>
+    internal (int CandidatePairs, int AwakeBodies) SolverLoad =>
+        _jitter == null ? (0, 0) : (_jitter.DynamicTree.HashSetInfo.Count, _jitter.RigidBodies.Active.Length - (_jitter.NullBody.IsActive ? 1 : 0));
+
     // --- Driven by the world.
     /// <summary>The bodies Jitter2 moves, which are drawn between their last two steps.</summary>
     internal IReadOnlyList<PhysicsBody> DynamicBodies => _dynamicBodies;

@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial _flat;
     private readonly InstanceBuffer _instances = new();
     private readonly InstanceBuffer _stillCasterInstances = new();
-    private readonly InstanceBuffer _movingCasterInstances = new();
+    private readonly MovingCasterMesh _movingCasters = new();
     private readonly MotionTracker _motion = new();
     private readonly BeyondRange _beyondRange = new();
     private float _cullClock;
@@ -97,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _instances.Dispose();
         _stillCasterInstances.Dispose();
-        _movingCasterInstances.Dispose();
+        _movingCasters.Dispose();
         foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
         // The default material's shader and texture belong to raylib: only its map array is ours.
@@ -176,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             map.StillSignature = still;
             map.BeginStill();
-            DrawCasters(map, moving: false, _stillCasterInstances);
+            DrawStillCasters(map);
             map.End();
         }
         // A new still picture always needs the moving casters drawn over a fresh copy of it;
@@ -195,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 map.BeginMoving(_shadowTiles);
             }
-            DrawCasters(map, moving: true, _movingCasterInstances);
+            DrawMovingCasters(map);
             map.End();
             MarkMovingCasters(map);
         }
@@ -216,22 +216,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the still or the moving casters in the sun's box, each mesh's copies in one draw.</summary>
-    private void DrawCasters(ShadowMap map, bool moving, InstanceBuffer instances)
+    /// <summary>Draws the still casters in the sun's box, each mesh's copies in one draw.</summary>
+    private void DrawStillCasters(ShadowMap map)
     {
         _casters.Clear();
         foreach (int i in _casterItems)
         {
-            DrawItem item = _items[i];
-            if (item.Moving == moving) _casters.Add(item.Mesh.VaoId, 0f, i);
+            if (!_items[i].Moving) _casters.Add(_items[i].Mesh.VaoId, 0f, i);
         }
-        instances.Clear();
-        AddInstances(_casters, instances);
-        instances.Upload();
+        _stillCasterInstances.Clear();
+        AddInstances(_casters, _stillCasterInstances);
+        _stillCasterInstances.Upload();
+        UseDepthShader(map);
+        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, _stillCasterInstances, 0);
+        EndRuns();
+    }
+
+    /// <summary>Draws the moving casters in the sun's box, all of them in one draw.</summary>
+    private void DrawMovingCasters(ShadowMap map)
+    {
+        _movingCasters.Clear();
+        foreach (int i in _casterItems)
+        {
+            DrawItem item = _items[i];
+            if (item.Moving) _movingCasters.Add(item.Mesh, item.Model);
+        }
+        UseDepthShader(map);
+        if (_movingCasters.Draw()) DrawCalls++;
+        Rlgl.DisableShader();
+    }
+
+    private void UseDepthShader(ShadowMap map)
+    {
         Rlgl.EnableShader(_depthShader!.Value.Id);
         Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
-        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
-        EndRuns();
     }
 
     /// <summary>Marks the tiles of the sun's picture this frame's moving casters drew on.</summary>

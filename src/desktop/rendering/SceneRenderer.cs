@@ -18,6 +18,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Texture unit of the shadow map, well above the material maps raylib binds per draw.
     private const int ShadowTextureSlot = 10;
 
+    // How far below a moving caster its shadow may still land on something that is drawn: the
+    // road under a car and the walls beside it, the street below a ramp.
+    private const float ShadowDrop = 10f;
+
     private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
     private readonly Log _log;
@@ -166,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
-        GatherCasters(map);
+        GatherCasters(map, view.Frustum, sunDirection);
         // The same casters in the same places under the same sun give the same depth picture:
         // the still casters are drawn again only when they or the box change, the moving ones
         // only when one of them has moved.
@@ -204,16 +208,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The items that cast into the sun's box, found once: the signatures and the two depth passes
-    /// walk these rather than everything within the draw distance.
+    /// walk these rather than everything within the draw distance. A moving caster whose shadow
+    /// cannot reach the camera's view is left out (the traffic behind the camera or off to the
+    /// sides): it would be drawn, and its tiles put back, for nothing.
     /// </summary>
-    private void GatherCasters(ShadowMap map)
+    private void GatherCasters(ShadowMap map, in Frustum view, Vector3 sunDirection)
     {
         _casterItems.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
-            if (item.CastShadows && map.Bounds.Intersects(item.Center, item.Radius)) _casterItems.Add(i);
+            if (!item.CastShadows || !map.Bounds.Intersects(item.Center, item.Radius)) continue;
+            if (item.Moving && !ShadowMayBeSeen(item.Center, item.Radius, view, sunDirection)) continue;
+            _casterItems.Add(i);
         }
+    }
+
+    /// <summary>
+    /// Whether any of the shadow a sphere throws can be in view: the stretch from the sphere down
+    /// the sun's rays (<paramref name="sunDirection"/>, normalised) to <see cref="ShadowDrop"/>
+    /// below it, inside one sphere.
+    /// </summary>
+    internal static bool ShadowMayBeSeen(Vector3 center, float radius, in Frustum view, Vector3 sunDirection)
+    {
+        // A sun near or under the horizon throws shadows too long to bound: they are all kept.
+        if (sunDirection.Y > -0.1f) return true;
+        float length = (radius + ShadowDrop) / -sunDirection.Y;
+        Vector3 middle = center + sunDirection * (length * 0.5f);
+        return view.Intersects(middle, radius + length * 0.5f);
     }
 
     /// <summary>Draws the still casters in the sun's box, each mesh's copies in one draw.</summary>

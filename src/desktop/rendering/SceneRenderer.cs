@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityDrive.Platform;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -149,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
             bool moving = r.CastShadows && _motion.IsMoving(r, model);
-            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving));
+            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving, r.Mesh));
         }
     }
 
@@ -290,7 +291,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTiles.EndFrame();
     }
 
-    /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
+    /// <summary>
+    /// A fingerprint of the sun's view and of every still or moving caster in it: mesh and
+    /// placement. A still caster is known by its renderer's own mesh, not by the stand-in drawn at
+    /// the camera's distance: a block or a stretch of paint crossing its stand-in's distance as the
+    /// car drives by would otherwise redraw the whole still picture every few frames.
+    /// </summary>
     private ulong CasterSignature(ShadowMap map, bool moving)
     {
         var hash = new Fingerprint();
@@ -300,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (item.Moving != moving) continue;
-            hash.Add(item.Mesh.VaoId);
+            hash.Add(moving ? item.Mesh.VaoId : (uint)RuntimeHelpers.GetHashCode(item.Shape));
             Matrix4x4 model = item.Model;
             hash.Add(in model);
         }
@@ -511,9 +517,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
 
-/// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>
+/// <summary>
+/// One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds, and
+/// the renderer's own mesh (<paramref name="Shape"/>), whichever stand-in is drawn.
+/// </summary>
 internal readonly record struct DrawItem(
-    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving);
+    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving, Mesh Shape);
 
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)

@@ -126,6 +126,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether any ray of the fan queued this frame under <paramref name="ticket"/> hit something.</summary>
     public bool QueuedRaysHit(int ticket) => _fans.Hit(ticket);
 
+    /// <summary>How far the first ray of the fan queued this frame under <paramref name="ticket"/> went before it hit; infinity when it hit nothing.</summary>
+    public float QueuedRayDistance(int ticket) => _fans.Distance(ticket);
+
     /// <summary>Casts the frame's queued fans; the world calls it between Update and LateUpdate.</summary>
     internal void CastQueuedRays()
     {
@@ -137,8 +140,12 @@ public sealed partial class PhysicsWorld
     internal void ClearQueuedRays() => _fans.Clear();
 
     /// <summary>One ray of a queued fan, on any thread: the world is synced and nothing changes it while the fans are cast.</summary>
-    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster) =>
-        CastSynced(origin, direction, maxDistance, caster, out _);
+    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster, out float distance)
+    {
+        bool hit = CastSynced(origin, direction, maxDistance, caster, out RaycastHit found);
+        distance = hit ? found.Distance : float.PositiveInfinity;
+        return hit;
+    }
 
     /// <summary>A ray through the grid as it stands; a ray with no direction, no length or a point off the map hits nothing.</summary>
     private bool CastSynced(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster, out RaycastHit hit)

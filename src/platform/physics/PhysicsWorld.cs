@@ -113,6 +113,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// How many rigid bodies' colliders overlap <paramref name="volume"/> where its transform puts
+    /// it, those of its own body left out: what it would hold as a trigger, found when asked
+    /// instead of followed every step. The volume may be disabled; static colliders are not counted.
+    /// </summary>
+    public int CountInside(Collider volume)
+    {
+        Sync();
+        volume.PoseFromTransform(out Vector3 center, out Quaternion rotation, out Vector3 scale);
+        WorldShape shape = volume.ShapeAt(center, rotation, scale);
+        _grid.CellsUnder(shape, _cellScratch);
+        _candidates.Clear();
+        _grid.MovingOverlapping(shape, CollectionsMarshal.AsSpan(_cellScratch), _candidates);
+        Rigidbody? own = _candidates.Count > 0 ? volume.AttachedRigidbody : null;
+        int inside = 0;
+        foreach (Collider c in _candidates)
+        {
+            if (c.Body!.Owner != own) inside++;
+        }
+        _candidates.Clear();
+        return inside;
+    }
+
+    /// <summary>
     /// Queues a fan of rays from <paramref name="origin"/> along <paramref name="a"/>, then
     /// <paramref name="b"/>, then <paramref name="c"/> (as many as <paramref name="directions"/>
     /// says), with the rules of <see cref="Raycast(Vector3, Vector3, float, SceneObject?)"/>. Queue

@@ -11,8 +11,8 @@ namespace CityDrive.Platform;
 /// </summary>
 internal sealed class RayFans
 {
-    /// <summary>Fewer fans than this are cast on the main thread: at a thousand, waking the workers cost more than it saved.</summary>
-    private const int ParallelFrom = 2048;
+    /// <summary>Fewer fans than this are cast on the main thread: at a thousand, waking the workers cost more than it saved; the large city's banded traffic casts about two thousand, in half the time on the workers.</summary>
+    private const int ParallelFrom = 1024;
 
     private const int ChunkSize = 128;
 

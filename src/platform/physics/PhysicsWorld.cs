@@ -181,16 +181,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Applies every change made so far (the bodies, colliders and volumes of a scene just woken)
-    /// and places the static bodies: work the first step would do, done now. The scene switch
-    /// calls it, so a large city pays for it in the frame the loading screen ends with, not in
-    /// its own first frame.
+    /// Applies every change made so far (the bodies, colliders and volumes of a scene just woken),
+    /// places the static bodies and puts them to sleep: work the first steps would do, done now.
+    /// The scene switch calls it, so a large city pays for it in the frame the loading screen
+    /// ends with, not in its own first frames: Jitter2 would otherwise step ten thousand
+    /// awake statics once and then look at each for sleep.
     /// </summary>
     internal void Prepare()
     {
         Sync();
-        if (_jitter != null) _follow.FollowStatics(_staticBodies);
+        if (_jitter == null) return;
+        _follow.FollowStatics(_staticBodies);
+        foreach (PhysicsBody body in _staticBodies) body.SleepNow();
     }
+
+    /// <summary>What Jitter2 looks at in every step whatever moves: the pairs of shapes its tree keeps as candidates, and its awake bodies (not its own null body, always awake).</summary>
+    internal (int CandidatePairs, int AwakeBodies) SolverLoad =>
+        _jitter == null ? (0, 0) : (_jitter.DynamicTree.HashSetInfo.Count, _jitter.RigidBodies.Active.Length - (_jitter.NullBody.IsActive ? 1 : 0));
 
     // --- Driven by the world.
     /// <summary>The bodies Jitter2 moves, which are drawn between their last two steps.</summary>

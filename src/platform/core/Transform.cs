@@ -24,6 +24,19 @@ public sealed class Transform
     /// <summary>The poses after the last steps, for an object drawn between them (<see cref="DrawnPoses"/>); null until it is first followed.</summary>
     internal SteppedPose? Stepped { get; set; }
 
+    /// <summary>
+    /// The rigid body that follows this transform, told of every change to its local pose and its
+    /// parent: a body whose transform stood still since it last followed it need not read it again.
+    /// </summary>
+    internal PhysicsBody? Follower { get; set; }
+
+    /// <summary>
+    /// Whether a static collider lies on this transform or below it, so that a change here may move
+    /// it; the physics then looks at its statics in the coming step, and otherwise not at all. Once
+    /// set it stays, which can only cost a needless look.
+    /// </summary>
+    internal bool HoldsStatics { get; private set; }
+
     /// <summary>Changes whenever a child is added or removed, so a walk over the children can tell it was disturbed.</summary>
     internal int ChildrenVersion { get; private set; }
 
@@ -44,6 +57,7 @@ public sealed class Transform
         {
             AssertOnFrameThread();
             _localPosition = value;
+            PoseChanged();
         }
     }
 
@@ -54,6 +68,7 @@ public sealed class Transform
         {
             AssertOnFrameThread();
             _localRotation = Quaternion.Normalize(value);
+            PoseChanged();
         }
     }
 
@@ -64,6 +79,7 @@ public sealed class Transform
         {
             AssertOnFrameThread();
             _localScale = value;
+            PoseChanged();
         }
     }
 
@@ -86,6 +102,7 @@ public sealed class Transform
         set
         {
             AssertOnFrameThread();
+            PoseChanged();
             if (Parent == null)
             {
                 _localPosition = value;
@@ -161,6 +178,8 @@ public sealed class Transform
         Parent?.RemoveChild(this);
         Parent = parent;
         parent?.AddChild(this);
+        if (HoldsStatics) parent?.MarkHoldsStatics();
+        PoseChanged();
         if (keepWorld)
         {
             Position = worldPosition;
@@ -169,10 +188,23 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Marks this transform and those above it as holding a static collider.</summary>
+    internal void MarkHoldsStatics()
+    {
+        for (Transform? t = this; t != null && !t.HoldsStatics; t = t.Parent) t.HoldsStatics = true;
+    }
+
+    private void PoseChanged()
+    {
+        Follower?.FrameMoved();
+        if (HoldsStatics) SceneObject.World.Physics.StaticsMoved();
+    }
+
     internal void DetachFromParent()
     {
         Parent?.RemoveChild(this);
         Parent = null;
+        PoseChanged();
     }
 
     private void AddChild(Transform child)

@@ -54,11 +54,19 @@ internal sealed class PhysicsBody
     // object costs two more trips to memory for each of thousands of bodies.
     private readonly Transform? _frame;
 
+    // Whether a parked body holds exactly the pose its transform gave it at the last step, and the
+    // transform has not been set since (it tells this body of every change, see Transform.Follower).
+    // Most traffic cars stand still in most steps, far ones between their coarse updates: such a
+    // body then ends the step as a look at its transform would leave it, without the look. Only
+    // for a transform without a parent, whose own local pose is its whole pose.
+    private bool _heldAsSet;
+
     public PhysicsBody(RigidBody jitter, Rigidbody? owner)
     {
         Jitter = jitter;
         Owner = owner;
         _frame = owner?.Transform;
+        if (_frame != null) _frame.Follower = this;
         _motion = jitter.MotionType;
     }
 
@@ -157,6 +165,7 @@ internal sealed class PhysicsBody
         _syncedPosition = center;
         _syncedRotation = rotation;
         _staticPose.Remember(collider.Transform);
+        collider.Transform.MarkHoldsStatics();
     }
 
     /// <summary>
@@ -240,6 +249,7 @@ internal sealed class PhysicsBody
         Jitter.SetMassInertia(owner.Mass);
         _appliedSettings = -1;
         _ownerChanged = true;
+        _heldAsSet = false;
 
         Vector3 position = origin + Vector3.Transform(CenterOfMass, rotation);
         Jitter.Position = position.ToJitter();
@@ -284,7 +294,8 @@ internal sealed class PhysicsBody
     {
         if (!_ownerChanged && _motion == MotionType.Kinematic)
         {
-            FollowKinematicTransform(_frame!, dt, physics, grid, inSolver: NearDynamicStep == step);
+            if (_heldAsSet && NearDynamicStep != step) FollowStill(dt);
+            else FollowKinematicTransform(_frame!, dt, physics, grid, inSolver: NearDynamicStep == step);
             VelocityBeforeStep = Velocity;
             return;
         }
@@ -316,6 +327,12 @@ internal sealed class PhysicsBody
     public bool TryFollowParked(float dt, ColliderGrid grid, long step)
     {
         if (_ownerChanged || _motion != MotionType.Kinematic || !Parked || NearDynamicStep == step || _onlyCollider == null) return false;
+        if (_heldAsSet)
+        {
+            FollowStill(dt);
+            VelocityBeforeStep = Velocity;
+            return true;
+        }
         Vector3 target = PoseAsSet(_frame!, out Quaternion rotation);
         Vector3 now = _held.Position;
         Quaternion nowRotation = _held.Rotation;
@@ -325,12 +342,22 @@ internal sealed class PhysicsBody
         if (moves && !grid.StaysInCells(_onlyCollider, shape)) return false;
         FollowParked(target, rotation, now, nowRotation, dt);
         if (moves) grid.PlaceInCells(_onlyCollider, shape);
+        RememberHeldAsSet(target, rotation);
         VelocityBeforeStep = Velocity;
         return true;
     }
 
     /// <summary>A script changed a setting, the motion type or the forces of the owner.</summary>
     public void OwnerChanged() => _ownerChanged = true;
+
+    /// <summary>The owner's transform, or its parent, was set: the next step looks at it again.</summary>
+    public void FrameMoved() => _heldAsSet = false;
+
+    /// <summary>The body leaves the physics: its transform need tell it nothing more.</summary>
+    public void StopFollowing()
+    {
+        if (_frame?.Follower == this) _frame.Follower = null;
+    }
 
     /// <summary>Writes a dynamic body's pose back to its transform, and moves its colliders' shapes in the grid.</summary>
     public void AfterStep(ColliderGrid grid)
@@ -367,6 +394,7 @@ internal sealed class PhysicsBody
     /// </summary>
     private void SwitchMotion(bool kinematic, PhysicsWorld physics)
     {
+        _heldAsSet = false;
         if (Parked) Unpark(_held.Position, _held.Rotation);
         _motion = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Jitter.MotionType = _motion;
@@ -405,6 +433,7 @@ internal sealed class PhysicsBody
         {
             if (!Parked) Park();
             if (FollowParked(target, rotation, now, nowRotation, dt)) PlaceColliders(grid, target, rotation);
+            RememberHeldAsSet(target, rotation);
             return;
         }
         (Vector3 velocity, Vector3 spin) = TakeMotion(target, rotation, now, nowRotation, dt);
@@ -430,6 +459,21 @@ internal sealed class PhysicsBody
         return (velocity, spin);
     }
 
+    /// <summary>
+    /// A parked body whose transform stands where it holds it: what following the transform would do,
+    /// from the same pose to the same pose (the motion comes to rest, the smoothed one decays).
+    /// </summary>
+    private void FollowStill(float dt)
+    {
+        Vector3 now = _held.Position;
+        Quaternion nowRotation = _held.Rotation;
+        FollowParked(now, nowRotation, now, nowRotation, dt);
+    }
+
+    /// <summary>After a parked body took the pose its transform gave it; a pose that is not a number never equals itself, so it is looked at again.</summary>
+    private void RememberHeldAsSet(Vector3 target, Quaternion rotation) =>
+        _heldAsSet = _frame!.Parent == null && _held.Position == target && _held.Rotation == rotation;
+
     /// <summary>A parked body held at the end of the step's motion; true if its pose changed, and its shapes must move.</summary>
     private bool FollowParked(Vector3 target, Quaternion rotation, Vector3 now, Quaternion nowRotation, float dt)
     {
@@ -450,6 +494,7 @@ internal sealed class PhysicsBody
         {
             if (!Parked) Park();
             if (_held.MoveTo(target, rotation, Vector3.Zero, Vector3.Zero)) PlaceColliders(grid, target, rotation);
+            RememberHeldAsSet(target, rotation);
             return;
         }
         if (Parked) Unpark(target, rotation);
@@ -484,6 +529,7 @@ internal sealed class PhysicsBody
     private void Unpark(Vector3 position, Quaternion rotation)
     {
         Parked = false;
+        _heldAsSet = false;
         Jitter.Position = position.ToJitter();
         Jitter.Orientation = rotation.ToJitter();
         Jitter.SetActivationState(true);

@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         _bodiesVersion++;
         if (body.IsDynamic) _dynamicBodies.Remove(body);
         RemoveFromJitter(body);
+        body.StopFollowing();
         owner.Body = null;
     }
 

@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _cellScratch = new();
     private readonly List<WorldShape> _dynamicReach = new();
     private readonly List<PhysicsBody> _staticBodies = new();
+
+    // Whether a transform holding a static collider changed since the statics were last looked at;
+    // a city's thousands of statics mostly never move, and then no step looks at them.
+    private bool _staticsMoved = true;
     private readonly List<TriggerVolume> _triggers = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<RigidBody> _wakeAfterStep = new();
@@ -216,6 +220,9 @@ public sealed partial class PhysicsWorld
         _contacts.ShareReleasedImpacts();
     }
 
+    /// <summary>A transform holding a static collider changed: the coming step looks at the statics.</summary>
+    internal void StaticsMoved() => _staticsMoved = true;
+
     /// <summary>A kinematic body asked to turn dynamic: in the coming step it needs the kinematic bodies near it in the solver.</summary>
     internal void ReleaseRequested(PhysicsBody body) => _releasing.Add(body);
 
@@ -239,7 +246,11 @@ public sealed partial class PhysicsWorld
     private void StepBodies(float dt)
     {
         JitterWorld jitter = _jitter!;
-        _follow.FollowStatics(_staticBodies);
+        if (_staticsMoved)
+        {
+            _staticsMoved = false;
+            _follow.FollowStatics(_staticBodies);
+        }
         MarkBodiesNearDynamic(dt);
         _follow.BeforeStep(_movingBodies, dt, this, _step, _inSolver);
         jitter.Step(dt, false);

@@ -42,6 +42,8 @@ internal static class Program
         ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
         if (options.RecordPath != null) OutputFile.Check("--record", options.RecordPath, options.ScriptPath);
         if (options.ScreenshotPath != null) OutputFile.Check("--screenshot", options.ScreenshotPath, options.ScriptPath);
+        if (options.AudioOutPath != null) OutputFile.Check("--audio-out", options.AudioOutPath, options.ScriptPath);
+        if (options.MotionTracePath != null) OutputFile.Check("--motion-trace", options.MotionTracePath, options.ScriptPath);
         if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(Display.MissingMessage);

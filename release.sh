@@ -3,6 +3,7 @@
 # runtime inside, compiled ahead of time with ReadyToRun) with the icon, a short README and the
 # licence of everything shipped.
 #   CityDrive-VERSION-linux-x64.tar.gz   the game, citydrive.desktop, icons, install-menu-entry.sh
+#   CityDrive-VERSION-x86_64.AppImage    the same game as one file that starts when run
 #   CityDrive-VERSION-win-x64.zip        CityDrive.exe with the icon in it
 #   CityDrive-VERSION-osx-arm64.zip      CityDrive.app (and osx-x64 for Intel Macs)
 # It builds the committed HEAD from a fresh export, so nothing left over in this tree gets in.
@@ -98,7 +99,7 @@ publish() {
     local icon=()
     [ "$rid" = win-x64 ] && icon=("-p:ApplicationIcon=$work/icons/citydrive.ico")
     dotnet publish "$source/src/desktop" -c Release -r "$rid" --self-contained -nologo -v quiet \
-        -p:PublishReadyToRun=true -p:Version="$version" "${icon[@]}" -o "$app" >/dev/null
+        -p:PublishReadyToRun=true -p:PublishDocumentationFiles=false -p:Version="$version" "${icon[@]}" -o "$app" >/dev/null
     mkdir -p "$app/fonts"
     cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$app/fonts/"
 }
@@ -117,6 +118,7 @@ linux() {
     readme "$dir/README.txt"
     notices "$dir" "$dir/licenses" linux-x64
     tar -C "$work/linux-x64" -czf "$dist/$name.tar.gz" "CityDrive-$version"
+    "$source/packaging/appimage/build.sh" "$dir" "$work/icons/citydrive-256.png" "$dist/CityDrive-$version-x86_64.AppImage"
 }
 
 windows() {
@@ -152,8 +154,10 @@ for rid in $rids; do
     esac
 done
 
+size() { printf '%-36s %6s MB\n' "$1" "$(awk -v b="$(stat -c %s "$dist/$1")" 'BEGIN { printf "%.1f", b / 1048576 }')"; }
 echo "== CityDrive $version in dist/"
 for rid in $rids; do
     case "$rid" in linux-x64) file="CityDrive-$version-$rid.tar.gz" ;; *) file="CityDrive-$version-$rid.zip" ;; esac
-    printf '%-36s %6s MB\n' "$file" "$(awk -v b="$(stat -c %s "$dist/$file")" 'BEGIN { printf "%.1f", b / 1048576 }')"
+    size "$file"
+    if [ "$rid" = linux-x64 ]; then size "CityDrive-$version-x86_64.AppImage"; fi
 done

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The Linux download as a player gets it: built by release.sh, unpacked into an empty folder and
 # started in a clean environment whose PATH holds no .NET (nor anything else), with a new home.
-# It checks --version, a headless drive through the city, a window under Xvfb (the menu's picture
+# It checks --version, a headless drive through the city (and both again from the AppImage), a window under Xvfb (the menu's picture
 # is kept as dist/check/menu.png to look at) running on the runtime inside the download, where
 # the saves went, and the applications-menu entry with its icon.
 # usage: packaging/check-release.sh [--no-build]   (--no-build: check the archive already in dist/)
@@ -60,6 +60,17 @@ grep -q "CityDrive starting in \"Cidade\" with seed 1, version $version," "$save
     fail "no start line with the version in $saves/citydrive.log"
 [ -s "$saves/store.dat" ] || fail "no store in $saves"
 pass "the log and the store are in ~/.local/share/citydrive"
+
+# The single-file download: started twice, it unpacks itself once into the player's cache.
+appimage="$place/CityDrive-$version-x86_64.AppImage"
+cp "dist/CityDrive-$version-x86_64.AppImage" "$appimage" || fail "release.sh made no AppImage"
+printed=$(player "$appimage" --version) || fail "the AppImage's --version exited with $?"
+[ "$printed" = "CityDrive $version" ] || fail "the AppImage's --version printed \"$printed\""
+stats=$(player "$appimage" --headless --scene Cidade --frames 120 --stats --seed 1) || fail "the AppImage's headless run exited with $?: $stats"
+echo "$stats" | grep -q "^frames=120 .* errors=0 " || fail "the AppImage's headless run: $stats"
+unpacked=("$home/.cache/citydrive"/appimage-*)
+[ "${#unpacked[@]}" -eq 1 ] && [ -x "${unpacked[0]}/AppRun" ] || fail "the AppImage did not unpack once into ~/.cache/citydrive: ${unpacked[*]}"
+pass "the AppImage runs with nothing installed and unpacks itself once, into ${unpacked[0]#"$home/"}"
 
 display=""
 for n in $(seq 140 180); do

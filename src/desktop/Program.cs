@@ -54,7 +54,8 @@ internal static class Program
             return DataDirectory.InUseExitCode;
         }
         using DataFolderLock? heldUntilTheEnd = folderLock;
-        using GameSession session = GameSession.Open(options, dataDir);
+        using GameSession session = SessionOpening.Open(options, dataDir, out GameWindow? window);
+        using GameWindow? closedAtTheLatest = window;
         if (held == LockOutcome.Unavailable) session.Log.Info($"The data folder {dataDir} could not be locked ({lockProblem}); a second game started on it would not be noticed.");
         InputRecorder? recorder = options.RecordPath == null ? null : new InputRecorder(options.RecordPath, RecordingHeader(session, options), script);
         float frameTime = options.FixedDeltaTime ?? (options.Headless ? Options.DefaultFixedDeltaTime : 0f);
@@ -66,7 +67,7 @@ internal static class Program
         var clock = new FrameClock();
         try
         {
-            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule, clock);
+            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule, clock, window);
         }
         finally
         {

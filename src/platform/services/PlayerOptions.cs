@@ -143,6 +143,36 @@ public sealed class PlayerOptions
     }
 
     /// <summary>
+    /// The window size the file at <paramref name="path"/> holds, read on its own and only read, so
+    /// a host can open its window while the rest of the game loads. A size <see cref="Load"/> would
+    /// not take, or a file it could not read, gives the default size.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeIn(string path)
+    {
+        Values defaults = Values.Defaults;
+        try
+        {
+            string? text = Path.Exists(path) ? TextFile.TryRead(path, MaxFileBytes, out _) : null;
+            if (text == null) return (defaults.WindowWidth, defaults.WindowHeight);
+            using JsonDocument doc = JsonDocument.Parse(text);
+            Values read = defaults with
+            {
+                WindowWidth = IntOrDefault(doc.RootElement, nameof(Values.WindowWidth), defaults.WindowWidth),
+                WindowHeight = IntOrDefault(doc.RootElement, nameof(Values.WindowHeight), defaults.WindowHeight),
+            };
+            Values valid = read.Valid();
+            return (valid.WindowWidth, valid.WindowHeight);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return (defaults.WindowWidth, defaults.WindowHeight);
+        }
+    }
+
+    private static int IntOrDefault(JsonElement root, string name, int fallback) =>
+        root.TryGetProperty(name, out JsonElement value) && value.TryGetInt32(out int number) ? number : fallback;
+
+    /// <summary>
     /// The keys of the file the engine does not know are the game's: numbers, and true or false as
     /// 1 or 0 (how a switch was written before it became the game's own).
     /// </summary>

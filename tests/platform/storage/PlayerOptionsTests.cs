@@ -78,4 +78,25 @@ public class PlayerOptionsTests
                 options.GetNumber("Mine", 0f), options.GetNumber("On", 0f), options.GetNumber("Text", -1f)));
         Assert.Empty(t.Errors);
     }
+
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 1600, \"WindowHeight\": 900, \"Fullscreen\": true }", 1600, 900)]
+    [InlineData("{ \"WindowWidth\": 1600 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 1000, \"WindowHeight\": 700 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": \"wide\", \"WindowHeight\": 540 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 9", 1280, 720)]
+    [InlineData("[960, 540]", 1280, 720)]
+    public void TheWindowSizeReadOnItsOwnIsTheOneTheWholeFileGives(string? file, int width, int height)
+    {
+        using var t = new TestWorld(withStore: false);
+        Directory.CreateDirectory(t.Folder);
+        string path = Path.Combine(t.Folder, PlayerOptions.FileName);
+        if (file != null) File.WriteAllText(path, file);
+        var loaded = new PlayerOptions();
+        loaded.Load(path, t.Log);
+
+        Assert.Equal((width, height), PlayerOptions.WindowSizeIn(path));
+        Assert.Equal(loaded.WindowSize, PlayerOptions.WindowSizeIn(path));
+    }
 }

@@ -33,6 +33,8 @@ public sealed class PlayerOptions
     private readonly Dictionary<string, float> _game = new(StringComparer.Ordinal);
     private string? _path;
     private Log? _log;
+    // The version the file holds; another one is saved by SaveIfChanged.
+    private int _savedVersion = -1;
 
     /// <summary>Changes with every new value, so the desktop and the scripts can follow.</summary>
     public int Version { get; private set; }
@@ -123,6 +125,7 @@ public sealed class PlayerOptions
         _log = log;
         GuardedFile.RemoveLeftovers(path);
         Values loaded = Values.Defaults;
+        bool read = false;
         try
         {
             if (Path.Exists(path))
@@ -130,6 +133,7 @@ public sealed class PlayerOptions
                 // A pipe or a device in the file's place is refused rather than read for ever.
                 string text = TextFile.TryRead(path, MaxFileBytes, out string reason) ?? throw new IOException(reason);
                 loaded = JsonSerializer.Deserialize(text, OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
+                read = true;
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -140,6 +144,8 @@ public sealed class PlayerOptions
         TakeGameChoices(loaded);
         _values = loaded.Valid();
         Version++;
+        // A missing file, a damaged one or a value brought into range is written by the next save, whatever changes.
+        if (read && _values == loaded) _savedVersion = Version;
     }
 
     /// <summary>
@@ -202,11 +208,18 @@ public sealed class PlayerOptions
         {
             Values written = _values with { Others = _game.ToDictionary(e => e.Key, e => JsonSerializer.SerializeToElement(e.Value, OptionsJson.Default.Single)) };
             PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(written, OptionsJson.Default.Values));
+            _savedVersion = Version;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"The options could not be saved to \"{_path}\" ({ex.Message}).");
         }
+    }
+
+    /// <summary>Saves unless the file already holds these options (the game's end: nothing to write, no wait for the disk).</summary>
+    public void SaveIfChanged()
+    {
+        if (Version != _savedVersion) Save();
     }
 
     /// <summary>The next entry of <paramref name="list"/> after <paramref name="current"/>, round to the first.</summary>

@@ -99,4 +99,29 @@ public class PlayerOptionsTests
         Assert.Equal((width, height), PlayerOptions.WindowSizeIn(path));
         Assert.Equal(loaded.WindowSize, PlayerOptions.WindowSizeIn(path));
     }
+
+    [Theory]
+    [InlineData("{\"MasterVolume\":0.5}", false, false)]
+    [InlineData("{\"MasterVolume\":0.5}", true, true)]
+    [InlineData(null, false, true)]
+    [InlineData("{ \"MasterVolume\": 0.5, ", false, true)]
+    [InlineData("{\"MasterVolume\":7}", false, true)]
+    public void AtTheEndTheOptionsAreWrittenOnlyWhenTheFileDoesNotHoldThemAlready(string? file, bool change, bool written)
+    {
+        using var t = new TestWorld(withStore: false);
+        Directory.CreateDirectory(t.Folder);
+        string path = Path.Combine(t.Folder, PlayerOptions.FileName);
+        if (file != null) File.WriteAllText(path, file);
+        var options = new PlayerOptions();
+        options.Load(path, t.Log);
+        if (change) options.CameraSensitivity = 2f;
+
+        options.SaveIfChanged();
+
+        Assert.Equal(written, File.Exists(path) && File.ReadAllText(path) != file);
+        var again = new PlayerOptions();
+        again.Load(path, t.Log);
+        again.SaveIfChanged();
+        Assert.Equal((options.MasterVolume, options.CameraSensitivity), (again.MasterVolume, again.CameraSensitivity));
+    }
 }

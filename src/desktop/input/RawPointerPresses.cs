@@ -21,39 +21,28 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     private const int EventSize = 24 * 8;
     private const int CookieExtension = 32, CookieType = 36, CookieData = 48, RawDetail = 56;
 
-    private readonly IntPtr _display;
-    private readonly int _opcode;
-    private readonly Thread? _reader;
+    private readonly Thread _reader;
+    // Set by the reader once connected; read elsewhere only after it ended.
+    private IntPtr _display;
+    private int _opcode;
     private volatile bool _stopping;
     private int _presses;
 
-    private RawPointerPresses(IntPtr display, int opcode)
+    private RawPointerPresses()
     {
-        _display = display;
-        _opcode = opcode;
-        _reader = new Thread(Read) { IsBackground = true, Name = "Raw pointer presses" };
+        _reader = new Thread(ConnectAndRead) { IsBackground = true, Name = "Raw pointer presses" };
         _reader.Start();
     }
 
-    /// <summary>A counter on the X server the window is on, or null where there is none to ask.</summary>
+    /// <summary>
+    /// A counter on the X server the window is on, or null where there is none to ask. It connects
+    /// on its own thread, so the first frame does not wait for the server's answers; no press can
+    /// come before that frame is shown.
+    /// </summary>
     public static RawPointerPresses? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
-            if (!SelectRawPresses(display, out int opcode))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            return new RawPointerPresses(display, opcode);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        return new RawPointerPresses();
     }
 
     /// <summary>Left-button presses seen since the last call.</summary>
@@ -62,8 +51,34 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _reader?.Join(TimeSpan.FromSeconds(1));
-        XCloseDisplay(_display);
+        if (_reader.Join(TimeSpan.FromSeconds(1)) && _display != IntPtr.Zero) XCloseDisplay(_display);
+    }
+
+    private void ConnectAndRead()
+    {
+        if (Connect()) Read();
+    }
+
+    /// <summary>Opens the reader's own connection and asks it for the raw presses; false (and no connection) where that cannot be had.</summary>
+    private bool Connect()
+    {
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            if (!SelectRawPresses(display, out int opcode))
+            {
+                XCloseDisplay(display);
+                return false;
+            }
+            _opcode = opcode;
+            _display = display;
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     private static bool SelectRawPresses(IntPtr display, out int opcode)

@@ -21,22 +21,24 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     private const int EventSize = 24 * 8;
     private const int CookieExtension = 32, CookieType = 36, CookieData = 48, RawDetail = 56;
 
-    private readonly Thread _reader;
-    // Set by the reader once connected; read elsewhere only after it ended.
+    // How long the game's end waits for the connection and the reader: they answer within a few milliseconds.
+    private static readonly TimeSpan EndWait = TimeSpan.FromSeconds(1);
+
+    private readonly Task _connecting;
+    // Set while connecting; read elsewhere only once that has ended.
+    private Thread? _reader;
     private IntPtr _display;
     private int _opcode;
     private volatile bool _stopping;
     private int _presses;
 
-    private RawPointerPresses()
-    {
-        _reader = new Thread(ConnectAndRead) { IsBackground = true, Name = "Raw pointer presses" };
-        _reader.Start();
-    }
+    // Connecting and starting the reader happen on a pool thread: a thread's start alone keeps its
+    // starter waiting for the scheduler, and the first frame need not wait for that.
+    private RawPointerPresses() => _connecting = Task.Run(ConnectAndStartReader);
 
     /// <summary>
     /// A counter on the X server the window is on, or null where there is none to ask. It connects
-    /// on its own thread, so the first frame does not wait for the server's answers; no press can
+    /// in the background, so the first frame does not wait for the server's answers; no press can
     /// come before that frame is shown.
     /// </summary>
     public static RawPointerPresses? Open()
@@ -51,12 +53,15 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        if (_reader.Join(TimeSpan.FromSeconds(1)) && _display != IntPtr.Zero) XCloseDisplay(_display);
+        if (!_connecting.Wait(EndWait) || _reader == null) return;
+        if (_reader.Join(EndWait)) XCloseDisplay(_display);
     }
 
-    private void ConnectAndRead()
+    private void ConnectAndStartReader()
     {
-        if (Connect()) Read();
+        if (!Connect()) return;
+        _reader = new Thread(Read) { IsBackground = true, Name = "Raw pointer presses" };
+        _reader.Start();
     }
 
     /// <summary>Opens the reader's own connection and asks it for the raw presses; false (and no connection) where that cannot be had.</summary>

@@ -67,6 +67,8 @@ internal sealed class GameSession : IDisposable
                 throw new UsageException($"there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal))}");
             }
             world.Scenes.LoadScene(scene);
+            // The seed goes to the log so that an odd run can be repeated with --seed.
+            log.Notice($"CityDrive starting in \"{scene}\" with seed {seed}, version {GameVersion.Number}, data in {dataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         }
         catch
         {

@@ -18,9 +18,14 @@ internal sealed class GameWindow : IDisposable
     {
     }
 
+    // The icon is painted on a pool thread while the window opens; it takes milliseconds.
+    private static readonly TimeSpan IconWait = TimeSpan.FromSeconds(5);
+
     /// <summary>Opens the window at <paramref name="size"/>; null when none could be opened (no usable OpenGL 3.3 display).</summary>
     public static GameWindow? Open((int Width, int Height) size)
     {
+        byte[]? icon = null;
+        Task painting = Task.Run(() => icon = IconPainter.Paint(IconSize));
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: edges are smoothed by a pass over the finished 3D view instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -29,7 +34,7 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon(IconPainter.Paint(IconSize));
+        if (painting.Wait(IconWait)) SetIcon(icon!);
         return new GameWindow();
     }
 

@@ -61,8 +61,6 @@ internal static class Program
         float frameTime = options.FixedDeltaTime ?? (options.Headless ? Options.DefaultFixedDeltaTime : 0f);
         var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, frameTime);
         using var signals = new StopSignals(schedule, session.Log);
-        // The seed goes to the log so that an odd run can be repeated with --seed.
-        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, version {GameVersion.Number}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         int exitCode;
         var clock = new FrameClock();
         try

@@ -32,8 +32,6 @@ internal static class Program
             Console.WriteLine($"CityDrive {GameVersion.Number}");
             return 0;
         }
-        CultureInfo.DefaultThreadCurrentCulture = options.Culture;
-        CultureInfo.CurrentCulture = options.Culture;
         string dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
         if (options.PrintStore)
         {

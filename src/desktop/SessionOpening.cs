@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.ExceptionServices;
 using CityDrive.Platform;
 
@@ -21,9 +22,17 @@ internal static class SessionOpening
     public static GameSession Open(Options options, string dataDir, out GameWindow? window)
     {
         window = null;
-        if (options.Headless) return GameSession.Open(options, dataDir);
+        if (options.Headless)
+        {
+            UseCulture(options);
+            return GameSession.Open(options, dataDir);
+        }
         GameSession? built = null;
-        Task building = Task.Run(() => built = GameSession.Build(options, dataDir));
+        Task building = Task.Run(() =>
+        {
+            UseCulture(options);
+            built = GameSession.Build(options, dataDir);
+        });
         try
         {
             // A scene or level named on the command line may be refused: that is said before a window shows.
@@ -38,8 +47,19 @@ internal static class SessionOpening
             CloseWhenBuilt(building, () => built);
             throw;
         }
+        UseCulture(options);
         built!.TakeOver(options);
         return built;
+    }
+
+    /// <summary>
+    /// The game's texts and numbers in the options' culture, on this thread and on every thread not
+    /// set otherwise. Loading the culture's data is part of the session's build, not of the window's opening.
+    /// </summary>
+    private static void UseCulture(Options options)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = options.Culture;
+        CultureInfo.CurrentCulture = options.Culture;
     }
 
     /// <summary>Returns when the session is built; what stopped its build is thrown here, as if it had been built on this thread.</summary>

@@ -24,12 +24,16 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     // How long the game's end waits for the connection and the reader: they answer within a few milliseconds.
     private static readonly TimeSpan EndWait = TimeSpan.FromSeconds(1);
 
+    // How long the reader pauses between looks at the connection.
+    private static readonly TimeSpan ReadPause = TimeSpan.FromMilliseconds(2);
+
     private readonly Task _connecting;
     // Set while connecting; read elsewhere only once that has ended.
     private Thread? _reader;
     private IntPtr _display;
     private int _opcode;
-    private volatile bool _stopping;
+    // Set at the end: the reader wakes from its pause at once rather than finish it.
+    private readonly ManualResetEventSlim _stopping = new();
     private int _presses;
 
     // Connecting and starting the reader happen on a pool thread: a thread's start alone keeps its
@@ -52,9 +56,15 @@ internal sealed unsafe class RawPointerPresses : IDisposable
 
     public void Dispose()
     {
-        _stopping = true;
-        if (!_connecting.Wait(EndWait) || _reader == null) return;
-        if (_reader.Join(EndWait)) XCloseDisplay(_display);
+        _stopping.Set();
+        // What does not end in time is left to the process's end, still in use.
+        if (!_connecting.Wait(EndWait)) return;
+        if (_reader != null)
+        {
+            if (!_reader.Join(EndWait)) return;
+            XCloseDisplay(_display);
+        }
+        _stopping.Dispose();
     }
 
     private void ConnectAndStartReader()
@@ -105,7 +115,7 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     private void Read()
     {
         byte* xevent = stackalloc byte[EventSize];
-        while (!_stopping)
+        while (!_stopping.IsSet)
         {
             while (XPending(_display) > 0)
             {
@@ -113,7 +123,7 @@ internal sealed unsafe class RawPointerPresses : IDisposable
                 if (IsLeftPress(xevent)) Interlocked.Increment(ref _presses);
             }
             // The server's events wait in the connection; a frame is 8 ms or more, so this is often enough.
-            Thread.Sleep(2);
+            _stopping.Wait(ReadPause);
         }
     }
 

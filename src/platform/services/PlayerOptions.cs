@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -150,33 +151,96 @@ public sealed class PlayerOptions
 
     /// <summary>
     /// The window size the file at <paramref name="path"/> holds, read on its own and only read, so
-    /// a host can open its window while the rest of the game loads. A size <see cref="Load"/> would
-    /// not take, or a file it could not read, gives the default size.
+    /// a host can open its window while the rest of the game loads. The two numbers are picked out
+    /// of the file's top level by hand: the JSON library's first use costs more than the window's
+    /// opening can spare, and the rest of the load pays it anyway. A size <see cref="Load"/> would
+    /// not take, or a file that is not an object, gives the default size; where the whole load
+    /// refuses a file this one took, the window follows the options on the first frame.
     /// </summary>
     public static (int Width, int Height) WindowSizeIn(string path)
     {
-        Values defaults = Values.Defaults;
+        (int Width, int Height) fallback = (Values.Defaults.WindowWidth, Values.Defaults.WindowHeight);
+        string? text;
         try
         {
-            string? text = Path.Exists(path) ? TextFile.TryRead(path, MaxFileBytes, out _) : null;
-            if (text == null) return (defaults.WindowWidth, defaults.WindowHeight);
-            using JsonDocument doc = JsonDocument.Parse(text);
-            Values read = defaults with
-            {
-                WindowWidth = IntOrDefault(doc.RootElement, nameof(Values.WindowWidth), defaults.WindowWidth),
-                WindowHeight = IntOrDefault(doc.RootElement, nameof(Values.WindowHeight), defaults.WindowHeight),
-            };
-            Values valid = read.Valid();
-            return (valid.WindowWidth, valid.WindowHeight);
+            text = Path.Exists(path) ? TextFile.TryRead(path, MaxFileBytes, out _) : null;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (defaults.WindowWidth, defaults.WindowHeight);
+            return fallback;
         }
+        if (text == null || !TopLevelNumbers(text, out Dictionary<string, string> numbers)) return fallback;
+        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowWidth)), NumberStyles.None, CultureInfo.InvariantCulture, out int width)) return fallback;
+        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowHeight)), NumberStyles.None, CultureInfo.InvariantCulture, out int height)) return fallback;
+        for (int i = 0; i < WindowSizes.Count; i++)
+        {
+            if (WindowSizes[i].Width == width && WindowSizes[i].Height == height) return WindowSizes[i];
+        }
+        return fallback;
     }
 
-    private static int IntOrDefault(JsonElement root, string name, int fallback) =>
-        root.TryGetProperty(name, out JsonElement value) && value.TryGetInt32(out int number) ? number : fallback;
+    /// <summary>
+    /// The top-level keys of a JSON object whose values are plain numbers, with their text; false
+    /// when the text is not one object. Nested values are stepped over, strings with their escapes.
+    /// </summary>
+    private static bool TopLevelNumbers(string text, out Dictionary<string, string> numbers)
+    {
+        numbers = new Dictionary<string, string>(StringComparer.Ordinal);
+        string trimmed = text.Trim();
+        if (trimmed.Length < 2 || trimmed[0] != '{' || trimmed[^1] != '}') return false;
+        int depth = 0;
+        bool keyNext = false;
+        string? key = null;
+        for (int i = 0; i < trimmed.Length; i++)
+        {
+            switch (trimmed[i])
+            {
+                case '"':
+                    int end = StringEnd(trimmed, i);
+                    if (end < 0) return false;
+                    if (depth == 1 && keyNext) key = trimmed[(i + 1)..end];
+                    keyNext = false;
+                    i = end;
+                    break;
+                case '{' or '[':
+                    depth++;
+                    keyNext = depth == 1;
+                    break;
+                case '}' or ']':
+                    depth--;
+                    break;
+                case ',':
+                    keyNext = depth == 1;
+                    break;
+                case ':' when depth == 1 && key != null:
+                    string number = NumberAt(trimmed, i + 1);
+                    if (number.Length > 0) numbers[key] = number;
+                    key = null;
+                    break;
+            }
+        }
+        return depth == 0;
+    }
+
+    /// <summary>The number that starts at <paramref name="from"/> after any spaces, as written; empty when none does.</summary>
+    private static string NumberAt(string text, int from)
+    {
+        while (from < text.Length && char.IsWhiteSpace(text[from])) from++;
+        int stop = from;
+        while (stop < text.Length && (char.IsAsciiDigit(text[stop]) || text[stop] is '-' or '+' or '.' or 'e' or 'E')) stop++;
+        return text[from..stop];
+    }
+
+    /// <summary>Where the string opened at <paramref name="open"/> closes; -1 when it does not.</summary>
+    private static int StringEnd(string text, int open)
+    {
+        for (int i = open + 1; i < text.Length; i++)
+        {
+            if (text[i] == '\\') i++;
+            else if (text[i] == '"') return i;
+        }
+        return -1;
+    }
 
     /// <summary>
     /// The keys of the file the engine does not know are the game's: numbers, and true or false as

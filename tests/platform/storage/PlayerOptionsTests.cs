@@ -87,6 +87,10 @@ public class PlayerOptionsTests
     [InlineData("{ \"WindowWidth\": \"wide\", \"WindowHeight\": 540 }", 1280, 720)]
     [InlineData("{ \"WindowWidth\": 9", 1280, 720)]
     [InlineData("[960, 540]", 1280, 720)]
+    [InlineData("{\"WindowWidth\":960,\"WindowHeight\":540}", 960, 540)]
+    [InlineData("{ \"WindowWidth\": 960.0, \"WindowHeight\": 540 }", 1280, 720)]
+    [InlineData("{ \"Mine\": { \"WindowWidth\": 960, \"WindowHeight\": 540 } }", 1280, 720)]
+    [InlineData("{ \"Text\": \"a \\\"} {\", \"WindowWidth\": 960, \"WindowHeight\": 540, \"Hints\": [1, {\"WindowWidth\": 1600}] }", 960, 540)]
     public void TheWindowSizeReadOnItsOwnIsTheOneTheWholeFileGives(string? file, int width, int height)
     {
         using var t = new TestWorld(withStore: false);

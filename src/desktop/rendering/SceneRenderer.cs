@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityDrive.Platform;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -18,6 +19,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Texture unit of the shadow map, well above the material maps raylib binds per draw.
     private const int ShadowTextureSlot = 10;
 
+    // How far below a moving caster its shadow may still land on something that is drawn: the
+    // road under a car and the walls beside it, the street below a ramp.
+    private const float ShadowDrop = 10f;
+
     private static readonly Material FallbackMaterial = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
     private readonly Log _log;
@@ -32,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial _flat;
     private readonly InstanceBuffer _instances = new();
     private readonly InstanceBuffer _stillCasterInstances = new();
-    private readonly InstanceBuffer _movingCasterInstances = new();
+    private readonly MovingCasterMesh _movingCasters = new();
     private readonly MotionTracker _motion = new();
     private readonly BeyondRange _beyondRange = new();
     private float _cullClock;
@@ -97,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _instances.Dispose();
         _stillCasterInstances.Dispose();
-        _movingCasterInstances.Dispose();
+        _movingCasters.Dispose();
         foreach (LitShader? lit in _lit) lit?.Dispose();
         if (_depthShader != null) Raylib.UnloadShader(_depthShader.Value);
         // The default material's shader and texture belong to raylib: only its map array is ours.
@@ -145,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Material material = r.SharedMaterial ?? FallbackMaterial;
             uint texture = material.MainTexture == null ? white : _textures.Get(material.MainTexture).Id;
             bool moving = r.CastShadows && _motion.IsMoving(r, model);
-            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving));
+            _items.Add(new DrawItem(mesh.Mesh, model, material, texture, center, radius, r.CastShadows, moving, r.Mesh));
         }
     }
 
@@ -166,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = Vector3.Normalize(sun.Transform.Forward);
         // Most of the box lies ahead of the camera, where the shadows are seen.
         map.Fit(sunDirection, view.Position + view.Forward * (ShadowMap.BoxSize * 0.3f));
-        GatherCasters(map);
+        GatherCasters(map, view.Frustum, sunDirection);
         // The same casters in the same places under the same sun give the same depth picture:
         // the still casters are drawn again only when they or the box change, the moving ones
         // only when one of them has moved.
@@ -176,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             map.StillSignature = still;
             map.BeginStill();
-            DrawCasters(map, moving: false, _stillCasterInstances);
+            DrawStillCasters(map);
             map.End();
         }
         // A new still picture always needs the moving casters drawn over a fresh copy of it;
@@ -195,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 map.BeginMoving(_shadowTiles);
             }
-            DrawCasters(map, moving: true, _movingCasterInstances);
+            DrawMovingCasters(map);
             map.End();
             MarkMovingCasters(map);
         }
@@ -204,34 +209,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The items that cast into the sun's box, found once: the signatures and the two depth passes
-    /// walk these rather than everything within the draw distance.
+    /// walk these rather than everything within the draw distance. A moving caster whose shadow
+    /// cannot reach the camera's view is left out (the traffic behind the camera or off to the
+    /// sides): it would be drawn, and its tiles put back, for nothing.
     /// </summary>
-    private void GatherCasters(ShadowMap map)
+    private void GatherCasters(ShadowMap map, in Frustum view, Vector3 sunDirection)
     {
         _casterItems.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawItem item = _items[i];
-            if (item.CastShadows && map.Bounds.Intersects(item.Center, item.Radius)) _casterItems.Add(i);
+            if (!item.CastShadows || !map.Bounds.Intersects(item.Center, item.Radius)) continue;
+            if (item.Moving && !ShadowMayBeSeen(item.Center, item.Radius, view, sunDirection)) continue;
+            _casterItems.Add(i);
         }
     }
 
-    /// <summary>Draws the still or the moving casters in the sun's box, each mesh's copies in one draw.</summary>
-    private void DrawCasters(ShadowMap map, bool moving, InstanceBuffer instances)
+    /// <summary>
+    /// Whether any of the shadow a sphere throws can be in view: the stretch from the sphere down
+    /// the sun's rays (<paramref name="sunDirection"/>, normalised) to <see cref="ShadowDrop"/>
+    /// below it, inside one sphere.
+    /// </summary>
+    internal static bool ShadowMayBeSeen(Vector3 center, float radius, in Frustum view, Vector3 sunDirection)
+    {
+        // A sun near or under the horizon throws shadows too long to bound: they are all kept.
+        if (sunDirection.Y > -0.1f) return true;
+        float length = (radius + ShadowDrop) / -sunDirection.Y;
+        Vector3 middle = center + sunDirection * (length * 0.5f);
+        return view.Intersects(middle, radius + length * 0.5f);
+    }
+
+    /// <summary>Draws the still casters in the sun's box, each mesh's copies in one draw.</summary>
+    private void DrawStillCasters(ShadowMap map)
     {
         _casters.Clear();
         foreach (int i in _casterItems)
         {
-            DrawItem item = _items[i];
-            if (item.Moving == moving) _casters.Add(item.Mesh.VaoId, 0f, i);
+            if (!_items[i].Moving) _casters.Add(_items[i].Mesh.VaoId, 0f, i);
         }
-        instances.Clear();
-        AddInstances(_casters, instances);
-        instances.Upload();
+        _stillCasterInstances.Clear();
+        AddInstances(_casters, _stillCasterInstances);
+        _stillCasterInstances.Upload();
+        UseDepthShader(map);
+        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, _stillCasterInstances, 0);
+        EndRuns();
+    }
+
+    /// <summary>Draws the moving casters in the sun's box, all of them in one draw.</summary>
+    private void DrawMovingCasters(ShadowMap map)
+    {
+        _movingCasters.Clear();
+        foreach (int i in _casterItems)
+        {
+            DrawItem item = _items[i];
+            if (item.Moving) _movingCasters.Add(item.Mesh, item.Model);
+        }
+        UseDepthShader(map);
+        if (_movingCasters.Draw()) DrawCalls++;
+        Rlgl.DisableShader();
+    }
+
+    private void UseDepthShader(ShadowMap map)
+    {
         Rlgl.EnableShader(_depthShader!.Value.Id);
         Rlgl.SetUniformMatrix(_depthViewProjection, GlMatrices.ForRaylib(map.ViewProjection));
-        foreach (DrawGroups<uint>.Run run in _casters.Runs()) DrawRun(run, instances, 0);
-        EndRuns();
     }
 
     /// <summary>Marks the tiles of the sun's picture this frame's moving casters drew on.</summary>
@@ -250,7 +291,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTiles.EndFrame();
     }
 
-    /// <summary>A fingerprint of the sun's view and of every still or moving caster in it: mesh and placement.</summary>
+    /// <summary>
+    /// A fingerprint of the sun's view and of every still or moving caster in it: mesh and
+    /// placement. A still caster is known by its renderer's own mesh, not by the stand-in drawn at
+    /// the camera's distance: a block or a stretch of paint crossing its stand-in's distance as the
+    /// car drives by would otherwise redraw the whole still picture every few frames.
+    /// </summary>
     private ulong CasterSignature(ShadowMap map, bool moving)
     {
         var hash = new Fingerprint();
@@ -260,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawItem item = _items[i];
             if (item.Moving != moving) continue;
-            hash.Add(item.Mesh.VaoId);
+            hash.Add(moving ? item.Mesh.VaoId : (uint)RuntimeHelpers.GetHashCode(item.Shape));
             Matrix4x4 model = item.Model;
             hash.Add(in model);
         }
@@ -471,9 +517,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct SurfaceKey(uint Vao, uint Texture, Vector3 Emission);
 }
 
-/// <summary>One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds.</summary>
+/// <summary>
+/// One renderer as the frame draws it: mesh, row-vector world matrix, material and bounds, and
+/// the renderer's own mesh (<paramref name="Shape"/>), whichever stand-in is drawn.
+/// </summary>
 internal readonly record struct DrawItem(
-    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving);
+    Raylib_cs.Mesh Mesh, Matrix4x4 Model, Material Material, uint Texture, Vector3 Center, float Radius, bool CastShadows, bool Moving, Mesh Shape);
 
 /// <summary>Where the camera is and how it projects, in System.Numerics' row-vector form.</summary>
 internal readonly record struct CameraView(Vector3 Position, Vector3 Forward, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum)

@@ -96,8 +96,10 @@ internal sealed class SceneTarget : IDisposable
         """;
 
     // Finds where brightness jumps between neighbours, works out which way the edge runs from
-    // the corner samples, and blends a few samples along it. Flat areas are passed through
-    // after five reads, so the pass costs little where there is nothing to smooth.
+    // the corner samples, and blends the pixel with two samples reaching along the edge. A
+    // software renderer shades whole blocks of pixels together and skips nothing for a branch,
+    // so every pixel pays for every read: the neighbours are read as whole texels (no filtering,
+    // several times cheaper than a filtered read) and only the two reads along the edge filter.
     private const string EdgeSmoothingFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -105,17 +107,24 @@ internal sealed class SceneTarget : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
 
+        ivec2 here;
+        ivec2 last;
+
         float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 texelAt(int x, int y) { return texelFetch(texture0, clamp(here + ivec2(x, y), ivec2(0), last), 0).rgb; }
         vec3 at(vec2 offset) { return texture(texture0, fragTexCoord + offset * texel).rgb; }
 
         void main()
         {
-            vec3 centre = at(vec2(0.0));
+            ivec2 size = textureSize(texture0, 0);
+            last = size - 1;
+            here = ivec2(fragTexCoord * vec2(size));
+            vec3 centre = texelAt(0, 0);
             float c = brightness(centre);
-            float n = brightness(at(vec2(0.0, 1.0)));
-            float s = brightness(at(vec2(0.0, -1.0)));
-            float e = brightness(at(vec2(1.0, 0.0)));
-            float w = brightness(at(vec2(-1.0, 0.0)));
+            float n = brightness(texelAt(0, 1));
+            float s = brightness(texelAt(0, -1));
+            float e = brightness(texelAt(1, 0));
+            float w = brightness(texelAt(-1, 0));
             float low = min(c, min(min(n, s), min(e, w)));
             float high = max(c, max(max(n, s), max(e, w)));
             if (high - low < max(0.04, high * 0.12))
@@ -123,19 +132,20 @@ internal sealed class SceneTarget : IDisposable
                 finalColor = vec4(centre, 1.0);
                 return;
             }
-            float ne = brightness(at(vec2(1.0, 1.0)));
-            float nw = brightness(at(vec2(-1.0, 1.0)));
-            float se = brightness(at(vec2(1.0, -1.0)));
-            float sw = brightness(at(vec2(-1.0, -1.0)));
-            // Across the brightness gradient is along the edge.
-            vec2 along = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float ne = brightness(texelAt(1, 1));
+            float nw = brightness(texelAt(-1, 1));
+            float se = brightness(texelAt(1, -1));
+            float sw = brightness(texelAt(-1, -1));
+            // The edge runs square to the brightness gradient: (-gy, gx).
+            vec2 along = vec2((sw + se) - (nw + ne), (ne + se) - (nw + sw));
             float damping = max((ne + nw + se + sw) * 0.03125, 1.0 / 128.0);
+            // Shallow edges get long reaches (up to four texels each way), steep ones short.
             along = clamp(along / (min(abs(along.x), abs(along.y)) + damping), -8.0, 8.0);
-            vec3 near = 0.5 * (at(along * (-1.0 / 6.0)) + at(along * (1.0 / 6.0)));
-            vec3 wide = 0.5 * near + 0.25 * (at(along * -0.5) + at(along * 0.5));
-            float b = brightness(wide);
-            // Reaching too far crosses another edge: then the nearer blend is the safer one.
-            finalColor = vec4(b < low || b > high ? near : wide, 1.0);
+            vec3 reach = 0.5 * (at(along * -0.5) + at(along * 0.5));
+            vec3 blended = 0.5 * (centre + reach);
+            float b = brightness(blended);
+            // Reaching too far crosses another edge: then only a little of the reach is taken.
+            finalColor = vec4(b < low || b > high ? mix(centre, reach, 0.25) : blended, 1.0);
         }
         """;
 }

@@ -9,7 +9,7 @@ namespace CityDrive.Desktop.Rendering;
 internal sealed class ShadowTiles
 {
     /// <summary>Tiles along a side.</summary>
-    public const int Across = 16;
+    public const int Across = 64;
 
     private bool[] _marked = new bool[Across * Across];
     private bool[] _previous = new bool[Across * Across];

@@ -16,8 +16,9 @@ namespace CityDrive.Benchmarks;
 /// cars are spaced so that none blocks another: every car casts all three of its look-ahead rays
 /// each frame. They are set up as the city's spawner sets them up, drawn by their body alone past
 /// the city's plain distance (their wheels then keep still), except that with <see cref="Coarse"/>
-/// off every car is simulated every frame however far it is; with it on, cars past the city's
-/// simplify distance move once in four frames, as in the game. The "ns/vehicle" column is the
+/// off every car is simulated every frame however far it is; with it on, the cars are simulated
+/// in the game's bands (the scene has no camera, so every car within the draw distance counts as
+/// in view). The "ns/vehicle" column is the
 /// frame divided by N. Targets: at most 1 µs a vehicle at 10 000, no more than 1.2 times the
 /// figure at 1 000, and 0 bytes a frame.
 /// </summary>

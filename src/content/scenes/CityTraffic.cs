@@ -57,9 +57,9 @@ public sealed partial class CityTraffic
     public const int StuckSeconds = 90;
 
     /// <summary>
-    /// Vehicles farther than this from the player are simulated coarser and not drawn: past the
-    /// farthest draw distance of any graphics level ("Alto", 700 m) and far past hearing, so
-    /// nothing the player sees or meets changes.
+    /// Traffic is simulated in bands (<see cref="AIVehicle.distanceToSimplify"/>); farther than
+    /// this from the view a vehicle is in the far band, undrawn, at any graphics level: past the
+    /// farthest draw distance ("Alto", 700 m), and far past hearing.
     /// </summary>
     public const int SimplifyDistance = 750;
 

@@ -28,7 +28,7 @@ public sealed class AIController : ScriptComponent
     /// </summary>
     public int timeToDestroyStuck;
 
-    /// <summary>Handed to every spawned vehicle: beyond this distance from the player it is simulated coarser (<see cref="AIVehicle.distanceToSimplify"/>); 0 never.</summary>
+    /// <summary>Handed to every spawned vehicle: whether it is simulated in bands, and where the far band begins at the latest (<see cref="AIVehicle.distanceToSimplify"/>); 0 never.</summary>
     public int distanceToSimplify;
 
     /// <summary>Handed to every spawned vehicle: beyond this distance it is drawn by its body alone (<see cref="AIVehicle.distanceToDrawPlain"/>); 0 never.</summary>

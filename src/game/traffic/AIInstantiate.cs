@@ -9,12 +9,25 @@ namespace CityDrive.Game;
 /// one vehicle of the spawn table at its own pose, when nothing stands in its trigger volume, the
 /// traffic is below its limit and the player is neither too near nor too far.
 /// </summary>
+/// <remarks>
+/// What stands in the volume is counted when the point is about to spawn, not followed every
+/// step: a large city has thousands of spawn points with traffic driving through them, and
+/// following them all cost more than the traffic itself. So the volume is switched off as a
+/// trigger when the point is made, and asked at each attempt.
+/// </remarks>
 public sealed class AIInstantiate : ScriptComponent
 {
     private AIController? controller;
     public Transform? nextWaypoint;
     private int currentColliders;
     public Transform? player;
+    private Collider? volume;
+
+    protected override void Awake()
+    {
+        volume = GetComponent<Collider>();
+        if (volume != null) volume.Enabled = false;
+    }
 
     protected override void Start()
     {
@@ -24,21 +37,7 @@ public sealed class AIInstantiate : ScriptComponent
 
     protected override void OnEnable() => StartRoutine(InstantiateVehicle());
 
-    protected override void OnDisable()
-    {
-        StopAllRoutines();
-        // A hidden volume loses what was inside it without telling this script, and whatever is
-        // still there when it shows again enters anew; counting on from the old value would
-        // leave the point blocked for good.
-        if (!SceneObject.ActiveInHierarchy) currentColliders = 0;
-    }
-
-    protected override void OnTriggerEnter(Collider other) => currentColliders++;
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (currentColliders > 0) currentColliders--;
-    }
+    protected override void OnDisable() => StopAllRoutines();
 
     private IEnumerator InstantiateVehicle()
     {
@@ -47,6 +46,7 @@ public sealed class AIInstantiate : ScriptComponent
         {
             if (controller == null) yield break;
             yield return Wait.Seconds(controller.timeToIntantiate);
+            currentColliders = volume != null ? World.Physics.CountInside(volume) : 0;
             if (currentColliders != 0 || !controller.canInstantiate) continue;
             float distance = Vector3.Distance(Transform.Position, player!.Position);
             if (!(distance > controller.minDistanceToInstantiate && distance < controller.distanceToDestroy + 50)) continue;

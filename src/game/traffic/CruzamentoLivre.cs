@@ -26,7 +26,7 @@ public sealed class CruzamentoLivre : ScriptComponent
     /// Seconds of its speed that a traffic vehicle drives before it stands: braking shrinks its
     /// speed by five times the frame time each frame, which from v m/s covers v / 5 m, and it
     /// may drive on for up to a tenth of a second before it brakes (the frame in which the light
-    /// changes, or a far vehicle's four frames).
+    /// changes, or the frames of a vehicle out of view stepping fifteen times a second).
     /// </summary>
     public const float StoppingSeconds = 1f / 5f + 0.1f;
 
@@ -64,6 +64,9 @@ public sealed class CruzamentoLivre : ScriptComponent
     {
         if (!Raycast(Saida, DirecaoSaida, EspacoSaida, out RaycastHit hit)) return null;
         Rigidbody? body = hit.Rigidbody;
-        return body != null && body.Velocity.LengthSquared() < StandingSpeed * StandingSpeed ? hit.Collider : null;
+        if (body == null) return null;
+        // A traffic vehicle says its own speed: one simulated coarser moves its body once in several frames.
+        float speed = body.SceneObject.GetComponent<AIVehicle>() is { } vehicle ? vehicle.Speed : body.Velocity.Length();
+        return speed < StandingSpeed ? hit.Collider : null;
     }
 }

@@ -137,13 +137,18 @@ internal sealed class PhysicsBody
         collider.BodyLocalRotation = Quaternion.Identity;
         collider.BuiltScale = scale;
         var shape = new ColliderShape(collider, collider.CreateJitterShape(scale), JVector.Zero, JMatrix.Identity);
-        Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // Static and in place before the shape enters Jitter2's tree. A new body is dynamic and at
+        // the origin: its shape would go in as a dynamic one, paired with everything it overlaps
+        // there, and every such pair stays in the tree's list (looked at every step) until the tree
+        // prunes it, a little of the list a step. A large city's ten thousand statics left ninety
+        // thousand pairs, and its first two seconds slow.
         Jitter.MotionType = MotionType.Static;
         _motion = MotionType.Static;
         Jitter.Position = center.ToJitter();
         Jitter.Orientation = rotation.ToJitter();
-        // Asleep from the start: awake, a static body's proxy is updated every step until Jitter2
-        // finds it still, and a large city's ten thousand statics made its first second slow.
+        Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // Asleep from the next step: awake, a static body's proxy is updated every step. A scene's
+        // own statics are put to sleep at once when it opens (PhysicsWorld.Prepare).
         Jitter.SetActivationState(false);
         Jitter.Tag = collider;
         collider.Shape = shape;
@@ -152,6 +157,16 @@ internal sealed class PhysicsBody
         _syncedPosition = center;
         _syncedRotation = rotation;
         _staticPose.Remember(collider.Transform);
+    }
+
+    /// <summary>
+    /// Puts a static collider's body to sleep now rather than in the coming step. For a scene just
+    /// built, whose bodies are all new; a static made later sleeps from the coming step, as Jitter2
+    /// itself does it.
+    /// </summary>
+    public void SleepNow()
+    {
+        if (Jitter.IsActive) Jitter.World.ForceSleepIsland(Jitter.Island);
     }
 
     /// <summary>Whether a static collider's transform, or one above it, changed since it was placed; only reads, so any thread may ask.</summary>

@@ -113,6 +113,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// How many rigid bodies' colliders overlap <paramref name="volume"/> where its transform puts
+    /// it, those of its own body left out: what it would hold as a trigger, found when asked
+    /// instead of followed every step. The volume may be disabled; static colliders are not counted.
+    /// </summary>
+    public int CountInside(Collider volume)
+    {
+        Sync();
+        volume.PoseFromTransform(out Vector3 center, out Quaternion rotation, out Vector3 scale);
+        WorldShape shape = volume.ShapeAt(center, rotation, scale);
+        _grid.CellsUnder(shape, _cellScratch);
+        _candidates.Clear();
+        _grid.MovingOverlapping(shape, CollectionsMarshal.AsSpan(_cellScratch), _candidates);
+        Rigidbody? own = _candidates.Count > 0 ? volume.AttachedRigidbody : null;
+        int inside = 0;
+        foreach (Collider c in _candidates)
+        {
+            if (c.Body!.Owner != own) inside++;
+        }
+        _candidates.Clear();
+        return inside;
+    }
+
+    /// <summary>
     /// Queues a fan of rays from <paramref name="origin"/> along <paramref name="a"/>, then
     /// <paramref name="b"/>, then <paramref name="c"/> (as many as <paramref name="directions"/>
     /// says), with the rules of <see cref="Raycast(Vector3, Vector3, float, SceneObject?)"/>. Queue
@@ -126,6 +149,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether any ray of the fan queued this frame under <paramref name="ticket"/> hit something.</summary>
     public bool QueuedRaysHit(int ticket) => _fans.Hit(ticket);
 
+    /// <summary>How far the first ray of the fan queued this frame under <paramref name="ticket"/> went before it hit; infinity when it hit nothing.</summary>
+    public float QueuedRayDistance(int ticket) => _fans.Distance(ticket);
+
     /// <summary>Casts the frame's queued fans; the world calls it between Update and LateUpdate.</summary>
     internal void CastQueuedRays()
     {
@@ -137,8 +163,12 @@ public sealed partial class PhysicsWorld
     internal void ClearQueuedRays() => _fans.Clear();
 
     /// <summary>One ray of a queued fan, on any thread: the world is synced and nothing changes it while the fans are cast.</summary>
-    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster) =>
-        CastSynced(origin, direction, maxDistance, caster, out _);
+    internal bool CastQueued(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster, out float distance)
+    {
+        bool hit = CastSynced(origin, direction, maxDistance, caster, out RaycastHit found);
+        distance = hit ? found.Distance : float.PositiveInfinity;
+        return hit;
+    }
 
     /// <summary>A ray through the grid as it stands; a ray with no direction, no length or a point off the map hits nothing.</summary>
     private bool CastSynced(Vector3 origin, Vector3 direction, float maxDistance, SceneObject? caster, out RaycastHit hit)
@@ -151,16 +181,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Applies every change made so far (the bodies, colliders and volumes of a scene just woken)
-    /// and places the static bodies: work the first step would do, done now. The scene switch
-    /// calls it, so a large city pays for it in the frame the loading screen ends with, not in
-    /// its own first frame.
+    /// Applies every change made so far (the bodies, colliders and volumes of a scene just woken),
+    /// places the static bodies and puts them to sleep: work the first steps would do, done now.
+    /// The scene switch calls it, so a large city pays for it in the frame the loading screen
+    /// ends with, not in its own first frames: Jitter2 would otherwise step ten thousand
+    /// awake statics once and then look at each for sleep.
     /// </summary>
     internal void Prepare()
     {
         Sync();
-        if (_jitter != null) _follow.FollowStatics(_staticBodies);
+        if (_jitter == null) return;
+        _follow.FollowStatics(_staticBodies);
+        foreach (PhysicsBody body in _staticBodies) body.SleepNow();
     }
+
+    /// <summary>What Jitter2 looks at in every step whatever moves: the pairs of shapes its tree keeps as candidates, and its awake bodies (not its own null body, always awake).</summary>
+    internal (int CandidatePairs, int AwakeBodies) SolverLoad =>
+        _jitter == null ? (0, 0) : (_jitter.DynamicTree.HashSetInfo.Count, _jitter.RigidBodies.Active.Length - (_jitter.NullBody.IsActive ? 1 : 0));
 
     // --- Driven by the world.
     /// <summary>The bodies Jitter2 moves, which are drawn between their last two steps.</summary>

@@ -11,8 +11,8 @@ namespace CityDrive.Platform;
 /// </summary>
 internal sealed class RayFans
 {
-    /// <summary>Fewer fans than this are cast on the main thread: at a thousand, waking the workers cost more than it saved.</summary>
-    private const int ParallelFrom = 2048;
+    /// <summary>Fewer fans than this are cast on the main thread: at a thousand, waking the workers cost more than it saved; the large city's banded traffic casts about two thousand, in half the time on the workers.</summary>
+    private const int ParallelFrom = 1024;
 
     private const int ChunkSize = 128;
 
@@ -21,6 +21,7 @@ internal sealed class RayFans
     private readonly Action<int> _castChunk;
     private Fan[] _fans = new Fan[256];
     private bool[] _hits = new bool[256];
+    private float[] _distances = new float[256];
     private int _count;
 
     public RayFans(PhysicsWorld physics, WorkerThreads workers)
@@ -36,13 +37,18 @@ internal sealed class RayFans
         {
             Array.Resize(ref _fans, _count * 2);
             Array.Resize(ref _hits, _count * 2);
+            Array.Resize(ref _distances, _count * 2);
         }
         _fans[_count] = new Fan(origin, a, b, c, directions, maxDistance, caster);
         _hits[_count] = false;
+        _distances[_count] = float.PositiveInfinity;
         return _count++;
     }
 
     public bool Hit(int ticket) => ticket >= 0 && ticket < _count && _hits[ticket];
+
+    /// <summary>How far the fan's first ray went before it hit; infinity when it hit nothing.</summary>
+    public float Distance(int ticket) => ticket >= 0 && ticket < _count ? _distances[ticket] : float.PositiveInfinity;
 
     /// <summary>Casts every fan queued since the last <see cref="Clear"/>.</summary>
     public void CastAll()
@@ -50,7 +56,7 @@ internal sealed class RayFans
         if (_count == 0) return;
         if (_count < ParallelFrom)
         {
-            for (int i = 0; i < _count; i++) _hits[i] = Cast(in _fans[i]);
+            for (int i = 0; i < _count; i++) _hits[i] = Cast(in _fans[i], out _distances[i]);
             return;
         }
         _workers.Run((_count + ChunkSize - 1) / ChunkSize, _castChunk);
@@ -66,14 +72,14 @@ internal sealed class RayFans
     private void CastChunk(int chunk)
     {
         int end = Math.Min(_count, (chunk + 1) * ChunkSize);
-        for (int i = chunk * ChunkSize; i < end; i++) _hits[i] = Cast(in _fans[i]);
+        for (int i = chunk * ChunkSize; i < end; i++) _hits[i] = Cast(in _fans[i], out _distances[i]);
     }
 
-    private bool Cast(in Fan fan)
+    private bool Cast(in Fan fan, out float firstDistance)
     {
-        if (_physics.CastQueued(fan.Origin, fan.A, fan.MaxDistance, fan.Caster)) return true;
-        if (fan.Directions > 1 && _physics.CastQueued(fan.Origin, fan.B, fan.MaxDistance, fan.Caster)) return true;
-        return fan.Directions > 2 && _physics.CastQueued(fan.Origin, fan.C, fan.MaxDistance, fan.Caster);
+        if (_physics.CastQueued(fan.Origin, fan.A, fan.MaxDistance, fan.Caster, out firstDistance)) return true;
+        if (fan.Directions > 1 && _physics.CastQueued(fan.Origin, fan.B, fan.MaxDistance, fan.Caster, out _)) return true;
+        return fan.Directions > 2 && _physics.CastQueued(fan.Origin, fan.C, fan.MaxDistance, fan.Caster, out _);
     }
 
     private readonly record struct Fan(Vector3 Origin, Vector3 A, Vector3 B, Vector3 C, int Directions, float MaxDistance, SceneObject? Caster);

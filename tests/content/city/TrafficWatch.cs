@@ -16,13 +16,12 @@ namespace CityDrive.Content.Tests.City;
 /// <see cref="CityTraffic.JunctionCommit"/>, from which the junction lets a vehicle go on, by
 /// more than it drives while it brakes (<see cref="CruzamentoLivre.StoppingSeconds"/> of its
 /// speed), measured when it first looked after the light changed. That is asserted of the
-/// vehicles simulated every frame, all that the player can see or meet. A far one
-/// (<see cref="AIVehicle.distanceToSimplify"/>) moves and looks once in four frames; one that
-/// was less than a step short of the line when the light changed is over it at its next look,
-/// before it has reached the waypoint that hands it to the junction's check, and drives through
-/// a red light more than 750 m from the player. Those are counted apart
-/// (<see cref="FarRedRunners"/>): at 60 frames a second a far step is shorter than the tenth of
-/// a second the traffic allows for, and there are none; at 20 there are a few.
+/// vehicles simulated every frame, all that the player can see or hear. One out of view or out
+/// of earshot (<see cref="AIVehicle.StepFrames"/> over 1, when the light changed or when it went
+/// in) moves and looks once in several frames; one that was less than a step short of the line
+/// when the light changed is over it at its next look, before it has reached the waypoint that
+/// hands it to the junction's check, and drives through a red light where nobody sees it. Those
+/// are counted apart (<see cref="FarRedRunners"/>).
 /// </remarks>
 internal sealed class TrafficWatch
 {
@@ -34,13 +33,6 @@ internal sealed class TrafficWatch
 
     /// <summary>Where a crossing begins, before its middle along an approach.</summary>
     private const float CrossingEdge = StreetGrid.HalfRoad;
-
-    /// <summary>
-    /// Vehicles read their distance from the player every five seconds, in which the fastest
-    /// drives about 80 m: one this much nearer than <see cref="AIVehicle.distanceToSimplify"/>
-    /// is surely simulated every frame.
-    /// </summary>
-    private const float FarMargin = 80f;
 
     private readonly World _world;
     private readonly Dictionary<SceneObject, Tracked> _vehicles = new();
@@ -71,10 +63,11 @@ internal sealed class TrafficWatch
 
     /// <summary>
     /// Longer than the frames between what held a vehicle going away and the vehicle moving off:
-    /// two for a near vehicle, which looks in the next frame and moves in the one after; up to
-    /// nine for a far one, which does each once in four.
+    /// two for a near vehicle, which looks in the next frame and moves in the one after; for a
+    /// far one, which does each once in <see cref="AIVehicle.FarFrames"/>, up to twice that, and
+    /// one more when a light changes after the frame's rays were cast.
     /// </summary>
-    private float StartDelay => MathF.Max(0.2f, (2 * AIVehicle.FarFrames + 1) * _world.Time.DeltaTime);
+    private float StartDelay => MathF.Max(0.2f, (2 * AIVehicle.FarFrames + 2) * _world.Time.DeltaTime);
     public int StopsAtRed { get; private set; }
     public int WentOnGreen { get; private set; }
 
@@ -209,6 +202,7 @@ internal sealed class TrafficWatch
             tracked.LookedSinceRed = false;
             tracked.MiddleAtRed = middle;
             tracked.SpeedAtRed = tracked.Speed;
+            tracked.CoarseAtRed = tracked.Ai.StepFrames > 1;
         }
         else if (red && moved && !tracked.LookedSinceRed)
         {
@@ -225,7 +219,7 @@ internal sealed class TrafficWatch
         float room = tracked.MiddleAtRed - tracked.SpeedAtRed * CruzamentoLivre.StoppingSeconds - commit;
         float toPlayer = Vector3.Distance(tracked.Vehicle.Transform.Position, tracked.Ai.player!.Position);
         EntriesOnRed.Add(new RedEntry(tracked.Vehicle.Name, Way(tracked.Gate), now - since, tracked.MiddleAtRed, tracked.SpeedAtRed, room, toPlayer,
-            tracked.Ai.distanceToSimplify > 0 && toPlayer > tracked.Ai.distanceToSimplify - FarMargin, !tracked.Vehicle.GetComponent<Rigidbody>()!.IsKinematic));
+            tracked.CoarseAtRed || tracked.Ai.StepFrames > 1, !tracked.Vehicle.GetComponent<Rigidbody>()!.IsKinematic));
     }
 
     private static string Way(CruzamentoLivre? gate)
@@ -289,6 +283,7 @@ internal sealed class TrafficWatch
         public Transform? GateTarget { get; set; }
         public float? RedAt { get; set; }
         public float MiddleAtRed { get; set; }
+        public bool CoarseAtRed { get; set; }
         public float SpeedAtRed { get; set; }
         public bool LookedSinceRed { get; set; }
 

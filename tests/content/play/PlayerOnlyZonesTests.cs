@@ -43,6 +43,9 @@ public class PlayerOnlyZonesTests
         play.Frames(60);
         Assert.Equal(3, Gates(play).Length);
         play.World.Destroy(standing);
+        // The run-up must be free: traffic may be standing where the player's car is put.
+        Vector3 runUp = first.Transform.Position - first.Transform.Forward * 8f;
+        foreach (SceneObject car in play.World.FindAllWithTag("AI").Where(c => Vector3.Distance(c.Transform.Position, runUp) < 12f)) play.World.Destroy(car);
 
         play.PutVehicleAt(first.Transform.Position - first.Transform.Forward * 8f + new Vector3(0f, 0.5f, 0f), first.Transform.Rotation);
         UiImage badge = play.World.Find("ImagemCheckpoint0")!.GetComponent<UiImage>()!;

@@ -7,6 +7,24 @@ namespace CityDrive.Platform.Tests.Physics;
 /// <summary>A few bodies are stepped one by one; thousands are looked at on several threads. Both must come out the same.</summary>
 public class CrowdTests
 {
+    [Fact]
+    public void AnOpenedScenesStaticsLeaveTheSolverNothingToLookAt()
+    {
+        using var t = new TestWorld();
+        t.Load("S", w =>
+        {
+            PhysicsScenes.Floor(w);
+            for (int i = 0; i < 200; i++) PhysicsScenes.StaticBox(w, "Post" + i, new Vector3(i % 20 * 3f, 0.5f, i / 20 * 3f));
+        });
+
+        Assert.Equal((0, 0), t.World.Physics.SolverLoad);
+
+        // A body dropped among them later is met as ever.
+        SceneObject crate = PhysicsScenes.Box(t.World, "Crate", new Vector3(1.5f, 3f, 1.5f));
+        t.Frames(120);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
     [Theory]
     [InlineData(100, 100, false)]
     [InlineData(3000, 2500, false)]

@@ -50,6 +50,22 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_floating_wheel_lays_its_soft_dark_patch_on_the_floor_below_it()
+    {
+        // The patch is drawn after the sky, blending and writing no depth, like every see-through surface.
+        string shot = Path.Combine(_folder, "menu.png");
+
+        RunResult run = DesktopApp.RunUnderXvfb("--scene", "Menu", "--quality", "Médio", "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", _folder, "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Picture picture = Picture.Load(shot);
+        int patch = picture.Count(1000, 380, 1240, 460, p => p.Sum < 200);
+        Assert.True(patch > 1500, $"Only {patch} pixels of the floor under the wheel are darkened.");
+        int floor = picture.Count(1000, 470, 1240, 520, p => p.Sum < 200);
+        Assert.True(floor < 100, $"{floor} pixels of the open floor are dark.");
+    }
+
+    [Fact]
     public void A_script_presses_a_key_clicks_the_bonus_calls_a_method_and_quits_and_the_store_keeps_the_money()
     {
         string script = Path.Combine(_folder, "money.txt");

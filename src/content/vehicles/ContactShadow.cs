@@ -17,7 +17,14 @@ public static class ContactShadow
 
     private const int Sides = 16;
 
-    private static readonly Mesh Patch = MakePatch();
+    // Past this the patch is a few pixels high, and a software renderer pays for every triangle
+    // however small: half the sides, half the triangles.
+    private const int FarSides = 8;
+    private const float FarDistance = 60f;
+
+    private static readonly Mesh Patch = MakePatch(Name, Sides);
+
+    private static readonly Mesh FarPatch = MakePatch(Name + "Longe", FarSides);
 
     private static readonly Material Shade = new(Name, Color.Black) { Decal = true };
 
@@ -30,6 +37,8 @@ public static class ContactShadow
         patch.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Patch;
+            r.FarMesh = FarPatch;
+            r.FarDistance = FarDistance;
             r.SharedMaterials = new[] { Shade };
             r.CastShadows = false;
         });
@@ -46,7 +55,7 @@ public static class ContactShadow
     }
 
     /// <summary>A unit-sized rounded rectangle: dark in a core the size of the body, fading out past it.</summary>
-    private static Mesh MakePatch()
+    private static Mesh MakePatch(string name, int sides)
     {
         var vertices = new List<Vector3> { Vector3.Zero };
         var colors = new List<Color> { new(0f, 0f, 0f, 0.62f) };
@@ -54,9 +63,9 @@ public static class ContactShadow
         {
             float reach = ring == 0 ? 0.36f : 0.5f;
             float alpha = ring == 0 ? 0.5f : 0f;
-            for (int k = 0; k < Sides; k++)
+            for (int k = 0; k < sides; k++)
             {
-                float angle = MathF.Tau * k / Sides;
+                float angle = MathF.Tau * k / sides;
                 // A squarish outline: the footprint of a car is a rectangle with rounded ends.
                 float x = MathF.Sign(MathF.Cos(angle)) * MathF.Pow(MathF.Abs(MathF.Cos(angle)), 0.6f);
                 float z = MathF.Sign(MathF.Sin(angle)) * MathF.Pow(MathF.Abs(MathF.Sin(angle)), 0.6f);
@@ -65,16 +74,16 @@ public static class ContactShadow
             }
         }
         var indices = new List<int>();
-        for (int k = 0; k < Sides; k++)
+        for (int k = 0; k < sides; k++)
         {
-            int inner = 1 + k, innerNext = 1 + (k + 1) % Sides;
-            int outer = 1 + Sides + k, outerNext = 1 + Sides + (k + 1) % Sides;
+            int inner = 1 + k, innerNext = 1 + (k + 1) % sides;
+            int outer = 1 + sides + k, outerNext = 1 + sides + (k + 1) % sides;
             // Counter-clockwise seen from above.
             indices.AddRange(new[] { 0, innerNext, inner });
             indices.AddRange(new[] { inner, innerNext, outerNext, inner, outerNext, outer });
         }
         var normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray();
         var uvs = Enumerable.Repeat(MeshBatch.PlainUv, vertices.Count).ToArray();
-        return new Mesh(Name, vertices.ToArray(), normals, indices.ToArray(), colors.ToArray(), uvs);
+        return new Mesh(name, vertices.ToArray(), normals, indices.ToArray(), colors.ToArray(), uvs);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Platform;
 
 namespace CityDrive.Desktop.Rendering;
@@ -35,15 +36,25 @@ internal sealed class MotionTracker
     /// <summary>Whether <paramref name="renderer"/>, now at <paramref name="world"/>, is to be treated as moving.</summary>
     public bool IsMoving(MeshRenderer renderer, in Matrix4x4 world)
     {
-        if (!_seen.TryGetValue(renderer, out Motion motion))
+        // One look-up a renderer a frame, the entry updated where it lies: a large city asks this
+        // of a few thousand renderers every frame.
+        ref Motion motion = ref CollectionsMarshal.GetValueRefOrAddDefault(_seen, renderer, out bool known);
+        if (!known)
         {
-            _seen.Add(renderer, new Motion(world, _frame, _frame, Moved: false));
+            motion = new Motion { Placement = world, FirstSeen = _frame, LastSeen = _frame };
             return true;
         }
-        bool moved = motion.Moved || world != motion.Placement;
-        _seen[renderer] = new Motion(world, motion.FirstSeen, _frame, moved);
-        return moved || _frame - motion.FirstSeen < SettleFrames;
+        motion.Moved |= world != motion.Placement;
+        motion.Placement = world;
+        motion.LastSeen = _frame;
+        return motion.Moved || _frame - motion.FirstSeen < SettleFrames;
     }
 
-    private readonly record struct Motion(Matrix4x4 Placement, int FirstSeen, int LastSeen, bool Moved);
+    private struct Motion
+    {
+        public Matrix4x4 Placement;
+        public int FirstSeen;
+        public int LastSeen;
+        public bool Moved;
+    }
 }

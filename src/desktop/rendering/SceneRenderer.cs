@@ -389,7 +389,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndRuns();
         // The sky fills only what the opaque surfaces left empty, so it shades few pixels.
         Sky.Draw(view, camera.ClearColor);
-        Rlgl.EnableShader(lit.Shader.Id);
         DrawDecals(lit, decalFirst);
         DrawSurfaceRuns(lit, _transparent, transparentFirst);
         EndRuns();
@@ -415,6 +414,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSurfaceRuns(LitShader lit, DrawGroups<SurfaceKey> groups, int firstInstance)
     {
+        // Bound here, not before: flushing raylib's own batch, as the decals do first, unbinds the program.
+        Rlgl.EnableShader(lit.Shader.Id);
         uint texture = uint.MaxValue;
         var emission = new Vector3(float.NaN);
         foreach (DrawGroups<SurfaceKey>.Run run in groups.Runs())

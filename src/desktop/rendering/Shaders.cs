@@ -29,7 +29,9 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragTint;
+        // The same at every vertex of a copy: not interpolated, which spares the renderer four
+        // values to set up for every triangle and work out at every pixel.
+        flat out vec4 fragTint;
         out vec3 fragShadow;
 
         void main()
@@ -61,7 +63,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
         in vec3 fragShadow;
 
         uniform sampler2D texture0;

@@ -115,7 +115,8 @@ public sealed class GameRunTests : IDisposable
         string shot = Path.Combine(_folder, "small.png");
         File.WriteAllText(options, "{ \"WindowWidth\": 960, \"WindowHeight\": 540 }");
 
-        RunResult small = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "10", "--screenshot", shot, "--data-dir", _folder);
+        // Started as a player starts it, the opening screen first: its window opens while the game loads.
+        RunResult small = DesktopApp.RunUnderXvfb("--frames", "10", "--screenshot", shot, "--data-dir", _folder);
         Assert.True(small.ExitCode == 0, small.ToString());
         Picture picture = Picture.Load(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));

@@ -4,11 +4,17 @@
 # player downloads, self-contained and compiled ahead of time; the built dll on the machine's
 # runtime; `dotnet run` as a developer starts it), beside a bare raylib window doing the same.
 # They take turns in every round; the medians of the wall times and their ratios to the bare
-# window are printed.
-# usage: bench/startup.sh [RUNS]   (default 7)
+# window are printed. A second published build (another branch's, published the same way into
+# a folder) can take its turn in the same rounds, for a before and after.
+# usage: bench/startup.sh [RUNS] [OTHER_PUBLISHED_FOLDER]   (default 7 runs)
 set -euo pipefail
-cd "$(dirname "$0")/.."
 runs="${1:-7}"
+other=""
+if [ -n "${2:-}" ]; then
+    other="$(cd "$2" && pwd)"
+    [ -x "$other/CityDrive.Desktop" ] || { echo "no CityDrive.Desktop in $2" >&2; exit 2; }
+fi
+cd "$(dirname "$0")/.."
 data="$(mktemp -d)"
 published="$data/published"
 dotnet build src/desktop -c Release -v quiet -nologo >/dev/null
@@ -41,6 +47,7 @@ round() {
     wall dotnet src/desktop/bin/Release/net10.0/CityDrive.Desktop.dll --frames 1 --data-dir "$data"
     wall dotnet run --project src/desktop -c Release -- --frames 1 --data-dir "$data"
     wall dotnet bench/drawing/bin/Release/net10.0/CityDrive.DrawingBaseline.dll 1 1
+    if [ -n "$other" ]; then wall "$other/CityDrive.Desktop" --frames 1 --data-dir "$data/other"; fi
 }
 # One round first, uncounted, so every one starts from warm files.
 round >/dev/null
@@ -57,5 +64,6 @@ echo "opening screen, first frame, whole process (median of $runs):"
 report 1 "published (self-contained, ReadyToRun)"
 report 2 "dotnet CityDrive.Desktop.dll"
 report 3 "dotnet run --project src/desktop"
+if [ -n "$other" ]; then report 5 "published, from $other"; fi
 echo "bare raylib window                       ${bare} ms"
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) processors"

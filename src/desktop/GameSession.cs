@@ -35,6 +35,17 @@ internal sealed class GameSession : IDisposable
     /// <summary>Builds the world and asks for the first scene, which is built at the end of the first frame.</summary>
     public static GameSession Open(Options options, string dataDir)
     {
+        GameSession session = Build(options, dataDir);
+        session.TakeOver(options);
+        return session;
+    }
+
+    /// <summary>
+    /// <see cref="Open"/> up to what belongs to the thread that runs the frames: any thread may
+    /// build it, as long as nothing else touches the world meanwhile; that thread then calls <see cref="TakeOver"/>.
+    /// </summary>
+    public static GameSession Build(Options options, string dataDir)
+    {
         var log = new Log { VerboseConsole = options.Verbose };
         log.OpenFile(DataDirectory.LogPath(dataDir));
         var store = new PrefsStore(DataDirectory.StorePath(dataDir), log);
@@ -43,15 +54,11 @@ internal sealed class GameSession : IDisposable
         world.Services.Prefs = store;
         if (options.Headless) StampWithGameTime(world);
         world.Graphics.FramesDrawn = !options.Headless;
-        // Headless frames are fixed too: both kinds of run repeat, ads included.
-        bool fixedFrames = options.Headless || options.FixedDeltaTime != null;
         string scene = options.Scene ?? GameContent.FirstScene;
         var session = new GameSession(world, store, log, seed, dataDir, scene);
         try
         {
             GameContent.Boot(world);
-            // After the content, whose texts (the banner's label, the advertisers) the ads take when made.
-            if (fixedFrames) session.AdsOnGameTime = RepeatableAds(world, seed);
             GameContent.LoadPlayerOptions(world, Path.Combine(dataDir, PlayerOptions.FileName));
             world.Services.Stats.Load(Path.Combine(dataDir, PlayerStats.FileName), world.Log);
             if (options.Quality != null) world.Graphics.SetQualityLevel(QualityIndex(world.Graphics, options.Quality));
@@ -60,6 +67,8 @@ internal sealed class GameSession : IDisposable
                 throw new UsageException($"there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal))}");
             }
             world.Scenes.LoadScene(scene);
+            // The seed goes to the log so that an odd run can be repeated with --seed.
+            log.Notice($"CityDrive starting in \"{scene}\" with seed {seed}, version {GameVersion.Number}, data in {dataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         }
         catch
         {
@@ -67,6 +76,15 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>
+    /// On the thread that runs the frames, which the ads take for their own when made: with fixed
+    /// frames (headless too) the ads that repeat. Nothing before this asks for the ads.
+    /// </summary>
+    public void TakeOver(Options options)
+    {
+        if (options.Headless || options.FixedDeltaTime != null) AdsOnGameTime = RepeatableAds(World, Seed);
     }
 
     /// <summary>

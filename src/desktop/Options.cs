@@ -63,7 +63,11 @@ internal sealed class Options
     public float? FixedDeltaTime { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
-    public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(DefaultCulture);
+    private CultureInfo? _culture;
+
+    /// <summary>The default one is looked up when first asked for: the system's culture data take milliseconds to load.</summary>
+    public CultureInfo Culture => _culture ??= CultureInfo.GetCultureInfo(DefaultCulture);
+
     public string? ScriptPath { get; private set; }
     public string? RecordPath { get; private set; }
     public string? AudioOutPath { get; private set; }
@@ -94,7 +98,7 @@ internal sealed class Options
                 case "--fixed-dt": options.FixedDeltaTime = FrameTime(name, Value()); break;
                 case "--seed": options.Seed = AnyInt(name, Value()); break;
                 case "--data-dir": options.DataDir = NonEmpty(name, Value()); break;
-                case "--culture": options.Culture = KnownCulture(name, Value()); break;
+                case "--culture": options._culture = KnownCulture(name, Value()); break;
                 case "--script": options.ScriptPath = NonEmpty(name, Value()); break;
                 case "--record": options.RecordPath = NonEmpty(name, Value()); break;
                 case "--audio-out": options.AudioOutPath = WavPath(name, Value()); break;

@@ -3,9 +3,10 @@ using CityDrive.Platform;
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// A file the game writes when it ends (--record, --screenshot), checked before the first frame:
-/// found only at the end, a bad one would lose the run's recording or picture, and a named pipe
-/// would hold the game at its quit for ever.
+/// A file the game writes (--record and --screenshot when it ends, --audio-out and --motion-trace
+/// while it runs), checked before the first frame: found only at the end, a bad one would lose the
+/// run's recording or picture; found at the first frame, a WAV or trace would be given up with a
+/// log line the player may never read; and a named pipe would hold the game up for ever.
 /// </summary>
 internal static class OutputFile
 {

@@ -32,8 +32,6 @@ internal static class Program
             Console.WriteLine($"CityDrive {GameVersion.Number}");
             return 0;
         }
-        CultureInfo.DefaultThreadCurrentCulture = options.Culture;
-        CultureInfo.CurrentCulture = options.Culture;
         string dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
         if (options.PrintStore)
         {
@@ -42,6 +40,8 @@ internal static class Program
         ScriptedInput? script = options.ScriptPath == null ? null : ScriptedInput.Load(options.ScriptPath);
         if (options.RecordPath != null) OutputFile.Check("--record", options.RecordPath, options.ScriptPath);
         if (options.ScreenshotPath != null) OutputFile.Check("--screenshot", options.ScreenshotPath, options.ScriptPath);
+        if (options.AudioOutPath != null) OutputFile.Check("--audio-out", options.AudioOutPath, options.ScriptPath);
+        if (options.MotionTracePath != null) OutputFile.Check("--motion-trace", options.MotionTracePath, options.ScriptPath);
         if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(Display.MissingMessage);
@@ -54,19 +54,18 @@ internal static class Program
             return DataDirectory.InUseExitCode;
         }
         using DataFolderLock? heldUntilTheEnd = folderLock;
-        using GameSession session = GameSession.Open(options, dataDir);
+        using GameSession session = SessionOpening.Open(options, dataDir, out GameWindow? window);
+        using GameWindow? closedAtTheLatest = window;
         if (held == LockOutcome.Unavailable) session.Log.Info($"The data folder {dataDir} could not be locked ({lockProblem}); a second game started on it would not be noticed.");
         InputRecorder? recorder = options.RecordPath == null ? null : new InputRecorder(options.RecordPath, RecordingHeader(session, options), script);
         float frameTime = options.FixedDeltaTime ?? (options.Headless ? Options.DefaultFixedDeltaTime : 0f);
         var schedule = new FrameSchedule(session.World, options.Frames, script, recorder, session.AdsOnGameTime, frameTime);
         using var signals = new StopSignals(schedule, session.Log);
-        // The seed goes to the log so that an odd run can be repeated with --seed.
-        session.Log.Notice($"CityDrive starting in \"{session.Scene}\" with seed {session.Seed}, version {GameVersion.Number}, data in {session.DataDir}, at {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         int exitCode;
         var clock = new FrameClock();
         try
         {
-            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule, clock);
+            exitCode = options.Headless ? HeadlessRunner.Run(session, options, schedule) : WindowRunner.Run(session, options, schedule, clock, window);
         }
         finally
         {

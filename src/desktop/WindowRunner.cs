@@ -1,5 +1,4 @@
 using CityDrive.Desktop.Audio;
-using CityDrive.Desktop.Icon;
 using CityDrive.Desktop.Input;
 using CityDrive.Desktop.Rendering;
 using CityDrive.Desktop.Ui;
@@ -11,19 +10,14 @@ namespace CityDrive.Desktop;
 /// <summary>Runs the game in a window: input in, one world frame, then the scene and the UI drawn from what it left.</summary>
 internal static class WindowRunner
 {
-    /// <summary>Only warnings and errors: raylib's info lines would drown the game's own log.</summary>
-    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
-
-    // The icon the window list and the task switcher show: drawn rather than loaded, so it needs no file beside the program.
-    private const int WindowIconSize = 64;
-
     // With --stats, one frame in this many is timed pass by pass.
     private const int PassTimingInterval = 4;
 
-    public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock)
+    /// <summary>Runs the frames in <paramref name="window"/> (null: it could not be opened) and closes it at the end.</summary>
+    public static int Run(GameSession session, Options options, FrameSchedule schedule, FrameClock clock, GameWindow? window)
     {
         World world = session.World;
-        if (!OpenWindow(world.Services.Options.WindowSize))
+        if (window == null)
         {
             session.Log.Error("The window could not be opened (no usable OpenGL 3.3 display?).");
             return 1;
@@ -41,32 +35,9 @@ internal static class WindowRunner
         }
         finally
         {
-            Raylib.CloseWindow();
+            window.Dispose();
         }
         return 0;
-    }
-
-    private static bool OpenWindow((int Width, int Height) size)
-    {
-        Raylib.SetTraceLogLevel(RaylibLogLevel);
-        // No multisampling: edges are smoothed by a pass over the finished 3D view instead.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(size.Width, size.Height, "CityDrive");
-        if (!Raylib.IsWindowReady()) return false;
-        // Escape belongs to the game (menus), not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        SetIcon(IconPainter.Paint(WindowIconSize));
-        return true;
-    }
-
-    private static unsafe void SetIcon(byte[] pixels)
-    {
-        fixed (byte* data = pixels)
-        {
-            // raylib hands the pixels to the window system, which copies them before this returns.
-            Raylib.SetWindowIcon(new Image { Data = data, Width = WindowIconSize, Height = WindowIconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
     }
 
     private static void RunFrames(GameSession session, Options options, FrameSchedule schedule, FrameClock clock,

@@ -41,13 +41,13 @@ public sealed class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_is_said_once_and_the_run_goes_on()
+    public void A_missing_folder_for_the_file_is_made_at_start_and_the_run_writes_its_sound_there()
     {
+        // As for --record and --screenshot; a place that cannot be written at all is refused before the first frame.
         string wav = Path.Combine(_folder, "no-such-folder", "cidade.wav");
         RunResult run = DesktopApp.Run("--headless", "--scene", "Garagem", "--frames", "30", "--data-dir", _folder, "--audio-out", wav);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("cannot be written", run.Output + run.Errors);
-        Assert.False(File.Exists(wav));
+        Assert.True(new FileInfo(wav).Length > 44, "no sound was written");
     }
 }

@@ -107,23 +107,30 @@ public sealed class DataFolderRunTests : IDisposable
     [InlineData("--record", "a pipe", "named pipe")]
     [InlineData("--screenshot", "a pipe", "named pipe")]
     [InlineData("--screenshot", "inside a file", "cannot be written there")]
+    [InlineData("--audio-out", "a folder", "that is a folder")]
+    [InlineData("--audio-out", "a link to the script", "that is the --script file")]
+    [InlineData("--audio-out", "a pipe", "named pipe")]
+    [InlineData("--motion-trace", "inside a file", "cannot be written there")]
+    [InlineData("--motion-trace", "a pipe", "named pipe")]
     public void AnOutputThatCouldNotBeWrittenAtTheEndIsAUsageErrorBeforeTheFirstFrame(string option, string target, string reason)
     {
         string script = Write("script.txt", "5 quit\n");
         string blocker = Write("plain.txt", "");
+        // Each option's own kind of name, so that only the place is wrong.
+        string extension = option switch { "--audio-out" => ".wav", "--screenshot" => ".png", _ => ".txt" };
         string path = target switch
         {
-            "a folder" => _folder,
+            "a folder" => Directory.CreateDirectory(Path.Combine(_folder, "folder" + extension)).FullName,
             "the script" => script,
-            "a link to the script" => Path.Combine(_folder, "link.txt"),
-            "inside a file" => Path.Combine(blocker, "take.png"),
-            _ => Path.Combine(_folder, "pipe.png"),
+            "a link to the script" => Path.Combine(_folder, "link" + extension),
+            "inside a file" => Path.Combine(blocker, "take" + extension),
+            _ => Path.Combine(_folder, "pipe" + extension),
         };
         if (target == "a link to the script") File.CreateSymbolicLink(path, script);
         if (target == "a pipe" && (OperatingSystem.IsWindows() || mkfifo(path, 0x1B6) != 0)) return;
 
-        // A screenshot needs a window; the check comes before the display is even looked for.
-        string[] mode = option == "--screenshot" ? [] : ["--headless"];
+        // A screenshot and a motion trace need a window; the check comes before the display is even looked for.
+        string[] mode = option is "--screenshot" or "--motion-trace" ? [] : ["--headless"];
         RunResult run = DesktopApp.Run([.. mode, "--scene", "Garagem", "--script", script, option, path, "--data-dir", DataDir]);
 
         Assert.Equal(2, run.ExitCode);

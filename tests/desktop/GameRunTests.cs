@@ -87,13 +87,36 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_drag_leaves_the_slider_where_the_script_let_go_while_the_mouse_rests_elsewhere()
+    {
+        // The X server's own pointer rests at the screen's centre, x 640, all along; the drag leaves
+        // the volume's knob halfway along its track, at x 730, and waits there before letting go.
+        string script = Path.Combine(_folder, "drag.txt");
+        File.WriteAllText(script, """
+            10 click 220 299
+            20 press 919 163
+            25 move 800 163
+            30 move 730 163
+            45 release 730 163
+            50 click 640 655
+            55 quit
+            """);
+
+        RunResult run = DesktopApp.RunUnderXvfb("--scene", "Menu", "--script", script, "--frames", "100", "--fixed-dt", "0.0166667", "--data-dir", _folder, "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("\"MasterVolume\": 0.5,", File.ReadAllText(Path.Combine(_folder, PlayerOptions.FileName)));
+    }
+
+    [Fact]
     public void The_window_opens_at_the_size_kept_in_the_options_file_and_a_damaged_file_opens_it_at_the_default()
     {
         string options = Path.Combine(_folder, PlayerOptions.FileName);
         string shot = Path.Combine(_folder, "small.png");
         File.WriteAllText(options, "{ \"WindowWidth\": 960, \"WindowHeight\": 540 }");
 
-        RunResult small = DesktopApp.RunUnderXvfb("--scene", "Garagem", "--frames", "10", "--screenshot", shot, "--data-dir", _folder);
+        // Started as a player starts it, the opening screen first: its window opens while the game loads.
+        RunResult small = DesktopApp.RunUnderXvfb("--frames", "10", "--screenshot", shot, "--data-dir", _folder);
         Assert.True(small.ExitCode == 0, small.ToString());
         Picture picture = Picture.Load(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));

@@ -79,6 +79,7 @@ public sealed class ChaseCamera : ScriptComponent
     private float _sinceLook;
     private bool _dragging;
     private bool _snap = true;
+    private bool _switched;
     private float _trailerBack;
     // How far the camera is pulled in from the end of its arm, and risen above it, as eased so far.
     private float _pull;
@@ -128,7 +129,11 @@ public sealed class ChaseCamera : ScriptComponent
     protected override void Update()
     {
         if (Target == null) return;
-        if (Input.GetKeyDown(ToggleKey) || Input.GetPadButtonDown(ToggleButton)) FarView = !FarView;
+        if (Input.GetKeyDown(ToggleKey) || Input.GetPadButtonDown(ToggleButton))
+        {
+            FarView = !FarView;
+            _switched = true;
+        }
         LookAround(Time.DeltaTime);
         int steps = Time.FixedStepsThisFrame;
         if (steps == 0 && !_snap) return;
@@ -136,7 +141,10 @@ public sealed class ChaseCamera : ScriptComponent
         FollowHeading(dt);
         FollowTrailer(dt);
         Place(dt);
+        // A new target or the other view is a cut: drawn eased over a step, one frame would show the camera halfway.
+        if (_snap || _switched) GetComponent<SteppedMotion>()?.Cut();
         _snap = false;
+        _switched = false;
     }
 
     private void FollowHeading(float dt)

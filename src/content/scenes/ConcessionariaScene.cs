@@ -128,8 +128,10 @@ public static class ConcessionariaScene
         shop.AddComponent<CompradoNaLoja>(c => c.Botoes = buyButtons.Select(b => b.GetComponent<UiButton>()!).ToArray());
 
         shop.AddComponent<NomeConcessionaria>(n => n.Nome = name);
+        // The shop opens from the main menu, so its way back leads there; the city is "Ir para a cidade" after a purchase.
+        var back = counter.AddComponent<Menu>();
         UiFactory.Button(world, shop, "Voltar", "Voltar", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(140, 48))
-            .OnClick.AddListener(() => loader.LoadLevel(LoadingScreen.CityLoadingScene));
+            .OnClick.AddListener(() => back.ChangeScene(MenuScene.Name));
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ public static class MenuScene
 {
     public const string Name = "Menu";
     public const string SiteSetting = "SiteUrl";
+    public const string SiteFailureName = "SiteIndisponivel";
+    public const string SiteFailureText = "Não foi possível abrir o site";
 
     public static IEnumerable<float> Build(World world)
     {
@@ -51,7 +53,7 @@ public static class MenuScene
         var loader = actions.AddComponent<LevelLoader>();
         var menu = actions.AddComponent<Menu>();
         var graphics = actions.AddComponent<Graficos>();
-        var browser = actions.AddComponent<OpenBrowser>();
+        var browser = actions.AddComponent<OpenBrowser>(b => b.AvisoFalha = SiteFailure(world, canvas));
         string site = world.Services.Settings.Get(SiteSetting, "");
 
         OptionsMenu pages = OptionsScreens.BuildMenuPages(world, canvas.GetComponent<Canvas>()!);
@@ -86,5 +88,15 @@ public static class MenuScene
         {
             q.Buttons = levelButtons;
         });
+    }
+
+    /// <summary>Beside the "Site" button, hidden: shown for a moment when no browser could be started for the address.</summary>
+    private static SceneObject SiteFailure(World world, SceneObject canvas)
+    {
+        UiImage panel = UiFactory.Panel(world, canvas, SiteFailureName, UiFactory.Left, new Vector2(400, 132), new Vector2(420, 58), GarageShowroom.WarningColor, 12f);
+        UiFactory.Text(world, panel.SceneObject, "Texto", SiteFailureText, UiFactory.Center, Vector2.Zero, new Vector2(400, 50), fontSize: UiStyle.BodyText);
+        panel.SceneObject.AddComponent<MensagemTemporaria>();
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
     }
 }

@@ -20,28 +20,37 @@ internal sealed class AudioOutput : IDisposable
     // How fast the memory of a long frame fades, a frame at a time.
     private const float PeakDecay = 0.99f;
 
+    // The sound system may take a moment to answer; past this the game runs silent rather than wait.
+    private static readonly TimeSpan CardWait = TimeSpan.FromSeconds(10);
+
     private readonly World _world;
+    private readonly Log _log;
     private readonly AudioMixer _mixer;
-    private readonly SoundCard? _card;
     private readonly WavWriter? _file;
+    private readonly Task? _cardOpening;
+    // Written by the opening task; read once it has ended.
+    private SoundCard? _opened;
+    private SoundCard? _card;
+    private bool _cardSettled;
     private long _playedBefore;
     private float _longestFrame;
 
-    private AudioOutput(World world, SoundCard? card, WavWriter? file)
+    private AudioOutput(World world, Log log, bool soundCard, WavWriter? file)
     {
         _world = world;
+        _log = log;
         _mixer = new AudioMixer(world);
-        _card = card;
         _file = file;
-        _playedBefore = card?.PlayedFrames ?? 0;
+        _cardSettled = !soundCard;
+        // The card opens while the window loads its drawing and runs the first frame; the first mix waits for it.
+        if (soundCard) _cardOpening = Task.Run(() => _opened = SoundCard.Open(log));
     }
 
-    /// <summary>The output of a run: the card if asked for and present, the file if named; null when there is neither.</summary>
+    /// <summary>The output of a run: the card if asked for and present, the file if named; null when neither is asked for.</summary>
     public static AudioOutput? Open(World world, Log log, string? wavPath, bool soundCard)
     {
-        SoundCard? card = soundCard ? SoundCard.Open(log) : null;
         WavWriter? file = wavPath == null ? null : OpenFile(wavPath, log);
-        return card == null && file == null ? null : new AudioOutput(world, card, file);
+        return !soundCard && file == null ? null : new AudioOutput(world, log, soundCard, file);
     }
 
     /// <summary>The WAV file; null, and an error line, when it cannot be written: the game plays on without it.</summary>
@@ -61,6 +70,8 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>After a world frame: mixes what its game time owes and keeps the card's queue ahead of it.</summary>
     public void AfterFrame()
     {
+        if (!_cardSettled) SettleCard();
+        if (_card == null && _file == null) return;
         if (!_world.IsPaused) Emit(_mixer.MixDue());
         if (_card == null) return;
         int queued = _card.QueuedFrames;
@@ -80,6 +91,33 @@ internal sealed class AudioOutput : IDisposable
         return Math.Clamp((int)(3f * _longestFrame), MinLeadFrames, MaxLeadFrames);
     }
 
+    /// <summary>Takes the card once its opening has ended, so the card and the file get the same samples from the first mix on.</summary>
+    private void SettleCard()
+    {
+        _cardSettled = true;
+        if (!CardOpeningEnded(out string problem))
+        {
+            _log.Info($"The sound device {problem}; the game runs silent.");
+            return;
+        }
+        _card = _opened;
+        _playedBefore = _card?.PlayedFrames ?? 0;
+    }
+
+    private bool CardOpeningEnded(out string problem)
+    {
+        problem = "did not answer in time";
+        try
+        {
+            return _cardOpening!.Wait(CardWait);
+        }
+        catch (AggregateException ex)
+        {
+            problem = $"could not be opened ({ex.InnerException?.Message ?? ex.Message})";
+            return false;
+        }
+    }
+
     private void Emit(ReadOnlySpan<short> samples)
     {
         if (samples.IsEmpty) return;
@@ -94,6 +132,8 @@ internal sealed class AudioOutput : IDisposable
     public void Dispose()
     {
         _file?.Dispose();
+        // A card still opening (no frame ran, or it answered too late) is closed once it has opened.
+        if (_card == null && _cardOpening != null && CardOpeningEnded(out _)) _card = _opened;
         _card?.Dispose();
     }
 }

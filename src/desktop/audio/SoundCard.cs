@@ -39,7 +39,7 @@ internal sealed unsafe class SoundCard : IDisposable
         // Without a device the backend's own complaints would bury the one line below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (AlsaErrors.Silence()) Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
+        Raylib.SetTraceLogLevel(GameWindow.RaylibLogLevel);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No sound device; the game runs silent.");

@@ -11,7 +11,8 @@ namespace CityDrive.Desktop.Input;
 /// before each frame. Key presses come from raylib's queue as well as from the held state, so a
 /// tap shorter than a frame still reaches the game; only keys this mapper pressed are released by
 /// it, so keys a script holds stay held. Mouse clicks too short for raylib's reading of the button
-/// are made up from the X server's own count of presses (<see cref="RawPointerPresses"/>).
+/// are made up from the X server's own count of presses (<see cref="RawPointerPresses"/>). The
+/// mouse moves the pointer only when it moves, so a scripted pointer is not pulled back to it.
 /// </summary>
 internal sealed class InputMapper : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed class InputMapper : IDisposable
     private readonly RawPointerPresses? _rawPresses = RawPointerPresses.Open();
     private readonly PressTally _presses = new();
     private UiInputField? _focused;
+    private Vector2 _mouse = new(float.NaN);
 
     public InputMapper()
     {
@@ -80,7 +82,11 @@ internal sealed class InputMapper : IDisposable
 
     private void FeedPointer(InputState input, CanvasMapping map)
     {
-        input.MovePointer(map.ToCanvas(Raylib.GetMousePosition()));
+        // Only a mouse that moved moves the pointer: a --script's pointer stays where the script put it
+        // (mid-drag too) until the player's own mouse moves, as it did when the session was recorded.
+        Vector2 mouse = map.ToCanvas(Raylib.GetMousePosition());
+        if (mouse != _mouse) input.MovePointer(mouse);
+        _mouse = mouse;
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (pressed) input.PressPointer();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();

@@ -21,39 +21,34 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     private const int EventSize = 24 * 8;
     private const int CookieExtension = 32, CookieType = 36, CookieData = 48, RawDetail = 56;
 
-    private readonly IntPtr _display;
-    private readonly int _opcode;
-    private readonly Thread? _reader;
-    private volatile bool _stopping;
+    // How long the game's end waits for the connection and the reader: they answer within a few milliseconds.
+    private static readonly TimeSpan EndWait = TimeSpan.FromSeconds(1);
+
+    // How long the reader pauses between looks at the connection.
+    private static readonly TimeSpan ReadPause = TimeSpan.FromMilliseconds(2);
+
+    private readonly Task _connecting;
+    // Set while connecting; read elsewhere only once that has ended.
+    private Thread? _reader;
+    private IntPtr _display;
+    private int _opcode;
+    // Set at the end: the reader wakes from its pause at once rather than finish it.
+    private readonly ManualResetEventSlim _stopping = new();
     private int _presses;
 
-    private RawPointerPresses(IntPtr display, int opcode)
-    {
-        _display = display;
-        _opcode = opcode;
-        _reader = new Thread(Read) { IsBackground = true, Name = "Raw pointer presses" };
-        _reader.Start();
-    }
+    // Connecting and starting the reader happen on a pool thread: a thread's start alone keeps its
+    // starter waiting for the scheduler, and the first frame need not wait for that.
+    private RawPointerPresses() => _connecting = Task.Run(ConnectAndStartReader);
 
-    /// <summary>A counter on the X server the window is on, or null where there is none to ask.</summary>
+    /// <summary>
+    /// A counter on the X server the window is on, or null where there is none to ask. It connects
+    /// in the background, so the first frame does not wait for the server's answers; no press can
+    /// come before that frame is shown.
+    /// </summary>
     public static RawPointerPresses? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
-            if (!SelectRawPresses(display, out int opcode))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            return new RawPointerPresses(display, opcode);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        return new RawPointerPresses();
     }
 
     /// <summary>Left-button presses seen since the last call.</summary>
@@ -61,9 +56,44 @@ internal sealed unsafe class RawPointerPresses : IDisposable
 
     public void Dispose()
     {
-        _stopping = true;
-        _reader?.Join(TimeSpan.FromSeconds(1));
-        XCloseDisplay(_display);
+        _stopping.Set();
+        // What does not end in time is left to the process's end, still in use.
+        if (!_connecting.Wait(EndWait)) return;
+        if (_reader != null)
+        {
+            if (!_reader.Join(EndWait)) return;
+            XCloseDisplay(_display);
+        }
+        _stopping.Dispose();
+    }
+
+    private void ConnectAndStartReader()
+    {
+        if (!Connect()) return;
+        _reader = new Thread(Read) { IsBackground = true, Name = "Raw pointer presses" };
+        _reader.Start();
+    }
+
+    /// <summary>Opens the reader's own connection and asks it for the raw presses; false (and no connection) where that cannot be had.</summary>
+    private bool Connect()
+    {
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            if (!SelectRawPresses(display, out int opcode))
+            {
+                XCloseDisplay(display);
+                return false;
+            }
+            _opcode = opcode;
+            _display = display;
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     private static bool SelectRawPresses(IntPtr display, out int opcode)
@@ -85,7 +115,7 @@ internal sealed unsafe class RawPointerPresses : IDisposable
     private void Read()
     {
         byte* xevent = stackalloc byte[EventSize];
-        while (!_stopping)
+        while (!_stopping.IsSet)
         {
             while (XPending(_display) > 0)
             {
@@ -93,7 +123,7 @@ internal sealed unsafe class RawPointerPresses : IDisposable
                 if (IsLeftPress(xevent)) Interlocked.Increment(ref _presses);
             }
             // The server's events wait in the connection; a frame is 8 ms or more, so this is often enough.
-            Thread.Sleep(2);
+            _stopping.Wait(ReadPause);
         }
     }
 

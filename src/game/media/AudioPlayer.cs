@@ -7,7 +7,7 @@ namespace CityDrive.Game;
 /// <summary>
 /// The player's own music: a button opens the file picker, the chosen file is copied into the
 /// app's cache as "/music.mp3" and loaded from there as MPEG audio into <see cref="audioSource"/>,
-/// then played and paused with two buttons. The status label shows every frame whether music is
+/// then played and paused with two buttons (play after a pause goes on where the music stopped). The status label shows every frame whether music is
 /// loaded, playing or paused, and after a failed load that it failed, until the player's next
 /// press; the log says why, once.
 /// </summary>
@@ -56,7 +56,9 @@ public sealed class AudioPlayer : ScriptComponent
         if (!audioLoaded) return;
         playButton!.Interactable = false;
         pauseButton!.Interactable = true;
-        audioSource!.Play();
+        // After "Pausar" the music goes on where it stopped; played to its end or never played, it starts over.
+        if (audioSource!.IsPaused) audioSource.UnPause();
+        else audioSource.Play();
     }
 
     private void OnPauseButtonClicked()

@@ -43,13 +43,13 @@ internal sealed class SteppedPose
     /// <summary>
     /// Takes the pose after this frame. After a frame that stepped, the last pose becomes the
     /// previous one; a pose that changed in a frame with no step was moved by a script outside
-    /// the steps and is drawn where it is, with nothing to ease from.
+    /// the steps and is drawn where it is, with nothing to ease from, as is a <paramref name="cut"/>.
     /// </summary>
-    public void Sample(Transform transform, int frame, long step, bool stepped)
+    public void Sample(Transform transform, int frame, long step, bool stepped, bool cut)
     {
         Vector3 position = transform.LocalPosition;
         Quaternion rotation = transform.LocalRotation;
-        if (Frame != frame - 1 || frame < _perFrameUntil || Vector3.DistanceSquared(position, Position) > JumpDistance * JumpDistance)
+        if (cut || Frame != frame - 1 || frame < _perFrameUntil || Vector3.DistanceSquared(position, Position) > JumpDistance * JumpDistance)
         {
             Restart(position, rotation, step);
         }

@@ -318,12 +318,12 @@ public sealed class World
         for (int i = 0; i < count; i++) RunFrame(deltaSeconds);
     }
 
-    /// <summary>Saves what must be saved when the game ends, and ends the physics' worker threads.</summary>
+    /// <summary>Saves what changed when the game ends, and ends the physics' worker threads.</summary>
     internal void Shutdown()
     {
         Services.PrefsIfAny?.Flush();
-        Services.Options.Save();
-        Services.Stats.Save();
+        Services.Options.SaveIfChanged();
+        Services.Stats.SaveIfChanged();
         Physics.StopWorkers();
     }
 

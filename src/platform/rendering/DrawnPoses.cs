@@ -38,16 +38,17 @@ internal sealed class DrawnPoses
     {
         GameTime time = _world.Time;
         bool stepped = time.FixedStepsThisFrame > 0;
-        for (int i = 0; i < dynamicBodies.Count; i++) Sample(dynamicBodies[i].Owner!.Transform, time, stepped);
+        for (int i = 0; i < dynamicBodies.Count; i++) Sample(dynamicBodies[i].Owner!.Transform, time, stepped, false);
         for (int i = 0; i < marked.Count; i++)
         {
-            if (marked[i].IsActiveAndEnabled) Sample(marked[i].Transform, time, stepped);
+            bool cut = marked[i].TakeCut();
+            if (marked[i].IsActiveAndEnabled) Sample(marked[i].Transform, time, stepped, cut);
         }
     }
 
-    private static void Sample(Transform t, GameTime time, bool stepped)
+    private static void Sample(Transform t, GameTime time, bool stepped, bool cut)
     {
         t.Stepped ??= new SteppedPose();
-        t.Stepped.Sample(t, time.FrameCount, time.FixedStepCount, stepped);
+        t.Stepped.Sample(t, time.FrameCount, time.FixedStepCount, stepped, cut);
     }
 }

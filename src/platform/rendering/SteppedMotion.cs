@@ -9,4 +9,19 @@ namespace CityDrive.Platform;
 /// </summary>
 public sealed class SteppedMotion : Component
 {
+    private bool _cut;
+
+    /// <summary>
+    /// Where the object is put this frame is a cut (a camera switching views): it is drawn there at
+    /// once, not eased into from where it was over a step.
+    /// </summary>
+    public void Cut() => _cut = true;
+
+    /// <summary>Whether a cut was asked for since the last frame's poses were taken; asking clears it.</summary>
+    internal bool TakeCut()
+    {
+        bool cut = _cut;
+        _cut = false;
+        return cut;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -33,6 +34,8 @@ public sealed class PlayerOptions
     private readonly Dictionary<string, float> _game = new(StringComparer.Ordinal);
     private string? _path;
     private Log? _log;
+    // The version the file holds; another one is saved by SaveIfChanged.
+    private int _savedVersion = -1;
 
     /// <summary>Changes with every new value, so the desktop and the scripts can follow.</summary>
     public int Version { get; private set; }
@@ -123,6 +126,7 @@ public sealed class PlayerOptions
         _log = log;
         GuardedFile.RemoveLeftovers(path);
         Values loaded = Values.Defaults;
+        bool read = false;
         try
         {
             if (Path.Exists(path))
@@ -130,6 +134,7 @@ public sealed class PlayerOptions
                 // A pipe or a device in the file's place is refused rather than read for ever.
                 string text = TextFile.TryRead(path, MaxFileBytes, out string reason) ?? throw new IOException(reason);
                 loaded = JsonSerializer.Deserialize(text, OptionsJson.Default.Values) ?? throw new JsonException("the file holds no options");
+                read = true;
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -140,6 +145,101 @@ public sealed class PlayerOptions
         TakeGameChoices(loaded);
         _values = loaded.Valid();
         Version++;
+        // A missing file, a damaged one or a value brought into range is written by the next save, whatever changes.
+        if (read && _values == loaded) _savedVersion = Version;
+    }
+
+    /// <summary>
+    /// The window size the file at <paramref name="path"/> holds, read on its own and only read, so
+    /// a host can open its window while the rest of the game loads. The two numbers are picked out
+    /// of the file's top level by hand: the JSON library's first use costs more than the window's
+    /// opening can spare, and the rest of the load pays it anyway. A size <see cref="Load"/> would
+    /// not take, or a file that is not an object, gives the default size; where the whole load
+    /// refuses a file this one took, the window follows the options on the first frame.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeIn(string path)
+    {
+        (int Width, int Height) fallback = (Values.Defaults.WindowWidth, Values.Defaults.WindowHeight);
+        string? text;
+        try
+        {
+            text = Path.Exists(path) ? TextFile.TryRead(path, MaxFileBytes, out _) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return fallback;
+        }
+        if (text == null || !TopLevelNumbers(text, out Dictionary<string, string> numbers)) return fallback;
+        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowWidth)), NumberStyles.None, CultureInfo.InvariantCulture, out int width)) return fallback;
+        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowHeight)), NumberStyles.None, CultureInfo.InvariantCulture, out int height)) return fallback;
+        for (int i = 0; i < WindowSizes.Count; i++)
+        {
+            if (WindowSizes[i].Width == width && WindowSizes[i].Height == height) return WindowSizes[i];
+        }
+        return fallback;
+    }
+
+    /// <summary>
+    /// The top-level keys of a JSON object whose values are plain numbers, with their text; false
+    /// when the text is not one object. Nested values are stepped over, strings with their escapes.
+    /// </summary>
+    private static bool TopLevelNumbers(string text, out Dictionary<string, string> numbers)
+    {
+        numbers = new Dictionary<string, string>(StringComparer.Ordinal);
+        string trimmed = text.Trim();
+        if (trimmed.Length < 2 || trimmed[0] != '{' || trimmed[^1] != '}') return false;
+        int depth = 0;
+        bool keyNext = false;
+        string? key = null;
+        for (int i = 0; i < trimmed.Length; i++)
+        {
+            switch (trimmed[i])
+            {
+                case '"':
+                    int end = StringEnd(trimmed, i);
+                    if (end < 0) return false;
+                    if (depth == 1 && keyNext) key = trimmed[(i + 1)..end];
+                    keyNext = false;
+                    i = end;
+                    break;
+                case '{' or '[':
+                    depth++;
+                    keyNext = depth == 1;
+                    break;
+                case '}' or ']':
+                    depth--;
+                    break;
+                case ',':
+                    keyNext = depth == 1;
+                    break;
+                case ':' when depth == 1 && key != null:
+                    string number = NumberAt(trimmed, i + 1);
+                    if (number.Length > 0) numbers[key] = number;
+                    key = null;
+                    break;
+            }
+        }
+        return depth == 0;
+    }
+
+    /// <summary>The number that starts at <paramref name="from"/> after any spaces, as written; empty when none does.</summary>
+    private static string NumberAt(string text, int from)
+    {
+        while (from < text.Length && char.IsWhiteSpace(text[from])) from++;
+        int stop = from;
+        while (stop < text.Length && (char.IsAsciiDigit(text[stop]) || text[stop] is '-' or '+' or '.' or 'e' or 'E')) stop++;
+        return text[from..stop];
+    }
+
+    /// <summary>Where the string opened at <paramref name="open"/> closes; -1 when it does not.</summary>
+    private static int StringEnd(string text, int open)
+    {
+        for (int i = open + 1; i < text.Length; i++)
+        {
+            if (text[i] == '\\') i++;
+            else if (text[i] == '"') return i;
+        }
+        return -1;
     }
 
     /// <summary>
@@ -172,11 +272,18 @@ public sealed class PlayerOptions
         {
             Values written = _values with { Others = _game.ToDictionary(e => e.Key, e => JsonSerializer.SerializeToElement(e.Value, OptionsJson.Default.Single)) };
             PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(written, OptionsJson.Default.Values));
+            _savedVersion = Version;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"The options could not be saved to \"{_path}\" ({ex.Message}).");
         }
+    }
+
+    /// <summary>Saves unless the file already holds these options (the game's end: nothing to write, no wait for the disk).</summary>
+    public void SaveIfChanged()
+    {
+        if (Version != _savedVersion) Save();
     }
 
     /// <summary>The next entry of <paramref name="list"/> after <paramref name="current"/>, round to the first.</summary>

@@ -17,6 +17,8 @@ public sealed class PlayerStats
     private Values _values = new();
     private string? _path;
     private Log? _log;
+    // The version the file holds; another one is saved by SaveIfChanged.
+    private int _savedVersion = -1;
 
     /// <summary>Changes with every change, so a page can follow.</summary>
     public int Version { get; private set; }
@@ -81,6 +83,7 @@ public sealed class PlayerStats
         _log = log;
         GuardedFile.RemoveLeftovers(path);
         Values loaded = new();
+        bool read = false;
         try
         {
             if (Path.Exists(path))
@@ -89,6 +92,7 @@ public sealed class PlayerStats
                 string text = TextFile.TryRead(path, out string reason) ?? throw new IOException(reason);
                 loaded = JsonSerializer.Deserialize(text, StatsJson.Default.Values) ?? throw new JsonException("the file holds no statistics");
                 loaded = loaded.Valid();
+                read = true;
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -98,6 +102,8 @@ public sealed class PlayerStats
         }
         _values = loaded;
         Version++;
+        // A missing or damaged file is written by the next save, whatever changes.
+        if (read) _savedVersion = Version;
     }
 
     /// <summary>Writes the statistics to the file they were loaded from; nothing when none was loaded.</summary>
@@ -107,11 +113,18 @@ public sealed class PlayerStats
         try
         {
             PrefsFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(_values, StatsJson.Default.Values));
+            _savedVersion = Version;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"The statistics could not be saved to \"{_path}\" ({ex.Message}).");
         }
+    }
+
+    /// <summary>Saves unless the file already holds these statistics (the game's end: nothing to write, no wait for the disk).</summary>
+    public void SaveIfChanged()
+    {
+        if (Version != _savedVersion) Save();
     }
 
     private void Changed()

@@ -5,7 +5,8 @@ namespace CityDrive.Platform;
 /// <summary>Opens a web address with the machine's handler for it (normally the browser).</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>Hands <paramref name="url"/> to the handler; false, with the reason in the log, when none could be started.</summary>
+    bool Open(string url);
 }
 
 /// <summary>
@@ -18,22 +19,24 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public SystemUrlOpener(Log log) => _log = log;
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         if (string.IsNullOrWhiteSpace(url) || url.StartsWith('-'))
         {
             _log.Error($"Cannot open \"{url}\": not a web address.");
-            return;
+            return false;
         }
         try
         {
             using Process? process = Process.Start(StartInfo(url));
-            if (process == null) _log.Error($"Cannot open \"{url}\": no handler started.");
+            if (process != null) return true;
+            _log.Error($"Cannot open \"{url}\": no handler started.");
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Error($"Cannot open \"{url}\": {ex.Message}");
         }
+        return false;
     }
 
     private static ProcessStartInfo StartInfo(string url)

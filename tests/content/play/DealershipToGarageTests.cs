@@ -80,6 +80,17 @@ public class DealershipToGarageTests
         Assert.True(play.World.Find("Loja")!.ActiveInHierarchy, "the shop is gone");
     }
 
+    [Fact]
+    public void VoltarLeadsBackToTheMainMenuTheShopOpensFrom()
+    {
+        using CityPlay play = CityPlay.Open(ConcessionariaScene.Name);
+
+        play.Click("Voltar");
+        play.Frames(2);
+
+        Assert.Equal(MenuScene.Name, play.World.Scenes.CurrentScene);
+    }
+
     private static SceneObject Panel(CityPlay play) =>
         play.World.Objects.Single(o => !o.IsDestroyed && o.GetComponent<VeiculoNaGaragem>() != null);
 

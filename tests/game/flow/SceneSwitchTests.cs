@@ -73,6 +73,26 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Empty(_world.Errors);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ALinkThatCannotBeOpenedShowsItsNoticeAndOneThatOpensDoesNot(bool opens, bool noticeShown)
+    {
+        _world.World.Services.UrlOpener = new RecordingOpener { Opens = opens };
+        OpenBrowser link = null!;
+        SceneObject notice = null!;
+        _world.Load("Menu", world =>
+        {
+            notice = world.CreateObject("Aviso");
+            notice.SetActive(false);
+            link = world.CreateObject("Link").AddComponent<OpenBrowser>(b => b.AvisoFalha = notice);
+        });
+
+        link.OpenHTML("https://example.com/citydrive");
+
+        Assert.Equal(noticeShown, notice.ActiveSelf);
+    }
+
     private Action<string> LoadMenu(Switcher switcher)
     {
         Action<string> change = null!;
@@ -90,6 +110,12 @@ public sealed class SceneSwitchTests : IDisposable
     {
         public List<string> Opened { get; } = new();
 
-        public void Open(string url) => Opened.Add(url);
+        public bool Opens { get; init; } = true;
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return Opens;
+        }
     }
 }

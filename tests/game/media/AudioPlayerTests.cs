@@ -144,6 +144,28 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void PlayAfterPauseGoesOnWhereTheMusicStoppedAndAfterItsEndStartsOver()
+    {
+        LoadGood();
+        _play.Click();
+        _t.Frames(10);
+        _pause.Click();
+        float stopped = _source.PlaybackTime;
+        Assert.True(stopped > 0f, $"the music had played {stopped} s before the pause");
+
+        _play.Click();
+        Assert.Equal(stopped, _source.PlaybackTime);
+        Assert.True(_source.IsPlaying);
+
+        _t.Frames(60);
+        Assert.False(_source.IsPlaying);
+        _pause.Click();
+        _play.Click();
+        Assert.Equal(0f, _source.PlaybackTime);
+        Assert.True(_source.IsPlaying);
+    }
+
+    [Fact]
     public void CancellingDestroysTheDialogAndNothingElse()
     {
         int objects = _t.World.Objects.Count;

@@ -99,6 +99,29 @@ public sealed class DrawnPosesTests : IDisposable
         Assert.InRange(_t.World.DrawnPoses.Position(body).X, 500f, 500f + Speed * GameTime.FixedStep * 2f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFollowerSetAStepAwayIsDrawnThereAtOnceOnlyWhenItsScriptCallsItACut(bool cut)
+    {
+        Transform body = FlyingBody(new Vector3(0f, 50f, 0f));
+        SceneObject follower = _t.World.CreateObject("Follower");
+        SteppedMotion motion = follower.AddComponent<SteppedMotion>();
+        FollowsPerStep follows = follower.AddComponent<FollowsPerStep>(f => f.Target = body);
+        _t.Frames(30);
+        _t.FramesUntil(() => _t.World.Time.FixedStepsThisFrame == 0, 12, "a frame without a step");
+
+        // The next frame steps: the follower is put 5 m back in it, a switch of view.
+        follows.Offset += new Vector3(0f, 0f, -5f);
+        if (cut) motion.Cut();
+        _t.Frame();
+        Assert.True(_t.World.Time.FixedStepsThisFrame > 0);
+
+        float behind = follower.Transform.Position.Z - _t.World.DrawnPoses.Position(follower.Transform).Z;
+        if (cut) Assert.Equal(0f, behind, 0.001f);
+        else Assert.InRange(behind, -5f, -0.5f);
+    }
+
     private Transform FlyingBody(Vector3 at)
     {
         _t.Load("S", w =>

@@ -78,4 +78,54 @@ public class PlayerOptionsTests
                 options.GetNumber("Mine", 0f), options.GetNumber("On", 0f), options.GetNumber("Text", -1f)));
         Assert.Empty(t.Errors);
     }
+
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 1600, \"WindowHeight\": 900, \"Fullscreen\": true }", 1600, 900)]
+    [InlineData("{ \"WindowWidth\": 1600 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 1000, \"WindowHeight\": 700 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": \"wide\", \"WindowHeight\": 540 }", 1280, 720)]
+    [InlineData("{ \"WindowWidth\": 9", 1280, 720)]
+    [InlineData("[960, 540]", 1280, 720)]
+    [InlineData("{\"WindowWidth\":960,\"WindowHeight\":540}", 960, 540)]
+    [InlineData("{ \"WindowWidth\": 960.0, \"WindowHeight\": 540 }", 1280, 720)]
+    [InlineData("{ \"Mine\": { \"WindowWidth\": 960, \"WindowHeight\": 540 } }", 1280, 720)]
+    [InlineData("{ \"Text\": \"a \\\"} {\", \"WindowWidth\": 960, \"WindowHeight\": 540, \"Hints\": [1, {\"WindowWidth\": 1600}] }", 960, 540)]
+    public void TheWindowSizeReadOnItsOwnIsTheOneTheWholeFileGives(string? file, int width, int height)
+    {
+        using var t = new TestWorld(withStore: false);
+        Directory.CreateDirectory(t.Folder);
+        string path = Path.Combine(t.Folder, PlayerOptions.FileName);
+        if (file != null) File.WriteAllText(path, file);
+        var loaded = new PlayerOptions();
+        loaded.Load(path, t.Log);
+
+        Assert.Equal((width, height), PlayerOptions.WindowSizeIn(path));
+        Assert.Equal(loaded.WindowSize, PlayerOptions.WindowSizeIn(path));
+    }
+
+    [Theory]
+    [InlineData("{\"MasterVolume\":0.5}", false, false)]
+    [InlineData("{\"MasterVolume\":0.5}", true, true)]
+    [InlineData(null, false, true)]
+    [InlineData("{ \"MasterVolume\": 0.5, ", false, true)]
+    [InlineData("{\"MasterVolume\":7}", false, true)]
+    public void AtTheEndTheOptionsAreWrittenOnlyWhenTheFileDoesNotHoldThemAlready(string? file, bool change, bool written)
+    {
+        using var t = new TestWorld(withStore: false);
+        Directory.CreateDirectory(t.Folder);
+        string path = Path.Combine(t.Folder, PlayerOptions.FileName);
+        if (file != null) File.WriteAllText(path, file);
+        var options = new PlayerOptions();
+        options.Load(path, t.Log);
+        if (change) options.CameraSensitivity = 2f;
+
+        options.SaveIfChanged();
+
+        Assert.Equal(written, File.Exists(path) && File.ReadAllText(path) != file);
+        var again = new PlayerOptions();
+        again.Load(path, t.Log);
+        again.SaveIfChanged();
+        Assert.Equal((options.MasterVolume, options.CameraSensitivity), (again.MasterVolume, again.CameraSensitivity));
+    }
 }

@@ -68,4 +68,31 @@ public class PlayerStatsTests
         Assert.Single(t.Errors);
         Assert.Equal(1, again.Checkpoints);
     }
+
+    [Fact]
+    public void AtTheEndTheStatisticsAreWrittenOnlyWhenTheFileDoesNotHoldThemAlready()
+    {
+        using var t = new TestWorld(withStore: false);
+        Directory.CreateDirectory(t.Folder);
+        string path = Path.Combine(t.Folder, PlayerStats.FileName);
+        var stats = new PlayerStats();
+        stats.Load(path, t.Log);
+        stats.SaveIfChanged();
+        Assert.True(File.Exists(path), "A first run's end did not write the statistics.");
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        File.SetLastWriteTimeUtc(path, written.AddHours(-1));
+
+        var unchanged = new PlayerStats();
+        unchanged.Load(path, t.Log);
+        unchanged.SaveIfChanged();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(path));
+
+        var drove = new PlayerStats();
+        drove.Load(path, t.Log);
+        drove.Drove(250f);
+        drove.SaveIfChanged();
+        var next = new PlayerStats();
+        next.Load(path, t.Log);
+        Assert.Equal(250f, next.Distance);
+    }
 }

@@ -42,9 +42,9 @@ internal static class Program
         if (options.ScreenshotPath != null) OutputFile.Check("--screenshot", options.ScreenshotPath, options.ScriptPath);
         if (options.AudioOutPath != null) OutputFile.Check("--audio-out", options.AudioOutPath, options.ScriptPath);
         if (options.MotionTracePath != null) OutputFile.Check("--motion-trace", options.MotionTracePath, options.ScriptPath);
-        if (!options.Headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
+        if (!options.Headless && Display.Problem(Environment.GetEnvironmentVariable) is { } noWindow)
         {
-            Console.Error.WriteLine(Display.MissingMessage);
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
         LockOutcome held = DataFolderLock.TryTake(dataDir, out DataFolderLock? folderLock, out string lockProblem);

@@ -216,6 +216,18 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_display_nobody_serves_is_said_in_one_line_and_exits_with_1_touching_nothing()
+    {
+        RunResult run = DesktopApp.RunWith(new Dictionary<string, string> { ["DISPLAY"] = ":987" }, "--frames", "1", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        string line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("\":987\" could not be opened", line);
+        Assert.Contains("--headless", line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
+    }
+
+    [Fact]
     public void A_headless_run_needs_no_display_and_prints_the_stats_line()
     {
         RunResult run = DesktopApp.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"],

@@ -152,10 +152,10 @@ public sealed class PlayerOptions
     /// <summary>
     /// The window size the file at <paramref name="path"/> holds, read on its own and only read, so
     /// a host can open its window while the rest of the game loads. The two numbers are picked out
-    /// of the file's top level by hand: the JSON library's first use costs more than the window's
-    /// opening can spare, and the rest of the load pays it anyway. A size <see cref="Load"/> would
-    /// not take, or a file that is not an object, gives the default size; where the whole load
-    /// refuses a file this one took, the window follows the options on the first frame.
+    /// of the file's top level with the JSON reader alone: the serializer's first use costs more
+    /// than the window's opening can spare, and the rest of the load pays it anyway. A size
+    /// <see cref="Load"/> would not take, or a file that is not an object, gives the default size;
+    /// where the whole load refuses a file this one took, the window follows the options on the first frame.
     /// </summary>
     public static (int Width, int Height) WindowSizeIn(string path)
     {
@@ -169,9 +169,7 @@ public sealed class PlayerOptions
         {
             return fallback;
         }
-        if (text == null || !TopLevelNumbers(text, out Dictionary<string, string> numbers)) return fallback;
-        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowWidth)), NumberStyles.None, CultureInfo.InvariantCulture, out int width)) return fallback;
-        if (!int.TryParse(numbers.GetValueOrDefault(nameof(Values.WindowHeight)), NumberStyles.None, CultureInfo.InvariantCulture, out int height)) return fallback;
+        if (text == null || !TopLevelSize(text, out int width, out int height)) return fallback;
         for (int i = 0; i < WindowSizes.Count; i++)
         {
             if (WindowSizes[i].Width == width && WindowSizes[i].Height == height) return WindowSizes[i];
@@ -179,67 +177,35 @@ public sealed class PlayerOptions
         return fallback;
     }
 
-    /// <summary>
-    /// The top-level keys of a JSON object whose values are plain numbers, with their text; false
-    /// when the text is not one object. Nested values are stepped over, strings with their escapes.
-    /// </summary>
-    private static bool TopLevelNumbers(string text, out Dictionary<string, string> numbers)
+    /// <summary>The whole numbers under the two window keys of a JSON object's top level; false when the text is not such an object or one is missing.</summary>
+    private static bool TopLevelSize(string text, out int width, out int height)
     {
-        numbers = new Dictionary<string, string>(StringComparer.Ordinal);
-        string trimmed = text.Trim();
-        if (trimmed.Length < 2 || trimmed[0] != '{' || trimmed[^1] != '}') return false;
-        int depth = 0;
-        bool keyNext = false;
-        string? key = null;
-        for (int i = 0; i < trimmed.Length; i++)
+        (width, height) = (-1, -1);
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text));
+        try
         {
-            switch (trimmed[i])
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                case '"':
-                    int end = StringEnd(trimmed, i);
-                    if (end < 0) return false;
-                    if (depth == 1 && keyNext) key = trimmed[(i + 1)..end];
-                    keyNext = false;
-                    i = end;
-                    break;
-                case '{' or '[':
-                    depth++;
-                    keyNext = depth == 1;
-                    break;
-                case '}' or ']':
-                    depth--;
-                    break;
-                case ',':
-                    keyNext = depth == 1;
-                    break;
-                case ':' when depth == 1 && key != null:
-                    string number = NumberAt(trimmed, i + 1);
-                    if (number.Length > 0) numbers[key] = number;
-                    key = null;
-                    break;
+                bool isWidth = reader.ValueTextEquals(nameof(Values.WindowWidth));
+                bool isHeight = reader.ValueTextEquals(nameof(Values.WindowHeight));
+                reader.Read();
+                if ((isWidth || isHeight) && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int number))
+                {
+                    if (isWidth) width = number;
+                    else height = number;
+                }
+                else
+                {
+                    reader.Skip();
+                }
             }
         }
-        return depth == 0;
-    }
-
-    /// <summary>The number that starts at <paramref name="from"/> after any spaces, as written; empty when none does.</summary>
-    private static string NumberAt(string text, int from)
-    {
-        while (from < text.Length && char.IsWhiteSpace(text[from])) from++;
-        int stop = from;
-        while (stop < text.Length && (char.IsAsciiDigit(text[stop]) || text[stop] is '-' or '+' or '.' or 'e' or 'E')) stop++;
-        return text[from..stop];
-    }
-
-    /// <summary>Where the string opened at <paramref name="open"/> closes; -1 when it does not.</summary>
-    private static int StringEnd(string text, int open)
-    {
-        for (int i = open + 1; i < text.Length; i++)
+        catch (JsonException)
         {
-            if (text[i] == '\\') i++;
-            else if (text[i] == '"') return i;
+            return false;
         }
-        return -1;
+        return width >= 0 && height >= 0;
     }
 
     /// <summary>
